@@ -1,0 +1,62 @@
+namespace Coachline.Engine;
+
+/// <summary>
+/// Plays clips at its object's place: from the start, as overlapping one-shots, or looping.
+/// Volume 0..1, pitch 1 = normal. Main thread; the audio backend picks the changes up at frame end.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip Clip { get; set; }
+    public float Volume { get; set; } = 1f;
+    public float Pitch { get; set; } = 1f;
+    public bool Loop { get; set; }
+    public bool PlayOnStart { get; set; }
+    /// <summary>Music sources are routed to the music bus (for the host's mixer); all obey the listener volume.</summary>
+    public bool IsMusic { get; set; }
+
+    /// <summary>True while the main clip plays (looping clips until stopped).</summary>
+    public bool IsPlaying => _playing && (Loop || Runtime.Current == null || Runtime.Current.Clock.Time - _startedAt < (Clip?.Length ?? 0) / Math.Max(0.01f, Pitch));
+
+    private bool _playing;
+    private double _startedAt;
+    private bool _autoPlayed;
+
+    /// <summary>Plays the clip from its start (restarting it if playing).</summary>
+    public void Play()
+    {
+        if (Clip == null) return;
+        _playing = true;
+        _startedAt = Runtime.Current?.Clock.Time ?? 0;
+        Runtime.Current?.Audio.Record(new AudioEvent(AudioEventKind.Play, this, Clip));
+    }
+
+    /// <summary>Plays a clip once over whatever plays already; several copies may sound at once.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        if (clip == null) return;
+        Runtime.Current?.Audio.Record(new AudioEvent(AudioEventKind.OneShot, this, clip, volumeScale));
+    }
+
+    public void Stop()
+    {
+        if (!_playing) return;
+        _playing = false;
+        Runtime.Current?.Audio.Record(new AudioEvent(AudioEventKind.Stop, this, Clip));
+    }
+
+    internal override void OnActiveInHierarchyChanged(bool active)
+    {
+        if (!active) Stop();
+        else if (PlayOnStart && !_autoPlayed) { _autoPlayed = true; Play(); }
+    }
+
+    internal override void OnAttached()
+    {
+        if (PlayOnStart && !_autoPlayed && Object.ActiveInHierarchy) { _autoPlayed = true; Play(); }
+    }
+
+    internal override void OnDestroyedInternal() => Stop();
+
+    /// <summary>Volume after the enabled flag; the listener volume is applied by the host.</summary>
+    public float EffectiveVolume => Enabled && Object != null && Object.ActiveInHierarchy ? Math.Clamp(Volume, 0f, 1f) : 0f;
+}

@@ -1,0 +1,40 @@
+namespace Coachline.Engine;
+
+/// <summary>
+/// The audio model: the global listener volume and the frame's play/stop requests, handed to the
+/// host's backend at the end of each frame. Headless runs keep a history for tests.
+/// </summary>
+public sealed class AudioSystem : IDisposable
+{
+    private readonly List<AudioEvent> _frame = new();
+    private readonly List<AudioEvent> _history = new();
+
+    /// <summary>Scales every sound of the application, 0..1; kept across scene loads.</summary>
+    public float ListenerVolume { get; set; } = 1f;
+
+    public IAudioBackend Backend { get; set; }
+
+    /// <summary>Whether to keep every event (tests); off for long runs.</summary>
+    public bool KeepHistory { get; set; } = true;
+
+    public IReadOnlyList<AudioEvent> History => _history;
+    public void ClearHistory() => _history.Clear();
+
+    internal void Record(AudioEvent e)
+    {
+        _frame.Add(e);
+        if (KeepHistory)
+        {
+            if (_history.Count > 10000) _history.RemoveRange(0, 5000);
+            _history.Add(e);
+        }
+    }
+
+    internal void EndFrame(Runtime rt)
+    {
+        Backend?.Apply(_frame, ListenerVolume, rt);
+        _frame.Clear();
+    }
+
+    public void Dispose() => Backend?.Dispose();
+}

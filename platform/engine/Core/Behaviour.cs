@@ -1,0 +1,63 @@
+using System.Collections;
+
+namespace Coachline.Engine;
+
+/// <summary>
+/// A component with game-loop callbacks. All callbacks run on the main thread in the loop order:
+/// physics steps (OnPhysicsStep, then trigger and collision reports), OnStart, OnFrame, due
+/// delayed calls, routines.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool Created;
+    internal bool Started;
+    internal bool InStartQueue;
+
+    /// <summary>Set-up: the object is created active, or activated for the first time.</summary>
+    public virtual void OnCreate() { }
+
+    /// <summary>Once, before the first frame step in which the behaviour is active and enabled.</summary>
+    public virtual void OnStart() { }
+
+    /// <summary>Every frame while active and enabled. Clock.DeltaTime is the frame's game time.</summary>
+    public virtual void OnFrame() { }
+
+    /// <summary>Every fixed physics step (0.02 s of game time) while active and enabled.</summary>
+    public virtual void OnPhysicsStep() { }
+
+    /// <summary>Every physics step, once per overlapping (trigger, collider) pair this object takes part in.</summary>
+    public virtual void OnTriggerStay(Collider other) { }
+
+    /// <summary>The pair stopped overlapping (not called when an object is deactivated).</summary>
+    public virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>Two solid colliders began to touch.</summary>
+    public virtual void OnCollision(Collision collision) { }
+
+    public virtual void OnEnabled() { }
+    public virtual void OnDisabled() { }
+
+    /// <summary>Runs the named public or private method of this behaviour after the given seconds of scaled game time.</summary>
+    public void Invoke(string methodName, float seconds) => Object.Scene.Scheduler.Invoke(this, methodName, seconds);
+
+    public void CancelInvoke(string methodName = null) => Object.Scene.Scheduler.CancelInvoke(this, methodName);
+
+    public bool IsInvoking(string methodName) => Object.Scene.Scheduler.IsInvoking(this, methodName);
+
+    /// <summary>
+    /// Starts a step-wise routine. The first step runs at once; `yield return null` waits one frame,
+    /// `yield return new WaitSeconds(s)` waits s seconds of scaled game time, and yielding another
+    /// routine or IEnumerator waits for it to finish.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator steps) => Object.Scene.Scheduler.StartRoutine(this, steps);
+
+    public void StopRoutine(Routine r) => Object.Scene.Scheduler.StopRoutine(r);
+
+    public void StopAllRoutines() => Object.Scene.Scheduler.StopAll(this);
+
+    /// <summary>Destroys an object at the end of the frame.</summary>
+    public static void Destroy(SceneObject obj) => obj?.Scene?.Destroy(obj);
+
+    /// <summary>Finds an active object by name in the current scene (null if none).</summary>
+    public static SceneObject Find(string name) => Runtime.Current?.Scene?.Find(name);
+}

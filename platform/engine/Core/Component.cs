@@ -1,0 +1,38 @@
+namespace Coachline.Engine;
+
+/// <summary>Base of everything attached to a scene object. Main thread only.</summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject Object { get; internal set; }
+    public Transform Transform => Object.Transform;
+    public string Tag => Object.Tag;
+    public string Name => Object.Name;
+
+    /// <summary>Enabled flag; a disabled behaviour gets no callbacks, a disabled collider no contacts.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Object?.Scene?.OnComponentEnabledChanged(this, value);
+        }
+    }
+
+    /// <summary>True when enabled and its object is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && Object != null && Object.ActiveInHierarchy && !Object.IsDestroyed;
+
+    public T GetComponent<T>() where T : class => Object.GetComponent<T>();
+
+    /// <summary>Called by the scene when the component's object becomes active or inactive.</summary>
+    internal virtual void OnActiveInHierarchyChanged(bool active) { }
+    internal virtual void OnEnabledChangedInternal(bool enabled) { }
+    internal virtual void OnDestroyedInternal() { }
+    /// <summary>The component joined a scene (added, or its object moved into another scene).</summary>
+    internal virtual void OnAttached() { }
+    internal virtual void OnDetachedFromScene(Scene scene) { }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+
+namespace Coachline.Engine;
+
+/// <summary>
+/// A node of a scene: name, tag, active flag, transform and components. Created and changed on
+/// the main thread only; destruction is deferred to the end of the frame.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    internal bool ActivatedOnce;
+
+    internal SceneObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    /// <summary>Object name; scripts and behaviours find objects by it.</summary>
+    public string Name { get; set; }
+
+    /// <summary>Tag used as data (wheel markers, zones, passengers).</summary>
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Physics layer (0..31); ray casts and wheels filter by it.</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+    public Scene Scene { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+    public bool SurvivesSceneLoad { get; internal set; }
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The object's own active flag.</summary>
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>True when this object and every ancestor are active.</summary>
+    public bool ActiveInHierarchy { get; private set; } = true;
+
+    /// <summary>Shows or hides the object and its subtree. Main thread; callbacks run at once.</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed) return;
+        _activeSelf = value;
+        RefreshActive();
+    }
+
+    internal void RefreshActive()
+    {
+        var parent = Transform.Parent;
+        bool now = _activeSelf && (parent == null || parent.Object.ActiveInHierarchy);
+        if (now == ActiveInHierarchy)
+        {
+            return;
+        }
+        ActiveInHierarchy = now;
+        Scene?.OnActiveChanged(this, now);
+        foreach (var c in Transform.Children.ToArray()) c.Object.RefreshActive();
+    }
+
+    internal void SetActiveInHierarchyQuiet(bool v) => ActiveInHierarchy = v;
+
+    /// <summary>Adds a component; its OnCreate runs now when the object is active (or after the scene builder finishes).</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    public Component AddComponent(Component c)
+    {
+        Attach(c);
+        return c;
+    }
+
+    private void Attach(Component c)
+    {
+        c.Object = this;
+        _components.Add(c);
+        Scene?.OnComponentAdded(c);
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    public T GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components) if (c is T t) into.Add(t);
+    }
+
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var ch in Transform.Children)
+        {
+            var r = ch.Object.GetComponentInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = true) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(into);
+        foreach (var ch in Transform.Children) ch.Object.GetComponentsInChildren(into, includeInactive);
+    }
+
+    public T GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.Object.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Finds a direct or deeper child by name (active or not).</summary>
+    public SceneObject FindChild(string name)
+    {
+        foreach (var ch in Transform.Children)
+        {
+            if (ch.Object.Name == name) return ch.Object;
+            var r = ch.Object.FindChild(name);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
+
+    public override string ToString() => Name;
+}

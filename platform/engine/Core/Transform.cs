@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Coachline.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, local to its parent. World values are
+/// computed on demand. Y is up, forward is -Z, right is +X (right-handed, metres, radians inside
+/// quaternions; helpers that take angles take degrees).
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private int _version;
+
+    internal Transform(SceneObject obj) => Object = obj;
+
+    public SceneObject Object { get; }
+    public Transform Parent { get; private set; }
+    public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>Bumped on every change here or above; renderers use it to skip unchanged objects.</summary>
+    public int Version => _version + (Parent?.Version ?? 0);
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; _version++; } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); _version++; } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; _version++; } }
+
+    /// <summary>World position in metres.</summary>
+    public Vector3 Position
+    {
+        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
+        set
+        {
+            if (Parent == null) LocalPosition = value;
+            else
+            {
+                Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+                LocalPosition = Vector3.Transform(value, inv);
+            }
+        }
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>Rotation as yaw, pitch, roll in degrees (about Y, X, Z).</summary>
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(Rotation);
+        set => Rotation = MathUtil.FromEulerDegrees(value);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    /// <summary>Local-to-world matrix (System.Numerics row-vector convention).</summary>
+    public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+
+    public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorld, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Re-parents this transform; keeps the world placement when asked to.</summary>
+    public void SetParent(Transform parent, bool keepWorld = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("cannot parent a transform under itself");
+        var wp = Position;
+        var wr = Rotation;
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        if (keepWorld)
+        {
+            Position = wp;
+            Rotation = wr;
+        }
+        _version++;
+        Object.RefreshActive();
+    }
+
+    /// <summary>Turns so that forward points at the world point, keeping up as close to +Y as it can.</summary>
+    public void LookAt(Vector3 target)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+    }
+
+    public void Translate(Vector3 localDelta) => Position += TransformDirection(localDelta);
+
+    /// <summary>Rotates about a world axis by degrees.</summary>
+    public void Rotate(Vector3 axis, float degrees) =>
+        Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f) * Rotation;
+
+    public int GetSiblingIndex() => Parent == null ? 0 : Parent._children.IndexOf(this);
+
+    internal void DetachForDestroy()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Coachline.Engine;
+
+/// <summary>
+/// Input of one frame: keys held, pressed and released this frame, the pointer, and named axes.
+/// Hosts write the raw state before the frame; game code reads it during the frame. Pointer
+/// positions are in UI reference pixels (1280×720).
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = 64;
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _prev = new bool[KeyCount];
+    private readonly bool[] _injected = new bool[KeyCount];
+    private float _horizontal, _vertical;
+
+    /// <summary>Units per second the smoothed axes move towards their keys.</summary>
+    public const float AxisSensitivity = 3f;
+
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerHeld { get; set; }
+    public bool PointerPressedThisFrame { get; private set; }
+    public bool PointerReleasedThisFrame { get; private set; }
+    private bool _pointerPrev;
+
+    /// <summary>Mouse movement this frame in pixels (raw axes "Mouse X", "Mouse Y").</summary>
+    public Vector2 MouseDelta { get; set; }
+
+    /// <summary>Gamepad stick and triggers, −1..1 / 0..1; added to the key axes.</summary>
+    public Vector2 GamepadStick { get; set; }
+    public float GamepadThrottle { get; set; }
+    public float GamepadBrake { get; set; }
+
+    public bool CursorVisible { get; set; } = true;
+
+    /// <summary>Host: sets a key's physical state for the coming frame.</summary>
+    public void SetKey(Key k, bool down) => _held[(int)k] = down;
+
+    /// <summary>Scripts and tests: holds a key until released, independent of the keyboard.</summary>
+    public void Inject(Key k, bool down) => _injected[(int)k] = down;
+
+    public bool GetKey(Key k) => _held[(int)k] || _injected[(int)k];
+    public bool GetKeyDown(Key k) => GetKey(k) && !_prev[(int)k];
+    public bool GetKeyUp(Key k) => !GetKey(k) && _prev[(int)k];
+
+    /// <summary>"Horizontal" and "Vertical" are smoothed; "Mouse X" and "Mouse Y" are raw.</summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Horizontal" => Math.Clamp(_horizontal + GamepadStick.X, -1f, 1f),
+        "Vertical" => Math.Clamp(_vertical + GamepadStick.Y, -1f, 1f),
+        "Mouse X" => MouseDelta.X * 0.1f,
+        "Mouse Y" => MouseDelta.Y * 0.1f,
+        _ => 0f,
+    };
+
+    public float GetAxisRaw(string name) => name switch
+    {
+        "Horizontal" => Math.Clamp(RawHorizontal() + GamepadStick.X, -1f, 1f),
+        "Vertical" => Math.Clamp(RawVertical() + GamepadStick.Y, -1f, 1f),
+        _ => GetAxis(name),
+    };
+
+    private float RawHorizontal() => (GetKey(Key.Right) || GetKey(Key.D) ? 1f : 0f) - (GetKey(Key.Left) || GetKey(Key.A) ? 1f : 0f);
+    private float RawVertical() => (GetKey(Key.Up) || GetKey(Key.W) ? 1f : 0f) - (GetKey(Key.Down) || GetKey(Key.S) ? 1f : 0f);
+
+    internal void BeginFrame(float dt)
+    {
+        float step = AxisSensitivity * dt;
+        _horizontal = Smooth(_horizontal, RawHorizontal(), step);
+        _vertical = Smooth(_vertical, RawVertical(), step);
+        PointerPressedThisFrame = PointerHeld && !_pointerPrev;
+        PointerReleasedThisFrame = !PointerHeld && _pointerPrev;
+    }
+
+    // Snap to zero when the key reverses, as players expect of a keyboard axis.
+    private static float Smooth(float v, float target, float step)
+    {
+        if (target != 0 && MathF.Sign(target) != MathF.Sign(v) && v != 0) v = 0;
+        return MathUtil.MoveTowards(v, target, step);
+    }
+
+    internal void EndFrame()
+    {
+        for (int i = 0; i < KeyCount; i++) _prev[i] = _held[i] || _injected[i];
+        _pointerPrev = PointerHeld;
+        MouseDelta = Vector2.Zero;
+    }
+}

@@ -1,0 +1,19 @@
+namespace Coachline.Engine;
+
+/// <summary>
+/// Draws a mesh with a shared material at its object's transform. Static renderers are merged per
+/// material when the scene loads and must not move afterwards.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh Mesh { get; set; }
+    public Material Material { get; set; }
+    /// <summary>Never moves after the scene is built: merged into large batches.</summary>
+    public bool Static { get; set; }
+    /// <summary>Draws a soft round shadow blob on the ground under the object.</summary>
+    public bool CastBlobShadow { get; set; }
+    /// <summary>Blob radius in metres (0 = from the mesh bounds).</summary>
+    public float BlobRadius { get; set; }
+    /// <summary>Beyond this distance from the camera the renderer is skipped (metres, 0 = camera far plane).</summary>
+    public float DrawDistance { get; set; }
+}

@@ -1,0 +1,210 @@
+using System.Diagnostics;
+
+namespace Coachline.Engine;
+
+/// <summary>
+/// One running game: clock, current scene, scenes that survive loads, input, audio, preferences,
+/// application services and the loop. Hosts call <see cref="Frame"/> once per frame on the main
+/// thread. <see cref="Current"/> is the engine's one piece of static state.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private string _pendingLoad;
+    private SceneLoadHandle _background;
+    private int _mainThreadId;
+
+    public Runtime(PreferenceStore prefs = null, AppServices app = null)
+    {
+        Prefs = prefs ?? PreferenceStore.CreateInMemory();
+        App = app ?? new AppServices();
+        Persistent = new Scene(this, "Persistent");
+        Scene = new Scene(this, "Empty");
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        Current = this;
+    }
+
+    /// <summary>The runtime of the running game (set by the constructor).</summary>
+    public static Runtime Current { get; private set; }
+
+    public Clock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    public AudioSystem Audio { get; } = new();
+    public PreferenceStore Prefs { get; }
+    public AppServices App { get; }
+    public Dispatcher Dispatcher { get; } = new();
+    public SceneRegistry Scenes { get; } = new();
+
+    /// <summary>The current scene.</summary>
+    public Scene Scene { get; private set; }
+
+    /// <summary>Objects marked to survive scene loads live here.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>Tests set this so a behaviour's exception fails them instead of being logged.</summary>
+    public bool RethrowExceptions { get; set; }
+
+    /// <summary>Frames per second the background loader spreads a load over (progress steps).</summary>
+    public int BackgroundLoadFrames { get; set; } = 6;
+
+    public bool QuitRequested => App.QuitRequested;
+    public event Action<Scene> SceneLoaded;
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    /// <summary>Replaces the current scene now (before the first frame, or from a host).</summary>
+    public void LoadSceneNow(string name)
+    {
+        var build = Scenes.Get(name) ?? throw new ArgumentException($"no scene named {name}");
+        var old = Scene;
+        old.Unload();
+        UiEvents.Reset();
+        var s = new Scene(this, name) { Building = true };
+        Scene = s;
+        build(s);
+        s.FinishBuilding();
+        _background = null;
+        _pendingLoad = null;
+        SceneLoaded?.Invoke(s);
+    }
+
+    /// <summary>Requests a load that replaces the scene at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Scenes.Contains(name)) { Log.Line($"Scene {name} is not registered"); return; }
+        _pendingLoad = name;
+    }
+
+    /// <summary>Starts loading a scene in the background; the handle reports progress and switches when done.</summary>
+    public SceneLoadHandle LoadSceneInBackground(string name)
+    {
+        var h = new SceneLoadHandle(name, BackgroundLoadFrames);
+        if (!Scenes.Contains(name)) { Log.Line($"Scene {name} is not registered"); return h; }
+        _background = h;
+        return h;
+    }
+
+    /// <summary>Moves an object (a root) out of the scene so that it survives scene loads.</summary>
+    public void MarkSurvivesLoads(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Transform.Parent != null) root = root.Transform.Parent.Object;
+        root.SurvivesSceneLoad = true;
+        if (root.Scene != Persistent) root.Scene.MoveTo(root, Persistent);
+    }
+
+    /// <summary>Finds an active object by name in the current scene, then among the survivors.</summary>
+    public SceneObject Find(string name) => Scene.Find(name) ?? Persistent.Find(name);
+
+    public SceneObject FindIncludingInactive(string name) => Scene.FindIncludingInactive(name) ?? Persistent.FindIncludingInactive(name);
+
+    /// <summary>One loop iteration with the given real frame time in seconds.</summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        if (float.IsNaN(realDeltaSeconds) || realDeltaSeconds < 0) realDeltaSeconds = 0;
+        var c = Clock;
+        float raw = Math.Min(realDeltaSeconds, Clock.MaxFrameTime);
+        c.UnscaledDeltaTime = raw;
+        c.RealTime += realDeltaSeconds;
+        float scaled = raw * Math.Max(0f, c.TimeScale);
+        c.FrameDelta = scaled;
+
+        Dispatcher.Drain(this);
+        Input.BeginFrame(raw);
+        UiEvents.Process(this);
+
+        // Physics.
+        c.Accumulator += scaled;
+        Persistent.RunPendingStarts();
+        Scene.RunPendingStarts();
+        while (c.Accumulator >= Clock.FixedStep - 1e-6f)
+        {
+            c.Accumulator -= Clock.FixedStep;
+            c.DeltaTime = Clock.FixedStep;
+            Scene.RunPhysicsStep();
+            Persistent.RunPhysicsStep();
+            Scene.Physics.Step(Clock.FixedStep);
+            Scene.Physics.DispatchReports();
+            c.PhysicsStepCount++;
+            Scene.RunPendingStarts();
+        }
+        c.PhysicsAlpha = Math.Clamp(c.Accumulator / Clock.FixedStep, 0f, 1f);
+
+        c.DeltaTime = scaled;
+        c.Time += scaled;
+
+        Persistent.RunPendingStarts();
+        Scene.RunPendingStarts();
+        Scene.RunFrame();
+        Persistent.RunFrame();
+
+        Scene.Scheduler.RunDue(c.Time);
+        Persistent.Scheduler.RunDue(c.Time);
+        Scene.Scheduler.ResumeRoutines(c.Time, c.FrameCount);
+        Persistent.Scheduler.ResumeRoutines(c.Time, c.FrameCount);
+
+        Scene.FlushDestroyed();
+        Persistent.FlushDestroyed();
+        Audio.EndFrame(this);
+        Input.EndFrame();
+
+        if (_background != null)
+        {
+            var h = _background;
+            h.FramesDone++;
+            h.Progress = Math.Min(0.9f, h.FramesDone / (float)h.FramesNeeded);
+            if (h.FramesDone >= h.FramesNeeded)
+            {
+                _background = null;
+                h.Progress = 1f;
+                LoadSceneNow(h.SceneName);
+                h.IsDone = true;
+            }
+        }
+        if (_pendingLoad != null)
+        {
+            var n = _pendingLoad;
+            _pendingLoad = null;
+            LoadSceneNow(n);
+        }
+
+        if (Prefs.PendingCount > 0) Prefs.Commit();
+        c.FrameCount++;
+    }
+
+    internal bool Guard(Behaviour b, string what, Action a)
+    {
+        if (RethrowExceptions) { a(); return true; }
+        try { a(); return true; }
+        catch (Exception e) { Report(b, what, e); return false; }
+    }
+
+    internal void GuardFrame(Behaviour b)
+    {
+        if (RethrowExceptions) { b.OnFrame(); return; }
+        try { b.OnFrame(); }
+        catch (Exception e) { Report(b, nameof(Behaviour.OnFrame), e); }
+    }
+
+    internal void GuardPhysics(Behaviour b)
+    {
+        if (RethrowExceptions) { b.OnPhysicsStep(); return; }
+        try { b.OnPhysicsStep(); }
+        catch (Exception e) { Report(b, nameof(Behaviour.OnPhysicsStep), e); }
+    }
+
+    private static void Report(Behaviour b, string what, Exception e)
+    {
+        var ex = e is System.Reflection.TargetInvocationException { InnerException: not null } t ? t.InnerException : e;
+        Log.Line($"Exception in {b.GetType().Name}.{what} on {b.Object?.Name}: {ex.GetType().Name}: {ex.Message}");
+        Debug.WriteLine(ex.ToString());
+    }
+
+    /// <summary>Commits preferences, unloads scenes.</summary>
+    public void Dispose()
+    {
+        try { Scene.Unload(); Persistent.Unload(); } catch (Exception e) { Log.Line($"Exception while unloading: {e.Message}"); }
+        Prefs.Dispose();
+        Audio.Dispose();
+        if (Current == this) Current = null;
+    }
+}

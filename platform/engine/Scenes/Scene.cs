@@ -1,0 +1,307 @@
+namespace Coachline.Engine;
+
+/// <summary>
+/// A tree of scene objects with its behaviours, scheduler, physics world and UI. Owned by the
+/// runtime; everything here runs on the main thread.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private Behaviour[] _behaviourSnapshot = Array.Empty<Behaviour>();
+    private bool _behavioursDirty;
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<Behaviour> _createQueue = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
+
+    internal Scene(Runtime runtime, string name)
+    {
+        Runtime = runtime;
+        Name = name;
+        Scheduler = new Scheduler(this);
+        Physics = new PhysicsWorld(this);
+    }
+
+    public string Name { get; }
+    public Runtime Runtime { get; }
+    public Scheduler Scheduler { get; }
+    public PhysicsWorld Physics { get; }
+    public SceneLighting Lighting { get; } = new();
+    /// <summary>The UI canvases of this scene, in drawing order.</summary>
+    public List<Canvas> Canvases { get; } = new();
+
+    /// <summary>True while the scene builder runs; OnCreate calls wait until it finishes.</summary>
+    public bool Building { get; internal set; }
+
+    public IReadOnlyList<SceneObject> Objects => _objects;
+    public int BehaviourCount => _behaviours.Count;
+
+    /// <summary>Creates an active object, optionally under a parent (local placement at the origin).</summary>
+    public SceneObject Create(string name, SceneObject parent = null)
+    {
+        var o = new SceneObject(this, name);
+        _objects.Add(o);
+        Index(o);
+        if (parent != null) o.Transform.SetParent(parent.Transform, false);
+        return o;
+    }
+
+    private void Index(SceneObject o)
+    {
+        if (!_byName.TryGetValue(o.Name, out var list)) _byName[o.Name] = list = new List<SceneObject>(1);
+        list.Add(o);
+    }
+
+    /// <summary>First active object with that name, or null. Names may change; this re-checks them.</summary>
+    public SceneObject Find(string name)
+    {
+        if (_byName.TryGetValue(name, out var list))
+            foreach (var o in list)
+                if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
+        // Renamed objects are not in the index under their new name.
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>First object with that name, active or not (tools and tests).</summary>
+    public SceneObject FindIncludingInactive(string name)
+    {
+        foreach (var o in _objects) if (!o.IsDestroyed && o.Name == name) return o;
+        return null;
+    }
+
+    public List<SceneObject> FindAllIncludingInactive(string name) => _objects.Where(o => !o.IsDestroyed && o.Name == name).ToList();
+
+    public IEnumerable<T> AllComponents<T>() where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed) continue;
+            foreach (var c in o.Components) if (c is T t) yield return t;
+        }
+    }
+
+    /// <summary>Marks an object (and its subtree) for destruction at the end of the frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj == null || obj.IsDestroyed || _destroyQueue.Contains(obj)) return;
+        _destroyQueue.Add(obj);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.OnAttached();
+        if (c is not Behaviour b) return;
+        _behaviours.Add(b);
+        _behavioursDirty = true;
+        if (!c.Object.ActiveInHierarchy) return;
+        if (Building) { _createQueue.Add(b); return; }
+        RunCreate(b);
+        if (b.IsActiveAndEnabled) { EnqueueStart(b); Runtime.Guard(b, nameof(Behaviour.OnEnabled), b.OnEnabled); }
+    }
+
+    internal void OnComponentEnabledChanged(Component c, bool enabled)
+    {
+        c.OnEnabledChangedInternal(enabled);
+        if (c is not Behaviour b || !c.Object.ActiveInHierarchy || Building) return;
+        if (enabled)
+        {
+            if (!b.Created) RunCreate(b);
+            EnqueueStart(b);
+            Runtime.Guard(b, nameof(Behaviour.OnEnabled), b.OnEnabled);
+        }
+        else Runtime.Guard(b, nameof(Behaviour.OnDisabled), b.OnDisabled);
+    }
+
+    internal void OnActiveChanged(SceneObject o, bool active)
+    {
+        if (!active) Scheduler.StopForObject(o);
+        foreach (var c in o.Components.ToArray())
+        {
+            c.OnActiveInHierarchyChanged(active);
+            if (c is not Behaviour b || Building) continue;
+            if (active)
+            {
+                if (!b.Created) RunCreate(b);
+                if (b.Enabled)
+                {
+                    EnqueueStart(b);
+                    Runtime.Guard(b, nameof(Behaviour.OnEnabled), b.OnEnabled);
+                }
+            }
+            else if (b.Enabled && b.Created) Runtime.Guard(b, nameof(Behaviour.OnDisabled), b.OnDisabled);
+        }
+    }
+
+    private void RunCreate(Behaviour b)
+    {
+        if (b.Created) return;
+        b.Created = true;
+        Runtime.Guard(b, nameof(Behaviour.OnCreate), b.OnCreate);
+    }
+
+    private void EnqueueStart(Behaviour b)
+    {
+        if (b.Started || b.InStartQueue) return;
+        b.InStartQueue = true;
+        _startQueue.Add(b);
+    }
+
+    /// <summary>After the builder: OnCreate of every active behaviour in creation order, then OnEnabled.</summary>
+    internal void FinishBuilding()
+    {
+        Building = false;
+        for (int i = 0; i < _createQueue.Count; i++)
+        {
+            var b = _createQueue[i];
+            if (b.Object.IsDestroyed || !b.Object.ActiveInHierarchy) continue;
+            RunCreate(b);
+        }
+        foreach (var b in _createQueue)
+        {
+            if (b.Object.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            EnqueueStart(b);
+            Runtime.Guard(b, nameof(Behaviour.OnEnabled), b.OnEnabled);
+        }
+        _createQueue.Clear();
+    }
+
+    /// <summary>OnStart of behaviours that are active and enabled and have not started yet.</summary>
+    internal void RunPendingStarts()
+    {
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var b = _startQueue[i];
+            b.InStartQueue = false;
+            if (b.Started || b.Object.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            Runtime.Guard(b, nameof(Behaviour.OnStart), b.OnStart);
+        }
+        _startQueue.Clear();
+    }
+
+    private Behaviour[] Snapshot()
+    {
+        if (_behavioursDirty)
+        {
+            _behaviours.RemoveAll(b => b.Object.IsDestroyed);
+            _behaviourSnapshot = _behaviours.ToArray();
+            _behavioursDirty = false;
+        }
+        return _behaviourSnapshot;
+    }
+
+    internal void RunPhysicsStep()
+    {
+        var list = Snapshot();
+        for (int i = 0; i < list.Length; i++)
+        {
+            var b = list[i];
+            if (b.Started && b.IsActiveAndEnabled) Runtime.GuardPhysics(b);
+        }
+    }
+
+    internal void RunFrame()
+    {
+        var list = Snapshot();
+        for (int i = 0; i < list.Length; i++)
+        {
+            var b = list[i];
+            if (b.Started && b.IsActiveAndEnabled) Runtime.GuardFrame(b);
+        }
+    }
+
+    /// <summary>Sends a trigger-stay report to every enabled behaviour on the object.</summary>
+    public void SendTriggerStay(SceneObject target, Collider other)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        foreach (var c in target.Components)
+            if (c is Behaviour b && b.Enabled && b.Started) Runtime.Guard(b, nameof(Behaviour.OnTriggerStay), () => b.OnTriggerStay(other));
+    }
+
+    public void SendTriggerExit(SceneObject target, Collider other)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        foreach (var c in target.Components)
+            if (c is Behaviour b && b.Enabled && b.Started) Runtime.Guard(b, nameof(Behaviour.OnTriggerExit), () => b.OnTriggerExit(other));
+    }
+
+    public void SendCollision(SceneObject target, Collision collision)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        foreach (var c in target.Components)
+            if (c is Behaviour b && b.Enabled && b.Started) Runtime.Guard(b, nameof(Behaviour.OnCollision), () => b.OnCollision(collision));
+    }
+
+    /// <summary>End of frame: destroys queued objects with their subtrees and drops their delayed calls.</summary>
+    internal void FlushDestroyed()
+    {
+        if (_destroyQueue.Count == 0) return;
+        var queue = _destroyQueue.ToArray();
+        _destroyQueue.Clear();
+        foreach (var o in queue) DestroyNow(o);
+        Scheduler.DropForDestroyed();
+        _behavioursDirty = true;
+    }
+
+    internal void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        foreach (var ch in o.Transform.Children.ToArray()) DestroyNow(ch.Object);
+        if (o.ActiveInHierarchy) o.SetActive(false);
+        o.IsDestroyed = true;
+        foreach (var c in o.Components) c.OnDestroyedInternal();
+        o.Transform.DetachForDestroy();
+        _objects.Remove(o);
+        if (_byName.TryGetValue(o.Name, out var list)) list.Remove(o);
+        _behavioursDirty = true;
+    }
+
+    /// <summary>Destroys everything (scene unload).</summary>
+    internal void Unload()
+    {
+        foreach (var o in _objects.ToArray()) if (o.Transform.Parent == null) DestroyNow(o);
+        Scheduler.DropForDestroyed();
+        Physics.Dispose();
+    }
+
+    /// <summary>Moves a root object and its subtree into another scene (objects that survive loads).</summary>
+    internal void MoveTo(SceneObject root, Scene target)
+    {
+        if (root.Transform.Parent != null) root.Transform.SetParent(null, true);
+        var all = new List<SceneObject>();
+        Collect(root, all);
+        foreach (var o in all)
+        {
+            _objects.Remove(o);
+            if (_byName.TryGetValue(o.Name, out var l)) l.Remove(o);
+            o.Scene = target;
+            target._objects.Add(o);
+            target.Index(o);
+            foreach (var c in o.Components)
+            {
+                c.OnDetachedFromScene(this);
+                if (c is Behaviour b)
+                {
+                    _behaviours.Remove(b);
+                    _startQueue.Remove(b);
+                    _createQueue.Remove(b);
+                    b.InStartQueue = false;
+                    target._behaviours.Add(b);
+                    if (!b.Started && b.IsActiveAndEnabled) target.EnqueueStart(b);
+                }
+                c.OnAttached();
+            }
+        }
+        _behavioursDirty = true;
+        target._behavioursDirty = true;
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (var ch in o.Transform.Children) Collect(ch.Object, into);
+    }
+}

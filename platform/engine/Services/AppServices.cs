@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+
+namespace Coachline.Engine;
+
+/// <summary>
+/// Quit, external web pages, network reachability and the screen sleep timeout. Main thread.
+/// Only http and https addresses are opened, with no shell in between.
+/// </summary>
+public sealed class AppServices
+{
+    /// <summary>Sleep timeout value that keeps the screen on.</summary>
+    public const int NeverSleep = -1;
+
+    private readonly List<string> _opened = new();
+
+    public Settings Settings { get; set; } = new();
+
+    /// <summary>When false (headless, tests) pages are only recorded, never launched.</summary>
+    public bool LaunchExternalPages { get; set; }
+
+    /// <summary>Overrides what the machine's interfaces say (tests, --offline).</summary>
+    public NetworkReachability? ReachabilityOverride { get; set; }
+
+    public bool QuitRequested { get; private set; }
+    public int SleepTimeout { get; set; } = 0;
+    public IReadOnlyList<string> OpenedUrls => _opened;
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Opens an http or https page in the user's browser; anything else is refused with a log line.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url ?? "", UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Line($"Refused to open address: {url}");
+            return false;
+        }
+        _opened.Add(uri.AbsoluteUri);
+        if (!LaunchExternalPages) return true;
+        try
+        {
+            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(psi)?.Dispose();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Line($"Could not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>From the machine's network interfaces unless overridden or offline.</summary>
+    public NetworkReachability Reachability
+    {
+        get
+        {
+            if (Settings.Offline) return NetworkReachability.NotReachable;
+            if (ReachabilityOverride is { } o) return o;
+            try
+            {
+                foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
+                {
+                    if (ni.OperationalStatus != OperationalStatus.Up || ni.NetworkInterfaceType == NetworkInterfaceType.Loopback) continue;
+                    return ni.NetworkInterfaceType is NetworkInterfaceType.Ppp or NetworkInterfaceType.Wman or NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2
+                        ? NetworkReachability.ViaCarrierDataNetwork
+                        : NetworkReachability.ViaLocalAreaNetwork;
+                }
+            }
+            catch (NetworkInformationException) { }
+            return NetworkReachability.NotReachable;
+        }
+    }
+}

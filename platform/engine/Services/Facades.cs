@@ -1,0 +1,52 @@
+namespace Coachline.Engine;
+
+/// <summary>Game clock of the running game (main thread).</summary>
+public static class GameTime
+{
+    /// <summary>Seconds of game time this frame (the fixed step inside physics steps).</summary>
+    public static float DeltaTime => Runtime.Current.Clock.DeltaTime;
+    public static float FixedDeltaTime => Clock.FixedStep;
+    public static double Time => Runtime.Current.Clock.Time;
+    public static int FrameCount => Runtime.Current.Clock.FrameCount;
+
+    /// <summary>1 is normal speed; game code sets it at scene start.</summary>
+    public static float TimeScale
+    {
+        get => Runtime.Current.Clock.TimeScale;
+        set => Runtime.Current.Clock.TimeScale = value;
+    }
+}
+
+/// <summary>The persistent key-value store of the running game (main thread).</summary>
+public static class Prefs
+{
+    public static int GetInt(string key) => Runtime.Current.Prefs.GetInt(key);
+    public static void SetInt(string key, int value) => Runtime.Current.Prefs.SetInt(key, value);
+}
+
+/// <summary>Scene loading for game code (main thread).</summary>
+public static class SceneLoader
+{
+    /// <summary>Replaces the current scene at the end of this frame.</summary>
+    public static void Load(string name) => Runtime.Current.LoadScene(name);
+
+    /// <summary>Loads in the background; poll the handle's IsDone.</summary>
+    public static SceneLoadHandle LoadInBackground(string name) => Runtime.Current.LoadSceneInBackground(name);
+
+    public static string CurrentName => Runtime.Current.Scene.Name;
+
+    /// <summary>Keeps the object (its root) alive across scene loads.</summary>
+    public static void SurviveLoads(SceneObject obj) => Runtime.Current.MarkSurvivesLoads(obj);
+}
+
+/// <summary>Application services of the running game: quit, web pages, network, screen sleep.</summary>
+public static class App
+{
+    public static void Quit() => Runtime.Current.App.Quit();
+    public static void OpenUrl(string url) => Runtime.Current.App.OpenUrl(url);
+    public static NetworkReachability Reachability => Runtime.Current.App.Reachability;
+    public static int SleepTimeout { get => Runtime.Current.App.SleepTimeout; set => Runtime.Current.App.SleepTimeout = value; }
+    public static Settings Settings => Runtime.Current.App.Settings;
+    /// <summary>Posts work to the main thread (any thread).</summary>
+    public static void RunOnMainThread(Action a) => Runtime.Current.Dispatcher.Post(a);
+}

@@ -1,0 +1,46 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Coachline.Engine;
+
+/// <summary>
+/// Settings read from a JSON file at start-up (--settings PATH): ad account identifiers, the
+/// three external page addresses, test mode and the offline switch. Read-only after start-up.
+/// </summary>
+public sealed class Settings
+{
+    [JsonPropertyName("adAppId")] public string AdAppId { get; set; } = "";
+    [JsonPropertyName("rewardedVideoUnitId")] public string RewardedVideoUnitId { get; set; } = "";
+    [JsonPropertyName("adTestMode")] public bool AdTestMode { get; set; }
+    [JsonPropertyName("moreAppsUrl")] public string MoreAppsUrl { get; set; } = "";
+    [JsonPropertyName("downloadUrl")] public string DownloadUrl { get; set; } = "";
+    [JsonPropertyName("privacyUrl")] public string PrivacyUrl { get; set; } = "";
+    /// <summary>Forces "not reachable" whatever the machine's interfaces say.</summary>
+    [JsonPropertyName("offline")] public bool Offline { get; set; }
+    /// <summary>Ad stand-in: seconds a load takes.</summary>
+    [JsonPropertyName("adLoadSeconds")] public double AdLoadSeconds { get; set; } = 1.5;
+    /// <summary>Ad stand-in: seconds a video plays.</summary>
+    [JsonPropertyName("adVideoSeconds")] public double AdVideoSeconds { get; set; } = 10;
+    /// <summary>Ad stand-in: "ok", "fail" (load fails) or "nofill" (nothing to show).</summary>
+    [JsonPropertyName("adLoadResult")] public string AdLoadResult { get; set; } = "ok";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        PropertyNameCaseInsensitive = true,
+    };
+
+    /// <summary>Reads a settings file; throws with a one-line reason when it cannot.</summary>
+    public static Settings Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"settings file {path} cannot be read: {e.Message}");
+        }
+        try { return JsonSerializer.Deserialize<Settings>(text, Options) ?? new Settings(); }
+        catch (JsonException e) { throw new FormatException($"settings file {path} is not valid JSON: {e.Message}"); }
+    }
+}

@@ -1,0 +1,34 @@
+namespace Coachline.Engine;
+
+/// <summary>
+/// The game clock. Frame time is capped at 1/3 s and scaled by the time scale; physics runs on a
+/// fixed 0.02 s step of scaled time. Read on the main thread; written by the loop.
+/// </summary>
+public sealed class Clock
+{
+    public const float FixedStep = 0.02f;
+    public const float MaxFrameTime = 1f / 3f;
+
+    /// <summary>Game seconds since the runtime started (scaled).</summary>
+    public double Time { get; internal set; }
+
+    /// <summary>Unscaled real seconds since the runtime started.</summary>
+    public double RealTime { get; internal set; }
+
+    /// <summary>Game seconds of this frame, or the fixed step while a physics step runs.</summary>
+    public float DeltaTime { get; internal set; }
+
+    public float UnscaledDeltaTime { get; internal set; }
+
+    /// <summary>Time scale: 1 normal, 0 stops physics and frame time.</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    public int FrameCount { get; internal set; }
+    public long PhysicsStepCount { get; internal set; }
+
+    /// <summary>How far the current frame lies between the last two physics steps (0..1), for drawing.</summary>
+    public float PhysicsAlpha { get; internal set; }
+
+    internal float Accumulator;
+    internal float FrameDelta;
+}

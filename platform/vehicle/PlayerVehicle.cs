@@ -1,0 +1,7 @@
+namespace Coachline.Vehicle;
+
+/// <summary>The vehicle the player drives: set when a coach becomes active (main thread).</summary>
+public static class PlayerVehicle
+{
+    public static VehicleController Active { get; set; }
+}

@@ -1,0 +1,86 @@
+namespace Coachline.App;
+
+/// <summary>The parsed command line. Parse errors carry a one-line reason.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string Scene { get; private set; }
+    public string PrefsPath { get; private set; }
+    public string SettingsPath { get; private set; }
+    public bool Offline { get; private set; }
+    public string ScreenshotDir { get; private set; }
+    public List<int> ScreenshotAt { get; } = new();
+    public string Bench { get; private set; }
+    public string ScriptPath { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int? Jobs { get; private set; }
+    public bool Help { get; private set; }
+    public bool Fullscreen { get; private set; }
+
+    public static readonly string[] Benches = { "engine", "vehicle", "frame", "sim" };
+
+    public const string Usage =
+@"usage: coachline [options]
+  --headless              run without a window (fixed 1/60 s frames)
+  --frames N              stop after N frames
+  --scene NAME            start in that scene (MainMenu or GamePlay)
+  --prefs PATH            preference database (default: the user's data folder)
+  --settings PATH         JSON settings file (ad identifiers, page addresses, test mode, offline)
+  --offline               behave as if the machine had no network
+  --screenshot-dir DIR    where screenshots go
+  --screenshot-at FRAME   save a screenshot after that frame (repeatable)
+  --script FILE           run a scenario script (see README)
+  --autoplay              let the game play itself
+  --jobs N                with --autoplay: stop after N completed jobs
+  --bench NAME            run a benchmark: engine, vehicle, frame, sim
+  --fullscreen            start in fullscreen (F11 toggles)
+  --help                  show this text";
+
+    /// <summary>Parses arguments; throws FormatException with a one-line reason.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            int Number(int min)
+            {
+                var v = Value();
+                if (!int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new FormatException($"{a} needs a whole number of at least {min}, not '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--frames": c.Frames = Number(1); break;
+                case "--scene": c.Scene = Value(); break;
+                case "--prefs": c.PrefsPath = Value(); break;
+                case "--settings": c.SettingsPath = Value(); break;
+                case "--offline": c.Offline = true; break;
+                case "--screenshot-dir": c.ScreenshotDir = Value(); break;
+                case "--screenshot-at": c.ScreenshotAt.Add(Number(0)); break;
+                case "--script": c.ScriptPath = Value(); break;
+                case "--autoplay": c.Autoplay = true; break;
+                case "--jobs": c.Jobs = Number(1); break;
+                case "--fullscreen": c.Fullscreen = true; break;
+                case "--bench":
+                    c.Bench = Value();
+                    if (Array.IndexOf(Benches, c.Bench) < 0) throw new FormatException($"unknown benchmark '{c.Bench}' (engine, vehicle, frame, sim)");
+                    break;
+                case "--help": case "-h": c.Help = true; break;
+                default: throw new FormatException($"unknown argument '{a}'");
+            }
+        }
+        if (c.Jobs != null && !c.Autoplay && c.Bench != "sim") throw new FormatException("--jobs needs --autoplay");
+        if (c.ScriptPath != null && c.Autoplay) throw new FormatException("--script and --autoplay cannot be combined");
+        return c;
+    }
+}

@@ -1,0 +1,34 @@
+using Coachline.App.Scripting;
+using Coachline.Engine;
+
+namespace Coachline.App;
+
+/// <summary>Entry point: parses the command line and runs the game in a window or headless.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine cl;
+        try { cl = CommandLine.Parse(args); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        try
+        {
+            return new GameLauncher(cl, Console.Out).Run();
+        }
+        catch (LaunchException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return e.ExitCode;
+        }
+    }
+}

@@ -1,0 +1,13 @@
+using System.Collections;
+
+namespace Coachline.App.Scripting;
+
+/// <summary>What scripts need from the game's autopilot: drive to a zone and park, or be placed in one.</summary>
+public interface IDrivingTools
+{
+    /// <summary>A routine stepped once per frame; it reports success or a reason when it ends.</summary>
+    IEnumerator DriveTo(string zoneName, Action<bool, string> done);
+
+    /// <summary>Puts the active coach, stopped, in the zone. False with a reason when it cannot.</summary>
+    bool PlaceAt(string zoneName, out string message);
+}

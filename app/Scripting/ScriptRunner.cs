@@ -1,0 +1,242 @@
+using System.Collections;
+using System.Globalization;
+using Coachline.Engine;
+
+namespace Coachline.App.Scripting;
+
+/// <summary>
+/// Runs a parsed scenario script against a runtime, one step per frame: call <see cref="Tick"/>
+/// after every frame until it returns false. Each command prints one line; failed expectations
+/// print a FAIL line and the script goes on.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly Runtime _rt;
+    private readonly List<ScriptCommand> _commands;
+    private readonly TextWriter _out;
+    private readonly IEnumerator _steps;
+    private int _logMark;
+
+    public ScriptRunner(Runtime runtime, List<ScriptCommand> commands, TextWriter output, IDrivingTools driving = null, Action<string> screenshot = null)
+    {
+        _rt = runtime;
+        _commands = commands;
+        _out = output;
+        Driving = driving;
+        Screenshot = screenshot;
+        _logMark = Log.Count;
+        _steps = Run();
+    }
+
+    public IDrivingTools Driving { get; set; }
+    /// <summary>Saves a screenshot to a path at the end of the next drawn frame; null when headless.</summary>
+    public Action<string> Screenshot { get; set; }
+    public int Failures { get; private set; }
+    public bool Finished { get; private set; }
+
+    /// <summary>Advances the script by one frame's worth of work; false once it has ended.</summary>
+    public bool Tick()
+    {
+        if (Finished) return false;
+        if (!_steps.MoveNext()) Finished = true;
+        return !Finished;
+    }
+
+    private void Print(ScriptCommand c, string result) => _out.WriteLine($"> {c.Text} => {result}");
+
+    private void Fail(ScriptCommand c, string reason)
+    {
+        Failures++;
+        _out.WriteLine($"FAIL line {c.Line}: {c.Text} => {reason}");
+    }
+
+    private IEnumerator Run()
+    {
+        foreach (var c in _commands)
+        {
+            var inner = Execute(c);
+            while (inner.MoveNext()) yield return null;
+        }
+        _out.Flush();
+    }
+
+    private static double Num(string s) => double.Parse(s, CultureInfo.InvariantCulture);
+
+    private IEnumerator Execute(ScriptCommand c)
+    {
+        var a = c.Args;
+        switch (c.Verb)
+        {
+            case "scene":
+            {
+                if (!_rt.Scenes.Contains(a[0])) { Fail(c, $"no scene named {a[0]}"); yield break; }
+                var before = _rt.Scene;
+                _rt.LoadScene(a[0]);
+                while (_rt.Scene == before) yield return null;
+                Print(c, $"loaded {a[0]}");
+                break;
+            }
+            case "wait":
+            {
+                double end = _rt.Clock.Time + Num(a[0]);
+                while (_rt.Clock.Time < end - 1e-9) yield return null;
+                Print(c, $"t={_rt.Clock.Time:0.00}");
+                break;
+            }
+            case "frames":
+            {
+                int n = int.Parse(a[0], CultureInfo.InvariantCulture);
+                for (int i = 0; i < n; i++) yield return null;
+                Print(c, $"frame {_rt.Clock.FrameCount}");
+                break;
+            }
+            case "until":
+            {
+                bool want = a[1] == "active";
+                double limit = a.Length == 3 ? Num(a[2]) : 60;
+                double start = _rt.Clock.Time;
+                while (IsActive(a[0]) != want)
+                {
+                    if (_rt.Clock.Time - start > limit) { Fail(c, $"still {(want ? "inactive" : "active")} after {limit.ToString(CultureInfo.InvariantCulture)} s"); yield break; }
+                    yield return null;
+                }
+                Print(c, $"{a[1]} after {(_rt.Clock.Time - start):0.00} s");
+                break;
+            }
+            case "click":
+            {
+                var obj = _rt.Find(a[0]);
+                var button = obj?.GetComponent<UiButton>();
+                string why = obj == null ? (_rt.FindIncludingInactive(a[0]) != null ? "object is inactive" : "no such object")
+                    : button == null ? "object has no button"
+                    : !button.Enabled ? "button is disabled"
+                    : !button.Interactable ? "button is not interactable" : null;
+                if (why != null) { Fail(c, why); yield break; }
+                var rect = obj.GetComponent<UiRect>()?.ComputeRect();
+                var input = _rt.Input;
+                var centre = rect?.Center ?? input.PointerPosition;
+                var top = UiEvents.HitTest(_rt, centre);
+                if (top != button)
+                {
+                    // Covered or off-canvas: press it directly, as a pointer aimed at it would.
+                    button.Click();
+                    Print(c, top == null ? "clicked" : $"clicked (under {top.Object.Name})");
+                    yield return null;
+                    break;
+                }
+                input.PointerPosition = centre;
+                input.PointerHeld = true;
+                yield return null;
+                input.PointerHeld = false;
+                yield return null;
+                Print(c, "clicked");
+                break;
+            }
+            case "hold":
+            {
+                KeyNames.TryParse(a[0], out var key);
+                double end = _rt.Clock.Time + Num(a[1]);
+                _rt.Input.Inject(key, true);
+                while (_rt.Clock.Time < end - 1e-9) yield return null;
+                _rt.Input.Inject(key, false);
+                Print(c, $"held {(Num(a[1])).ToString(CultureInfo.InvariantCulture)} s");
+                break;
+            }
+            case "drive-to":
+            {
+                if (Driving == null) { Fail(c, "no autopilot in this scene"); yield break; }
+                bool? ok = null;
+                string msg = null;
+                var drive = Driving.DriveTo(a[0], (s, m) => { ok = s; msg = m; });
+                while (ok == null && drive.MoveNext()) yield return null;
+                if (ok == true) Print(c, msg ?? "parked");
+                else Fail(c, msg ?? "the autopilot gave up");
+                break;
+            }
+            case "place-at":
+            {
+                if (Driving == null) { Fail(c, "no autopilot in this scene"); yield break; }
+                if (Driving.PlaceAt(a[0], out var m)) Print(c, m ?? "placed");
+                else Fail(c, m);
+                yield return null;
+                break;
+            }
+            case "setpref":
+                _rt.Prefs.SetInt(a[0], int.Parse(a[1], CultureInfo.InvariantCulture));
+                Print(c, "ok");
+                break;
+            case "pref":
+                Print(c, _rt.Prefs.GetInt(a[0]).ToString(CultureInfo.InvariantCulture));
+                break;
+            case "text":
+            {
+                var t = TextOf(a[0]);
+                if (t == null) Fail(c, "no text on that object");
+                else Print(c, t);
+                break;
+            }
+            case "active":
+                Print(c, IsActive(a[0]) ? "true" : "false");
+                break;
+            case "log":
+            {
+                var lines = Log.Since(_logMark);
+                _logMark = Log.Count;
+                Print(c, lines.Count == 0 ? "(none)" : string.Join(" | ", lines));
+                break;
+            }
+            case "expect-pref":
+            {
+                int want = int.Parse(a[1], CultureInfo.InvariantCulture), got = _rt.Prefs.GetInt(a[0]);
+                if (got == want) Print(c, "ok");
+                else Fail(c, $"{a[0]} is {got}");
+                break;
+            }
+            case "expect-text":
+            {
+                string want = string.Join(" ", a.Skip(1));
+                var t = TextOf(a[0]);
+                if (t == want) Print(c, "ok");
+                else Fail(c, t == null ? "no text on that object" : $"text is \"{t}\"");
+                break;
+            }
+            case "expect-active":
+            {
+                bool want = a[1] == "true", got = IsActive(a[0]);
+                if (got == want) Print(c, "ok");
+                else Fail(c, $"active is {(got ? "true" : "false")}");
+                break;
+            }
+            case "expect-log":
+            {
+                string want = string.Join(" ", a);
+                var lines = Log.Since(_logMark);
+                _logMark = Log.Count;
+                if (lines.Any(l => l == want || l.Contains(want, StringComparison.Ordinal))) Print(c, "ok");
+                else Fail(c, lines.Count == 0 ? "no log lines" : $"not among {lines.Count} line(s): {string.Join(" | ", lines.TakeLast(5))}");
+                break;
+            }
+            case "screenshot":
+                if (Screenshot == null) { Print(c, "skipped (no window)"); break; }
+                Screenshot(a[0]);
+                yield return null;
+                yield return null;
+                Print(c, File.Exists(a[0]) ? $"saved {a[0]}" : $"requested {a[0]}");
+                break;
+        }
+    }
+
+    private bool IsActive(string name)
+    {
+        var o = _rt.Find(name);
+        return o != null;
+    }
+
+    private string TextOf(string name)
+    {
+        var o = _rt.Find(name) ?? _rt.FindIncludingInactive(name);
+        if (o == null) return null;
+        var t = o.GetComponent<UiText>() ?? o.GetComponentInChildren<UiText>(true);
+        return t?.Text;
+    }
+}

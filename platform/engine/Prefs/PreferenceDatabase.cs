@@ -70,10 +70,14 @@ internal sealed class PreferenceDatabase : IDisposable
         try
         {
             connection.Open();
-            Execute(connection, "PRAGMA journal_mode=WAL");
             Execute(connection, "PRAGMA synchronous=FULL");
+            // Everything is checked before the first write, so a file that turns out not to be
+            // ours is moved aside exactly as it was found.
             CheckIntegrity(connection);
-            EnsureTable(connection);
+            bool fresh = CheckTable(connection);
+            Execute(connection, "PRAGMA journal_mode=WAL");
+            if (fresh)
+                Execute(connection, $"CREATE TABLE {Table} (key TEXT PRIMARY KEY, value INTEGER)");
             ReadRows(connection, rows);
             return new PreferenceDatabase(path, connection);
         }
@@ -158,7 +162,8 @@ internal sealed class PreferenceDatabase : IDisposable
             throw new PreferenceFileDamagedException("integrity check failed: " + (result ?? "no answer"));
     }
 
-    private static void EnsureTable(SqliteConnection connection)
+    /// <summary>True for a database without any tables yet; throws when it holds something else than ours.</summary>
+    private static bool CheckTable(SqliteConnection connection)
     {
         var columns = new List<(string Name, string Type, long Key)>();
         using (SqliteCommand info = connection.CreateCommand())
@@ -173,8 +178,7 @@ internal sealed class PreferenceDatabase : IDisposable
         {
             if (CountSchemaObjects(connection) > 0)
                 throw new PreferenceFileDamagedException("it holds tables but no preferences");
-            Execute(connection, $"CREATE TABLE {Table} (key TEXT PRIMARY KEY, value INTEGER)");
-            return;
+            return true;
         }
 
         bool expected = columns.Count == 2
@@ -182,6 +186,7 @@ internal sealed class PreferenceDatabase : IDisposable
             && columns[1].Name == "value" && string.Equals(columns[1].Type, "INTEGER", StringComparison.OrdinalIgnoreCase) && columns[1].Key == 0;
         if (!expected)
             throw new PreferenceFileDamagedException("the preference table has unexpected columns");
+        return false;
     }
 
     private static long CountSchemaObjects(SqliteConnection connection)

@@ -1,0 +1,151 @@
+using Microsoft.Data.Sqlite;
+
+namespace Coachline.Engine.Tests.Prefs;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly TempFolder _temp = new();
+    private readonly List<string> _log = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    private static readonly (string Key, int Value)[] Table =
+    {
+        ("Volume", 80),
+        ("Negative", -5),
+        ("Lowest", int.MinValue),
+        ("Highest", int.MaxValue),
+        ("StoredZero", 0),
+        ("", 12),
+        ("Strecke Zürich–Genève", 3),
+        ("case", 1),
+        ("CASE", 2),
+    };
+
+    [Fact]
+    public void ValuesSurviveReopenWhetherCommittedOrLeftForDispose()
+    {
+        string path = _temp.DbPath();
+        using (PreferenceStore store = PreferenceStore.Open(path, _log.Add))
+        {
+            for (int i = 0; i < Table.Length; i++)
+            {
+                store.SetInt(Table[i].Key, Table[i].Value);
+                if (i == Table.Length / 2)
+                    Assert.True(store.Commit());
+            }
+            Assert.NotEqual(0, store.PendingCount);
+        }
+
+        using (PreferenceStore store = PreferenceStore.Open(path, _log.Add))
+        {
+            Assert.Equal(Table.ToDictionary(e => e.Key, e => e.Value), store.Snapshot());
+            Assert.Equal(0, store.GetInt("Missing"));
+            Assert.False(store.HasKey("Missing"));
+            Assert.True(store.HasKey("StoredZero"));
+            store.SetInt("Volume", 81);
+        }
+
+        using (PreferenceStore store = PreferenceStore.Open(path, _log.Add))
+            Assert.Equal(81, store.GetInt("Volume"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void WritesAreReadableAtOnceButReachTheFileOnlyOnCommit()
+    {
+        string path = _temp.DbPath();
+        using PreferenceStore store = PreferenceStore.Open(path, _log.Add);
+        store.SetInt("Volume", 80);
+        store.SetInt("Volume", 70);
+        store.SetInt("Music", 1);
+        Assert.Equal(70, store.GetInt("Volume"));
+        Assert.Equal(2, store.PendingCount);
+        using (PreferenceStore other = PreferenceStore.Open(path, _log.Add))
+            Assert.False(other.HasKey("Volume"));
+
+        Assert.True(store.Commit());
+        Assert.Equal(0, store.PendingCount);
+        using (PreferenceStore other = PreferenceStore.Open(path, _log.Add))
+            Assert.Equal(70, other.GetInt("Volume"));
+
+        store.SetInt("Volume", 70);
+        Assert.Equal(0, store.PendingCount);
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void FileIsAWalDatabaseWithOneKeyValueTable()
+    {
+        string path = _temp.DbPath();
+        using (PreferenceStore store = PreferenceStore.Open(path, _log.Add))
+            store.SetInt("Volume", 80);
+
+        using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode";
+        Assert.Equal("wal", command.ExecuteScalar());
+        command.CommandText = "SELECT group_concat(name) FROM sqlite_schema WHERE type = 'table'";
+        Assert.Equal("prefs", command.ExecuteScalar());
+        command.CommandText = "SELECT value FROM prefs WHERE key = 'Volume'";
+        Assert.Equal(80L, command.ExecuteScalar());
+    }
+
+    [Fact]
+    public void InMemoryStoreKeepsValuesWithoutAFile()
+    {
+        using PreferenceStore store = PreferenceStore.CreateInMemory();
+        Assert.Null(store.FilePath);
+        store.SetInt("Volume", -3);
+        Assert.True(store.Commit());
+        Assert.Equal(0, store.PendingCount);
+        Assert.Equal(-3, store.GetInt("Volume"));
+    }
+
+    [Fact]
+    public void DisposedStoreRefusesWrites()
+    {
+        PreferenceStore store = PreferenceStore.Open(_temp.DbPath(), _log.Add);
+        store.Dispose();
+        store.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => store.SetInt("Volume", 1));
+        Assert.False(store.Commit());
+    }
+
+    [Fact]
+    public void AMillionReadsAllocateNothing()
+    {
+        string path = _temp.DbPath();
+        using (PreferenceStore writer = PreferenceStore.Open(path, _log.Add))
+        {
+            for (int i = 0; i < 64; i++)
+                writer.SetInt("Key" + i, i);
+        }
+        using PreferenceStore store = PreferenceStore.Open(path, _log.Add);
+        // Half of the keys exist, half read the default 0.
+        string[] keys = Enumerable.Range(0, 128).Select(i => "Key" + (i < 64 ? i : 1000 + i)).ToArray();
+        long sum = 0;
+        foreach (string key in keys)
+            sum += store.GetInt(key);
+
+        const int reads = 1 << 20; // just over a million, a whole number of passes over the keys
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < reads; i++)
+            sum += store.GetInt(keys[i & 127]);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(2016L * (1 + reads / 128), sum);
+    }
+
+    [Theory]
+    [InlineData("/data/xdg", "/home/ann", "/data/xdg/coachline/prefs.db")]
+    [InlineData(null, "/home/ann", "/home/ann/.local/share/coachline/prefs.db")]
+    [InlineData("", "/home/ann", "/home/ann/.local/share/coachline/prefs.db")]
+    [InlineData("relative/xdg", "/home/ann", "/home/ann/.local/share/coachline/prefs.db")]
+    public void DefaultPathFollowsXdgDataHome(string xdgDataHome, string home, string expected)
+    {
+        Assert.Equal(expected, PreferenceStore.DefaultPath(xdgDataHome, home));
+    }
+}

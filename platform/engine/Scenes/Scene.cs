@@ -153,19 +153,21 @@ public sealed class Scene
     internal void FinishBuilding()
     {
         Building = false;
-        for (int i = 0; i < _createQueue.Count; i++)
+        // A copy: OnCreate may move objects to the survivors' scene or create new objects.
+        var queue = _createQueue.ToArray();
+        _createQueue.Clear();
+        foreach (var b in queue)
         {
-            var b = _createQueue[i];
             if (b.Object.IsDestroyed || !b.Object.ActiveInHierarchy) continue;
             RunCreate(b);
         }
-        foreach (var b in _createQueue)
+        foreach (var b in queue)
         {
             if (b.Object.IsDestroyed || !b.IsActiveAndEnabled) continue;
-            EnqueueStart(b);
+            var owner = b.Object.Scene;
+            owner.EnqueueStart(b);
             Runtime.Guard(b, nameof(Behaviour.OnEnabled), b.OnEnabled);
         }
-        _createQueue.Clear();
     }
 
     /// <summary>OnStart of behaviours that are active and enabled and have not started yet.</summary>
@@ -287,7 +289,6 @@ public sealed class Scene
                 {
                     _behaviours.Remove(b);
                     _startQueue.Remove(b);
-                    _createQueue.Remove(b);
                     b.InStartQueue = false;
                     target._behaviours.Add(b);
                     if (!b.Started && b.IsActiveAndEnabled) target.EnqueueStart(b);

@@ -1,0 +1,95 @@
+using Coachline.Ads;
+using Coachline.Engine;
+using Coachline.Game.Ads;
+using Coachline.Game.Tests.Menu;
+using Coachline.Game.Tests.TestSupport;
+
+namespace Coachline.Game.Tests.Ads;
+
+[Collection(RunStateCollection.Name)]
+public class MyAdmobAdsManagerSetupTests : IDisposable
+{
+    private readonly GameTestHost _game;
+    private readonly Runtime _rt;
+    private readonly HeadlessHost _host;
+
+    public MyAdmobAdsManagerSetupTests()
+    {
+        MenuTestScene.ResetStatics();
+        _game = new GameTestHost();
+        _rt = _game.Runtime;
+        _host = _game.Host;
+        InstantAds.Configure(_rt);
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        MenuTestScene.ResetStatics();
+    }
+
+    private MyAdmobAds_Manager Start(bool testMode)
+    {
+        MyAdmobAds_Manager manager = null;
+        _rt.Scenes.Register("Ads", s =>
+        {
+            manager = s.Create("MyAdmobAds_Manager").AddComponent<MyAdmobAds_Manager>();
+            manager.enableTestMode = testMode;
+        });
+        _rt.LoadSceneNow("Ads");
+        _host.Step();
+        InstantAds.Settle(_host);
+        return manager;
+    }
+
+    [Theory]
+    [InlineData(false, InstantAds.UnitId)]
+    [InlineData(true, AdsSdk.TestRewardedUnitId)]
+    public void TheVideoUnitComesFromTheSettingsOrInTestModeIsTheSdksTestUnit(bool testMode, string expectedUnit)
+    {
+        var manager = Start(testMode);
+
+        Assert.Same(manager, MyAdmobAds_Manager.Instance);
+        Assert.True(manager.Object.SurvivesSceneLoad);
+        Assert.Equal(AppServices.NeverSleep, _rt.App.SleepTimeout);
+        Assert.Equal(expectedUnit, manager.rewardedVideoID);
+        Assert.Equal(expectedUnit, manager.rewardedAd.AdUnitId);
+        Assert.True(manager.rewardedAd.IsLoaded());
+    }
+
+    [Fact]
+    public void TheAdapterStatusesAreLoggedInOrderAndOnlyForKnownStates()
+    {
+        AdsSdk.Options.Adapters = new[]
+        {
+            KeyValuePair.Create("NetworkA", AdapterState.Ready),
+            KeyValuePair.Create("NetworkB", AdapterState.NotReady),
+            KeyValuePair.Create("NetworkC", (AdapterState)2),
+            KeyValuePair.Create("NetworkD", AdapterState.Ready),
+        };
+        int logFrom = Log.Count;
+
+        Start(testMode: false);
+
+        Assert.Equal(
+            new[] { "Adapter: NetworkA is initialized.", "Adapter: NetworkB not ready.", "Adapter: NetworkD is initialized." },
+            Log.Since(logFrom).Where(l => l.StartsWith("Adapter: ")));
+    }
+
+    [Fact]
+    public void ALoadFailureIsLoggedWithTheSdksMessageAndTheNextPressRequestsAgain()
+    {
+        _rt.App.Settings.AdLoadResult = "nofill";
+        int logFrom = Log.Count;
+        var manager = Start(testMode: false);
+        var failed = manager.rewardedAd;
+
+        _rt.App.Settings.AdLoadResult = "ok";
+        manager.ShowRewardBasedVideo();
+        InstantAds.Settle(_host);
+
+        Assert.Contains(Log.Since(logFrom), l => l.StartsWith("HandleRewardedAdFailedToLoad event received with message: No fill"));
+        Assert.NotSame(failed, manager.rewardedAd);
+        Assert.True(manager.rewardedAd.IsLoaded());
+    }
+}

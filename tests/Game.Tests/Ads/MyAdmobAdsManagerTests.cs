@@ -1,0 +1,188 @@
+using Coachline.Ads;
+using Coachline.Engine;
+using Coachline.Game.Ads;
+using Coachline.Game.State;
+using Coachline.Game.Tests.Menu;
+using Coachline.Game.Tests.TestSupport;
+
+namespace Coachline.Game.Tests.Ads;
+
+[Collection(RunStateCollection.Name)]
+public class MyAdmobAdsManagerTests
+{
+    private const string Loaded = "HandleRewardedAdLoaded event received";
+    private const string Rewarded = "HandleRewardedAdRewarded event received for ";
+    private const string Closed = "HandleRewardedAdClosed event received";
+
+    private static MenuTestScene StartMenu(NetworkReachability reachability = NetworkReachability.ViaLocalAreaNetwork, bool holdLoads = false) =>
+        MenuTestScene.Start(withAdManager: true, configure: rt =>
+        {
+            InstantAds.Configure(rt, reachability);
+            AdsSdk.Options.HoldLoads = holdLoads;
+        });
+
+    [Fact]
+    public void WithoutAConnectionAPressDoesNothingAndOnceBackTheNextPressInitialisesAndALaterOneShows()
+    {
+        using var t = StartMenu(NetworkReachability.NotReachable);
+        InstantAds.Settle(t.Host);
+        var ads = MyAdmobAds_Manager.Instance;
+        Assert.False(ads.isAdInitialized);
+        int logFrom = Log.Count;
+
+        t.Menu.Earn200DolloarFree();
+        InstantAds.Settle(t.Host);
+        Assert.False(ads.isInternet);
+        Assert.False(ads.isAdInitialized);
+        Assert.Null(ads.rewardedAd);
+        Assert.Equal(0, t.Prefs.GetInt(PrefKeys.RewardedVideoType));
+        Assert.DoesNotContain(Log.Since(logFrom), l => l.StartsWith("Handle") || l.StartsWith("Adapter: "));
+
+        t.Runtime.App.ReachabilityOverride = NetworkReachability.ViaCarrierDataNetwork;
+        t.Menu.Earn200DolloarFree();
+        InstantAds.Settle(t.Host);
+        Assert.True(ads.isInternet);
+        Assert.True(ads.isAdInitialized);
+        Assert.True(ads.rewardedAd.IsLoaded());
+        Assert.Equal(0, t.Prefs.GetInt(PrefKeys.TotalCoins));
+
+        t.Menu.Earn200DolloarFree();
+        InstantAds.Settle(t.Host);
+        Assert.Equal(200, t.Prefs.GetInt(PrefKeys.TotalCoins));
+        var lines = Log.Since(logFrom).Where(l => l.StartsWith("Handle")).ToList();
+        Assert.Equal(new[] { Loaded, "HandleRewardedAdOpening event received", Rewarded, Closed }, lines);
+    }
+
+    [Theory]
+    [InlineData(0, 100, 300)]
+    [InlineData(3, 1500, 3000)]
+    [InlineData(1, 1500, 1500)]
+    [InlineData(7, 1500, 1500)]
+    [InlineData(-3, 1500, 1500)]
+    // At the edge of the 32-bit range the balance stops at the limit instead of wrapping round.
+    [InlineData(0, int.MaxValue - 50, int.MaxValue)]
+    [InlineData(3, 1_500_000_000, int.MaxValue)]
+    [InlineData(3, -1_500_000_000, int.MinValue)]
+    public void AnEarnedRewardGrantsWhatTheStoredTypeNamesAndAlwaysLogs(int type, int coins, int expected)
+    {
+        using var t = StartMenu();
+        InstantAds.Settle(t.Host);
+        t.Prefs.SetInt(PrefKeys.TotalCoins, coins);
+        t.Prefs.SetInt(PrefKeys.RewardedVideoType, type);
+        int logFrom = Log.Count;
+
+        MyAdmobAds_Manager.Instance.ShowRewardBasedVideo();
+        InstantAds.Settle(t.Host);
+
+        Assert.Equal(expected, t.Prefs.GetInt(PrefKeys.TotalCoins));
+        Assert.Equal(type, t.Prefs.GetInt(PrefKeys.RewardedVideoType));
+        Assert.Single(Log.Since(logFrom), Rewarded);
+        Assert.Equal("MainMenu", t.Runtime.Scene.Name);
+    }
+
+    [Fact]
+    public void TheWatchVideoRewardLoadsTheDrivingSceneAndTheManagerComesAlong()
+    {
+        using var t = StartMenu();
+        InstantAds.Settle(t.Host);
+        var ads = MyAdmobAds_Manager.Instance;
+
+        t.Menu.YesWatchVideoBtnFunction();
+        Assert.Equal(2, t.Prefs.GetInt(PrefKeys.RewardedVideoType));
+        InstantAds.Settle(t.Host);
+
+        Assert.Equal("GamePlay", t.Runtime.Scene.Name);
+        Assert.Same(ads, MyAdmobAds_Manager.Instance);
+        Assert.False(ads.Object.IsDestroyed);
+        Assert.Equal(0, t.Prefs.GetInt(PrefKeys.TotalCoins));
+    }
+
+    [Fact]
+    public void TheTypeStoredLastDecidesTheGrantWhicheverButtonAskedForTheVideo()
+    {
+        using var t = StartMenu(holdLoads: true);
+        t.Menu.YesWatchVideoBtnFunction();
+        AdsSdk.Options.HoldLoads = false;
+        InstantAds.Settle(t.Host);
+
+        t.Menu.Earn200DolloarFree();
+        InstantAds.Settle(t.Host);
+
+        Assert.Equal(200, t.Prefs.GetInt(PrefKeys.TotalCoins));
+        Assert.Equal("MainMenu", t.Runtime.Scene.Name);
+    }
+
+    [Fact]
+    public void ASecondPressWhileLoadingRequestsAgainAndOnlyTheNewVideoReports()
+    {
+        using var t = StartMenu(holdLoads: true);
+        var ads = MyAdmobAds_Manager.Instance;
+        var first = ads.rewardedAd;
+        Assert.NotNull(first);
+        int logFrom = Log.Count;
+
+        t.Menu.Earn200DolloarFree();
+        var second = ads.rewardedAd;
+        AdsSdk.Options.HoldLoads = false;
+        InstantAds.Settle(t.Host);
+
+        Assert.NotSame(first, second);
+        Assert.False(first.IsLoaded());
+        Assert.True(second.IsLoaded());
+        Assert.Single(Log.Since(logFrom), Loaded);
+    }
+
+    [Fact]
+    public void ASecondManagerRemovesItselfAndTheFirstKeepsItsLoadedVideo()
+    {
+        using var t = StartMenu();
+        InstantAds.Settle(t.Host);
+        var ads = MyAdmobAds_Manager.Instance;
+        var video = ads.rewardedAd;
+        Assert.True(video.IsLoaded());
+        t.Runtime.App.SleepTimeout = 0;
+        int logFrom = Log.Count;
+
+        t.Runtime.LoadSceneNow("MainMenu");
+        t.Host.Step();
+        InstantAds.Settle(t.Host);
+
+        Assert.Same(ads, MyAdmobAds_Manager.Instance);
+        Assert.Same(video, ads.rewardedAd);
+        Assert.True(video.IsLoaded());
+        Assert.Equal(AppServices.NeverSleep, t.Runtime.App.SleepTimeout);
+        var managers = t.Runtime.Scene.AllComponents<MyAdmobAds_Manager>().Concat(t.Runtime.Persistent.AllComponents<MyAdmobAds_Manager>());
+        Assert.Same(ads, Assert.Single(managers));
+        Assert.DoesNotContain(Log.Since(logFrom), l => l.StartsWith("Adapter: ") || l.StartsWith("Handle"));
+    }
+
+    [Fact]
+    public void EventsRaisedOnAWorkerThreadAreHandledOnTheMainThread()
+    {
+        using var t = StartMenu(holdLoads: true);
+        var ads = MyAdmobAds_Manager.Instance;
+        var raisedOnMain = new List<bool>();
+        var handledOnMain = new List<bool>();
+        ads.rewardedAd.OnAdLoaded += (_, _) => { lock (raisedOnMain) raisedOnMain.Add(t.Runtime.IsMainThread); };
+        ads.rewardedAd.OnUserEarnedReward += (_, _) => { lock (raisedOnMain) raisedOnMain.Add(t.Runtime.IsMainThread); };
+        Log.SetListener(line =>
+        {
+            if (line == Loaded || line == Rewarded) lock (handledOnMain) handledOnMain.Add(t.Runtime.IsMainThread);
+        });
+        try
+        {
+            AdsSdk.Options.HoldLoads = false;
+            InstantAds.Settle(t.Host);
+            t.Menu.Earn200DolloarFree();
+            InstantAds.Settle(t.Host);
+        }
+        finally
+        {
+            Log.SetListener(null);
+        }
+
+        Assert.Equal(new[] { false, false }, raisedOnMain);
+        Assert.Equal(new[] { true, true }, handledOnMain);
+        Assert.Equal(200, t.Prefs.GetInt(PrefKeys.TotalCoins));
+    }
+}

@@ -1,0 +1,91 @@
+using Coachline.Engine;
+using Coachline.Game.State;
+using Coachline.Vehicle;
+using Coachline.Game.Tests.TestSupport;
+
+namespace Coachline.Game.Tests.Menu;
+
+[Collection(RunStateCollection.Name)]
+public class MenuSettingsTests
+{
+    [Theory]
+    [InlineData(0, "UIBtn")]
+    [InlineData(1, "TiltBtn")]
+    [InlineData(2, "SteeringBtn")]
+    public void ASchemeButtonMarksItselfChosenStoresTheChoiceAndSetsTheScheme(int scheme, string chosen)
+    {
+        using var t = MenuTestScene.Start();
+        MobileControls.SetScheme(scheme == 0 ? 2 : 0);
+
+        t.Menu.ChangeControllerBtnFunction(scheme);
+
+        foreach (var b in new[] { "UIBtn", "TiltBtn", "SteeringBtn" }) Assert.Equal(b != chosen, t.Interactable(b));
+        Assert.Equal(scheme, t.Prefs.GetInt(PrefKeys.ContollerInter));
+        Assert.Equal(scheme, MobileControls.Scheme);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-1)]
+    public void AnUnknownSchemeChangesNothing(int scheme)
+    {
+        using var t = MenuTestScene.Start();
+        t.Menu.ChangeControllerBtnFunction(1);
+
+        t.Menu.ChangeControllerBtnFunction(scheme);
+
+        Assert.False(t.Interactable("TiltBtn"));
+        Assert.True(t.Interactable("UIBtn"));
+        Assert.True(t.Interactable("SteeringBtn"));
+        Assert.Equal(1, t.Prefs.GetInt(PrefKeys.ContollerInter));
+        Assert.Equal(1, MobileControls.Scheme);
+    }
+
+    [Fact]
+    public void TheSlidersSetTheListenerAndTheMenuMusicVolumes()
+    {
+        using var t = MenuTestScene.Start();
+        t.Menu.MySoundSlider.Value = 0.25f;
+        t.Menu.MyMusicSlider.Value = 0.6f;
+
+        t.Menu.SoundSliderBtnFuntion();
+        t.Menu.MusicSliderBtnFunction();
+
+        Assert.Equal(0.25f, t.Runtime.Audio.ListenerVolume);
+        Assert.Equal(0.6f, t.Menu.MyAudioSource.Volume);
+    }
+
+    [Fact]
+    public void TheLinkButtonsOpenTheAddressesFromTheSettings()
+    {
+        using var t = MenuTestScene.Start(configure: rt =>
+        {
+            rt.App.Settings.MoreAppsUrl = "https://example.org/apps";
+            rt.App.Settings.DownloadUrl = "https://example.org/download";
+            rt.App.Settings.PrivacyUrl = "https://example.org/privacy";
+        });
+
+        t.Menu.MoreAppsBtnFuntion();
+        t.Menu.DownloadBtnFunction();
+        t.Menu.PrivaceyBtnFunction();
+
+        Assert.Equal(new[] { "https://example.org/apps", "https://example.org/download", "https://example.org/privacy" }, t.Runtime.App.OpenedUrls);
+    }
+
+    [Fact]
+    public void ALinkWithoutAnAddressOnlyWritesALogLine()
+    {
+        using var t = MenuTestScene.Start(configure: rt => rt.App.Settings.DownloadUrl = "   ");
+        int logFrom = Log.Count;
+
+        t.Menu.MoreAppsBtnFuntion();
+        t.Menu.DownloadBtnFunction();
+        t.Menu.PrivaceyBtnFunction();
+
+        Assert.Empty(t.Runtime.App.OpenedUrls);
+        var lines = Log.Since(logFrom);
+        Assert.Contains("No address set for the list of other apps", lines);
+        Assert.Contains("No address set for the download page", lines);
+        Assert.Contains("No address set for the privacy page", lines);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Coachline.Engine;
+using Coachline.Game.Menu;
+using Coachline.Game.Tests.TestSupport;
+
+namespace Coachline.Game.Tests.Menu;
+
+[Collection(RunStateCollection.Name)]
+public class MenuSmallBehaviourTests
+{
+    [Fact]
+    public void TheTurntableTurnsItsCoachAboutItsOwnUpAxisEveryPhysicsStep()
+    {
+        BusRotation rotation = null;
+        using var game = GameTestHost.Start(s =>
+        {
+            var coach = s.Create("GarageCoach0");
+            // Tilted, so that turning about the world's up axis would give a different pose.
+            coach.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+            rotation = coach.AddComponent<BusRotation>();
+        }, frameTime: Clock.FixedStep);
+        var rt = game.Runtime;
+        var host = game.Host;
+        host.Step();
+        var start = rotation.Transform.Rotation;
+        long stepsBefore = rt.Clock.PhysicsStepCount;
+
+        host.RunFrames(50);
+
+        long steps = rt.Clock.PhysicsStepCount - stepsBefore;
+        Assert.Equal(50, steps);
+        float degrees = steps * 10f * 0.017453292f;
+        var expected = start * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, rotation.Transform.Rotation)) > 0.999999f);
+        Assert.True(Vector3.Distance(start.Up(), rotation.Transform.Up) < 1e-4f);
+    }
+
+    [Fact]
+    public void TheClickSoundPlaysOverlappingOneShotsOnTheSourceOfItsOwnObject()
+    {
+        var click = new AudioClip("click", new float[2205]);
+        MyMusicMannager player = null;
+        AudioSource own = null;
+        using var game = GameTestHost.Start(s =>
+        {
+            var o = s.Create("MyMusicMannager");
+            own = o.AddComponent<AudioSource>();
+            player = o.AddComponent<MyMusicMannager>();
+            player.MyAudioSource = s.Create("Elsewhere").AddComponent<AudioSource>();
+            player.MyClickSound = click;
+        });
+        var rt = game.Runtime;
+        game.Step();
+
+        player.OnClickSoundBtnFunction();
+        player.OnClickSoundBtnFunction();
+
+        Assert.Same(own, player.MyAudioSource);
+        var shots = rt.Audio.History.Where(e => e.Kind == AudioEventKind.OneShot).ToList();
+        Assert.Equal(2, shots.Count);
+        Assert.All(shots, e => Assert.True(e.Source == own && e.Clip == click));
+        Assert.DoesNotContain(rt.Audio.History, e => e.Kind == AudioEventKind.Stop);
+    }
+}
+
+internal static class QuaternionAxes
+{
+    public static Vector3 Up(this Quaternion q) => Vector3.Transform(Vector3.UnitY, q);
+}

@@ -1,0 +1,51 @@
+using Coachline.Game.State;
+using Coachline.Game.Tests.TestSupport;
+
+namespace Coachline.Game.Tests.Menu;
+
+[Collection(RunStateCollection.Name)]
+public class StartPointTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void ChoosingAStartPointLocksItsButtonFreesTheOthersEnablesPlayAndStoresIt(int point)
+    {
+        using var t = MenuTestScene.Start();
+
+        t.Menu.SelectLevelsBtnFunction(point);
+
+        for (int i = 0; i < 4; i++) Assert.Equal(i != point, t.Interactable("LevelBtn" + i));
+        Assert.True(t.Interactable("FinalPlayBtn"));
+        Assert.Equal(point, t.Prefs.GetInt(PrefKeys.PlayerIntailPos));
+    }
+
+    [Fact]
+    public void ALaterChoiceFreesTheEarlierButton()
+    {
+        using var t = MenuTestScene.Start();
+        t.Menu.SelectLevelsBtnFunction(2);
+        t.Menu.SelectLevelsBtnFunction(0);
+
+        Assert.Equal(new[] { false, true, true, true }, Enumerable.Range(0, 4).Select(i => t.Interactable("LevelBtn" + i)));
+        Assert.Equal(0, t.Prefs.GetInt(PrefKeys.PlayerIntailPos));
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void AStartPointOutsideTheFourChangesNothing(int point)
+    {
+        using var t = MenuTestScene.Start();
+        t.Prefs.SetInt(PrefKeys.PlayerIntailPos, 3);
+
+        t.Menu.SelectLevelsBtnFunction(point);
+
+        Assert.All(Enumerable.Range(0, 4), i => Assert.True(t.Interactable("LevelBtn" + i)));
+        Assert.False(t.Interactable("FinalPlayBtn"));
+        Assert.Equal(3, t.Prefs.GetInt(PrefKeys.PlayerIntailPos));
+    }
+}

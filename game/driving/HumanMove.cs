@@ -1,0 +1,30 @@
+using Coachline.Engine;
+using Coachline.Game.State;
+
+namespace Coachline.Game.Driving;
+
+/// <summary>
+/// A passenger walking straight to a target while the run state lets passengers move. It never
+/// decides it has arrived: whoever enabled it disables it.
+/// </summary>
+public class HumanMove : Behaviour
+{
+    public Transform EndPosition;
+    public float Speed = 0.5f;
+    public Animator anim;
+
+    public override void OnStart()
+    {
+        anim = GetComponent<Animator>();
+    }
+
+    public override void OnFrame()
+    {
+        if (!MyStaticMannager.IsHumanMove) return;
+        anim?.SetBool(AnimatorFlags.Walk, true);
+        if (EndPosition == null) return;
+        var target = EndPosition.Position;
+        Transform.LookAt(target);
+        Transform.Position = MathUtil.MoveTowards(Transform.Position, target, Speed * GameTime.DeltaTime);
+    }
+}

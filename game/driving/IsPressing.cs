@@ -1,0 +1,36 @@
+using Coachline.Engine;
+
+namespace Coachline.Game.Driving;
+
+/// <summary>
+/// A held on-screen control that ramps its value up while pressed and back down when released,
+/// like a keyboard axis; with the defaults it takes a third of a second each way.
+/// </summary>
+public class IsPressing : Behaviour, IPointerHandler
+{
+    public float input = 0;
+    public float sensitivity = 3;
+    public float gravity = 3;
+    public bool pressing = false;
+
+    public void OnPointerDown() => pressing = true;
+
+    public void OnPointerUp() => pressing = false;
+
+    /// <summary>Lets another object hold or release the control.</summary>
+    public void OnPress(bool isPressed) => pressing = isPressed;
+
+    public override void OnFrame()
+    {
+        float dt = GameTime.DeltaTime;
+        input += pressing ? sensitivity * dt : -gravity * dt;
+        input = MathUtil.Clamp01(input);
+    }
+
+    public override void OnDisabled()
+    {
+        // A control that vanishes under the finger must not stay held.
+        pressing = false;
+        input = 0;
+    }
+}

@@ -1,41 +1,428 @@
 using System.Collections;
+using System.Numerics;
+using Coachline.Engine;
 
 namespace Coachline.Vehicle;
 
 /// <summary>
-/// A coach on raycast wheels: engine, gearbox, fuel tank and driver inputs. Placeholder API; the
-/// physics lands with the vehicle package.
+/// A coach on raycast wheels: springs and dampers, tyres with a slip model, front-axle steering
+/// that eases off with speed, rear-wheel drive through an engine and a six-speed automatic
+/// gearbox with reverse and neutral, service brake, handbrake and a fuel tank. It needs a
+/// <see cref="Rigidbody"/> on its object and a solid collider for the body (child objects).
+/// Forces are applied on every physics step (main thread); read-outs are those of the last step.
+/// With <see cref="ReadsPlayerInput"/> it takes the keyboard, gamepad and on-screen controls;
+/// without it, code drives it through Steer, Throttle, Brake and Handbrake.
 /// </summary>
-public sealed class VehicleController : Coachline.Engine.Behaviour
+public sealed class VehicleController : Behaviour
 {
+    private const float Gravity = 9.81f;
+    private const float AirDensity = 1.2f;
+
+    private VehicleSpec _spec = new();
+    private CoachEngine _engine;
+    private Gearbox _gearbox;
+    private Wheel[] _wheels = Array.Empty<Wheel>();
+    private WheelRig[] _rig = Array.Empty<WheelRig>();
+    private Rigidbody _rb;
+    private readonly DriverInput _driver = new();
+    private MobileControlsView _view;
+    private EngineSound _sound;
+    private float _steer, _throttle, _brake;
+    private float _steerAngle;
+    private float _reverseHold;
+    private float _wheelbase;
+    private float _driveRadius;
+
+    private struct WheelRig
+    {
+        public Vector3 Mount;
+        public float Spring, Damper, AntiRoll, RestLoad;
+        public float Compression, CompressionSpeed;
+        public float RearDistance;
+        public int Partner;
+        public bool Grounded;
+        public Vector3 Point, Normal;
+    }
+
+    public VehicleController()
+    {
+        _engine = new CoachEngine(_spec);
+        _gearbox = new Gearbox(_spec);
+        BuildWheels();
+    }
+
     /// <summary>The fuel tank (litres).</summary>
     public FuelTank Fuel { get; } = new();
 
     /// <summary>Current fuel level in litres; 0 means empty.</summary>
     public float FuelLevel => Fuel.Level;
 
-    /// <summary>Driver inputs: steer −1..1 (right positive), throttle and brake 0..1.</summary>
-    public float Steer { get; set; }
-    public float Throttle { get; set; }
-    public float Brake { get; set; }
+    /// <summary>Tank capacity in litres.</summary>
+    public float FuelCapacity => Fuel.Capacity;
+
+    /// <summary>Steering input −1..1, right positive. Non-finite values count as 0; others are clamped.</summary>
+    public float Steer { get => _steer; set => _steer = Clean(value, -1f, 1f); }
+
+    /// <summary>Accelerator 0..1 in the gear's direction of travel. Non-finite values count as 0.</summary>
+    public float Throttle { get => _throttle; set => _throttle = Clean(value, 0f, 1f); }
+
+    /// <summary>Service brake 0..1. Non-finite values count as 0.</summary>
+    public float Brake { get => _brake; set => _brake = Clean(value, 0f, 1f); }
+
+    /// <summary>Handbrake on the rear wheels.</summary>
     public bool Handbrake { get; set; }
 
-    /// <summary>When true the vehicle reads keyboard, gamepad and on-screen controls itself.</summary>
+    /// <summary>When true (the default) the active player vehicle reads keyboard, gamepad and on-screen controls
+    /// into Steer, Throttle, Brake and Handbrake; when false only code sets them (autopilot, scripts).</summary>
     public bool ReadsPlayerInput { get; set; } = true;
 
     /// <summary>Current gear: −1 reverse, 0 the lowest forward gear, up to 5.</summary>
-    public int Gear { get; private set; }
+    public int Gear => _gearbox.Gear;
 
-    /// <summary>Whether the gearbox is in neutral.</summary>
-    public bool NeutralGear { get; set; }
+    /// <summary>Whether the gearbox is in neutral: no drive reaches the wheels.</summary>
+    public bool NeutralGear { get => _gearbox.Neutral; set => _gearbox.Neutral = value; }
 
+    /// <summary>Gear for the HUD: "N", "R" or "1" to "6".</summary>
+    public string GearDisplay => _gearbox.Display;
+
+    /// <summary>Speed over the ground (km/h, never negative).</summary>
     public float SpeedKmh { get; private set; }
-    public float EngineRpm { get; private set; }
 
-    /// <summary>The gear-change routine: start with StartRoutine(ChangeGear(n)); 0 is the lowest forward gear.</summary>
+    /// <summary>Speed along the coach's forward axis (m/s, negative when rolling backwards).</summary>
+    public float ForwardSpeed { get; private set; }
+
+    public float EngineRpm => _engine.Rpm;
+    public bool IsEngineRunning => _engine.IsRunning;
+
+    /// <summary>Front-axle steering angle now (degrees, right positive).</summary>
+    public float SteerDegrees => _steerAngle;
+
+    /// <summary>The wheels, for the HUD and for turning visual wheel meshes.</summary>
+    public IReadOnlyList<Wheel> Wheels => _wheels;
+
+    public VehicleSpec Spec => _spec;
+    public CoachEngine Engine => _engine;
+    public Gearbox Gearbox => _gearbox;
+    public Rigidbody Body => _rb;
+
+    /// <summary>Whether the coach's rigid body is frozen (kinematic).</summary>
+    public bool IsFrozen => _rb != null && _rb.IsKinematic;
+
+    /// <summary>
+    /// Builds the coach's physics from data: mass, centre of mass, wheels, springs, engine,
+    /// gearbox and a full tank of the given capacity. Call it while building the scene or at any
+    /// time later; without a call the defaults of <see cref="VehicleSpec"/> hold.
+    /// </summary>
+    public void Configure(VehicleSpec spec)
+    {
+        if (spec == null) { Log.Line("VehicleController.Configure needs a spec"); return; }
+        int gear = _gearbox.Gear;
+        bool neutral = _gearbox.Neutral;
+        _spec = spec;
+        _engine = new CoachEngine(spec);
+        _gearbox = new Gearbox(spec);
+        _gearbox.Select(_gearbox.IsValid(gear) ? gear : 0);
+        _gearbox.Neutral = neutral;
+        Fuel.Capacity = spec.FuelCapacity;
+        Fuel.Refill();
+        BuildWheels();
+        ApplyToBody();
+    }
+
+    /// <summary>
+    /// The gear-change routine: start it with StartRoutine(ChangeGear(n)), where 0 is the lowest
+    /// forward gear and −1 reverse. The drive opens for the shift time and the gear goes in; the
+    /// neutral-gear flag is left to the caller. A gear outside the gearbox is refused with a log line.
+    /// </summary>
     public IEnumerator ChangeGear(int gear)
     {
-        Gear = gear;
-        yield break;
+        if (!_gearbox.IsValid(gear))
+        {
+            Log.Line($"Gear {gear} is not in the gearbox of {Object?.Name ?? "the coach"}");
+            yield break;
+        }
+        _gearbox.BeginShift(gear, _spec.ShiftSeconds);
+        while (_gearbox.IsShifting)
+        {
+            // Nothing steps a switched-off coach, so put the gear in at once.
+            if (!IsActiveAndEnabled) { _gearbox.Select(gear); yield break; }
+            yield return null;
+        }
+    }
+
+    public override void OnCreate()
+    {
+        _rb = GetComponent<Rigidbody>();
+        if (_rb == null)
+        {
+            Log.Line($"{Object.Name} has no Rigidbody; the coach adds one");
+            _rb = Object.AddComponent<Rigidbody>();
+        }
+        ApplyToBody();
+        _sound = new EngineSound(Object);
+    }
+
+    public override void OnEnabled() => PlayerVehicle.Active = this;
+
+    public override void OnDisabled()
+    {
+        if (PlayerVehicle.Active != this) return;
+        PlayerVehicle.Active = null;
+        foreach (var v in Object.Scene.AllComponents<VehicleController>())
+            if (v != this && v.IsActiveAndEnabled) { PlayerVehicle.Active = v; break; }
+    }
+
+    public override void OnStart()
+    {
+        if (ReadsPlayerInput) _view = MobileControlsView.For(Object.Scene);
+    }
+
+    /// <summary>The on-screen controls this coach reads while the player drives it (null until then).</summary>
+    public MobileControlsView Controls => _view;
+
+    public override void OnFrame()
+    {
+        _sound?.Update(_engine.IsRunning, _engine.Rpm, _throttle, _spec);
+    }
+
+    public override void OnPhysicsStep()
+    {
+        if (_rb == null) return;
+        float dt = Clock.FixedStep;
+        if (ReadsPlayerInput && PlayerVehicle.Active == this) ReadDriver(dt);
+
+        var rot = Transform.Rotation;
+        var forward = Vector3.Transform(-Vector3.UnitZ, rot);
+        var velocity = _rb.Velocity;
+        ForwardSpeed = Vector3.Dot(velocity, forward);
+        SpeedKmh = velocity.Length() * 3.6f;
+        UpdateSteering(dt);
+
+        _engine.SetFuelAvailable(!Fuel.IsEmpty);
+        float wheelRpm = ForwardSpeed / _driveRadius * 60f / (2f * MathF.PI);
+        _gearbox.Step(dt, wheelRpm, automatic: true);
+        bool engaged = _gearbox.Engaged && _engine.IsRunning && !IsFrozen;
+        if (engaged) _engine.Coupled(MathF.Abs(wheelRpm * _gearbox.Ratio), _throttle, dt);
+        else _engine.Free(_throttle, dt);
+        float driveForce = engaged ? _engine.Torque(_throttle) * _gearbox.Ratio * _spec.DrivetrainEfficiency / _driveRadius : 0f;
+        Fuel.Consume(_engine.FuelUse(_throttle, dt));
+
+        if (IsFrozen)
+        {
+            foreach (var w in _wheels) w.Load = 0f;
+            return;
+        }
+        ApplyWheelForces(dt, rot, velocity, driveForce);
+        float speed = velocity.Length();
+        if (speed > 0.01f) _rb.AddForce(-0.5f * AirDensity * _spec.DragArea * speed * velocity);
+    }
+
+    private void ReadDriver(float dt)
+    {
+        var input = Object.Scene.Runtime.Input;
+        if (_view == null || _view.Object == null || _view.Object.IsDestroyed) _view = MobileControlsView.For(Object.Scene);
+        _driver.Read(input, _view, dt);
+        Steer = _driver.Steer;
+        Handbrake = _driver.Handbrake;
+        float ahead = _driver.Throttle, back = _driver.Brake;
+        bool standing = MathF.Abs(ForwardSpeed) < 0.5f;
+        // Holding the brake at a standstill selects reverse, where it drives backwards and the accelerator brakes.
+        bool wantsOtherWay = Gear >= 0 ? back > 0.1f && ahead < 0.05f : ahead > 0.1f && back < 0.05f;
+        if (wantsOtherWay && standing && !NeutralGear && !_gearbox.IsShifting)
+        {
+            _reverseHold += dt;
+            if (_reverseHold >= 0.3f) { _gearbox.Select(Gear >= 0 ? -1 : 0); _reverseHold = 0f; }
+        }
+        else _reverseHold = 0f;
+        Throttle = Gear >= 0 ? ahead : back;
+        Brake = Gear >= 0 ? back : ahead;
+    }
+
+    private void UpdateSteering(float dt)
+    {
+        float fade = Math.Clamp(SpeedKmh / Math.Max(1f, _spec.SteerFadeSpeedKmh), 0f, 1f);
+        float lockNow = _spec.MaxSteerDegrees * MathUtil.Lerp(1f, _spec.HighSpeedSteerShare, fade);
+        _steerAngle = MathUtil.MoveTowards(_steerAngle, _steer * lockNow, _spec.SteerRateDegrees * dt);
+        float sign = MathF.Sign(_steerAngle);
+        float radius = MathF.Abs(_steerAngle) > 0.01f ? _wheelbase / MathF.Tan(MathF.Abs(_steerAngle) * MathUtil.Deg2Rad) : 0f;
+        for (int i = 0; i < _wheels.Length; i++)
+        {
+            var w = _wheels[i];
+            if (!w.Steers) { w.SteerDegrees = 0f; continue; }
+            if (radius <= 0f) { w.SteerDegrees = 0f; continue; }
+            // Ackermann: the inner wheel turns further so both roll about the same centre.
+            float lateral = Math.Max(0.5f, radius - sign * w.LocalPosition.X);
+            w.SteerDegrees = sign * MathF.Atan(_rig[i].RearDistance / lateral) * MathUtil.Rad2Deg;
+        }
+    }
+
+    private void ApplyWheelForces(float dt, Quaternion rot, Vector3 velocity, float driveForce)
+    {
+        var physics = Object.Scene.Physics;
+        var toWorld = Transform.LocalToWorld;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var forward = Vector3.Transform(-Vector3.UnitZ, rot);
+        var angular = _rb.AngularVelocity;
+        var com = _rb.WorldCenterOfMass;
+        float travel = _spec.SuspensionTravel, rest = travel * 0.5f;
+        int driven = 0;
+        foreach (var w in _wheels) if (w.Driven) driven++;
+
+        for (int i = 0; i < _rig.Length; i++)
+        {
+            ref var r = ref _rig[i];
+            var w = _wheels[i];
+            var mount = Vector3.Transform(r.Mount, toWorld);
+            float previous = r.Compression;
+            if (physics.Raycast(mount, -up, travel + w.Radius, out var hit, _rb))
+            {
+                float length = Math.Clamp(hit.Distance - w.Radius, 0f, travel);
+                r.Compression = travel - length;
+                r.Grounded = true;
+                r.Point = hit.Point;
+                r.Normal = hit.Normal;
+            }
+            else
+            {
+                r.Compression = 0f;
+                r.Grounded = false;
+            }
+            // A teleport would otherwise read as a violent bump.
+            r.CompressionSpeed = Math.Clamp((r.Compression - previous) / dt, -2f, 2f);
+            w.IsGrounded = r.Grounded;
+            w.SuspensionOffset = r.Compression - rest;
+        }
+
+        float grip = _spec.TyreGrip;
+        float peakSlip = Math.Max(0.5f, _spec.PeakSlipDegrees) * MathUtil.Deg2Rad;
+        float lift = _spec.TyreForceLift * _spec.CenterOfMassHeight;
+        for (int i = 0; i < _rig.Length; i++)
+        {
+            ref var r = ref _rig[i];
+            var w = _wheels[i];
+            if (!r.Grounded)
+            {
+                w.Load = 0f;
+                w.SpinDegrees = Wrap(w.SpinDegrees + ForwardSpeed / w.Radius * dt * MathUtil.Rad2Deg);
+                continue;
+            }
+            float partner = r.Partner >= 0 && _rig[r.Partner].Grounded ? _rig[r.Partner].Compression : 0f;
+            float load = r.Spring * r.Compression + r.Damper * r.CompressionSpeed + r.AntiRoll * (r.Compression - partner);
+            load = Math.Max(0f, load);
+            w.Load = load;
+            if (load <= 0f) continue;
+            _rb.AddForceAtPosition(up * load, r.Point);
+
+            var heading = w.Steers ? Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, -w.SteerDegrees * MathUtil.Deg2Rad)) : forward;
+            var n = r.Normal;
+            var along = heading - n * Vector3.Dot(heading, n);
+            if (along.LengthSquared() < 1e-8f) continue;
+            along = Vector3.Normalize(along);
+            var side = Vector3.Cross(along, n);
+            var pointVelocity = velocity + Vector3.Cross(angular, r.Point - com);
+            float vLong = Vector3.Dot(pointVelocity, along);
+            float vLat = Vector3.Dot(pointVelocity, side);
+            float massShare = load / Gravity;
+            float limit = grip * load;
+
+            // Along the tyre: drive, then whatever brakes, rolling resistance and a dead engine hold back,
+            // never more than it takes to stop the wheel this step.
+            float drive = w.Driven && driven > 0 ? driveForce / driven : 0f;
+            float hold = _brake * _spec.BrakeShare * limit + load * _spec.RollingResistance;
+            if (Handbrake && !w.Steers) hold += limit;
+            if (!_engine.IsRunning) hold += 0.06f * load;
+            float stop = -vLong * massShare / dt * 0.8f;
+            float fx = drive + Math.Clamp(stop - drive, -hold, hold);
+            fx = Math.Clamp(fx, -0.95f * limit, 0.95f * limit);
+
+            // Across the tyre: side force from the slip angle, but never more than cancels half the sideways motion in one step.
+            float slip = MathF.Atan2(vLat, Math.Max(MathF.Abs(vLong), 1f));
+            float fySlip = -limit * Math.Clamp(slip / peakSlip, -1f, 1f);
+            float fyCancel = -vLat * massShare / dt * 0.5f;
+            float fy = MathF.Abs(fySlip) < MathF.Abs(fyCancel) ? fySlip : fyCancel;
+            float sideLimit = MathF.Sqrt(Math.Max(0f, limit * limit - fx * fx));
+            fy = Math.Clamp(fy, -sideLimit, sideLimit);
+
+            _rb.AddForceAtPosition(along * fx + side * fy, r.Point + n * lift);
+            w.SpinDegrees = Wrap(w.SpinDegrees + vLong / w.Radius * dt * MathUtil.Rad2Deg);
+        }
+    }
+
+    private void BuildWheels()
+    {
+        var positions = _spec.ResolvedWheelPositions();
+        int n = positions.Count;
+        _wheels = new Wheel[n];
+        _rig = new WheelRig[n];
+        if (n == 0) { _wheelbase = 1f; _driveRadius = Math.Max(0.1f, _spec.WheelRadius); return; }
+        float minZ = float.MaxValue, maxZ = float.MinValue;
+        foreach (var p in positions) { minZ = Math.Min(minZ, p.Z); maxZ = Math.Max(maxZ, p.Z); }
+        float middle = (minZ + maxZ) / 2f;
+        int front = 0, rear = 0;
+        float frontZ = 0, rearZ = 0;
+        foreach (var p in positions)
+        {
+            if (p.Z < middle) { front++; frontZ += p.Z; } else { rear++; rearZ += p.Z; }
+        }
+        frontZ = front > 0 ? frontZ / front : minZ;
+        rearZ = rear > 0 ? rearZ / rear : maxZ;
+        _wheelbase = Math.Max(0.5f, rearZ - frontZ);
+        float comZ = _spec.CenterOfMassBehind;
+        float frontShare = front == 0 ? 0f : rear == 0 ? 1f : Math.Clamp((rearZ - comZ) / (rearZ - frontZ), 0.1f, 0.9f);
+        float weight = Math.Max(1f, _spec.Mass) * Gravity;
+        float travel = Math.Max(0.02f, _spec.SuspensionTravel);
+        float radius = Math.Max(0.1f, _spec.WheelRadius);
+        float driveRadius = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var p = positions[i];
+            bool steers = p.Z < middle;
+            string name = n == 4 ? (steers ? "F" : "B") + (p.X < 0 ? "L" : "R") : "W" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _wheels[i] = new Wheel(name, p, radius, steers, !steers);
+            if (!steers) driveRadius = radius;
+            float restLoad = weight * (steers ? frontShare / Math.Max(1, front) : (1f - frontShare) / Math.Max(1, rear));
+            float spring = restLoad / (travel * 0.5f);
+            _rig[i] = new WheelRig
+            {
+                Mount = p + new Vector3(0, travel * 0.5f, 0),
+                RestLoad = restLoad,
+                Spring = spring,
+                Damper = 2f * _spec.SuspensionDamping * MathF.Sqrt(spring * restLoad / Gravity),
+                AntiRoll = spring * _spec.AntiRoll,
+                Compression = travel * 0.5f,
+                RearDistance = Math.Max(0.1f, rearZ - p.Z),
+                Partner = -1,
+            };
+        }
+        for (int i = 0; i < n; i++)
+        {
+            float best = float.MaxValue;
+            for (int j = 0; j < n; j++)
+            {
+                if (i == j || MathF.Sign(positions[j].X) == MathF.Sign(positions[i].X)) continue;
+                float dz = MathF.Abs(positions[j].Z - positions[i].Z);
+                if (dz < best && dz < 0.5f) { best = dz; _rig[i].Partner = j; }
+            }
+        }
+        _driveRadius = driveRadius > 0f ? driveRadius : radius;
+    }
+
+    private void ApplyToBody()
+    {
+        if (Object == null) return;
+        _rb ??= GetComponent<Rigidbody>();
+        if (_rb == null) return;
+        _rb.Mass = Math.Max(1f, _spec.Mass);
+        _rb.CenterOfMass = new Vector3(0f, _spec.CenterOfMassHeight, _spec.CenterOfMassBehind);
+        _rb.LinearDamping = 0f;
+        _rb.AngularDamping = 0.3f;
+    }
+
+    private static float Clean(float v, float min, float max) => float.IsFinite(v) ? Math.Clamp(v, min, max) : 0f;
+
+    private static float Wrap(float degrees)
+    {
+        degrees %= 360f;
+        return degrees < 0f ? degrees + 360f : degrees;
     }
 }

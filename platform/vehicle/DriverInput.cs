@@ -1,0 +1,44 @@
+using Coachline.Engine;
+
+namespace Coachline.Vehicle;
+
+/// <summary>
+/// The player's driving input from the keyboard (arrows and WASD, Space for the handbrake), a
+/// gamepad and the on-screen controls, merged into one steer, throttle, brake and handbrake.
+/// Read on physics steps (main thread); the keyboard's steering is eased so that a tap does not
+/// throw the wheel to full lock.
+/// </summary>
+public sealed class DriverInput
+{
+    public const float KeySteerRate = 2.5f;
+    public const float KeyReturnRate = 4f;
+
+    private float _keySteer;
+
+    public float Steer { get; private set; }
+    public float Throttle { get; private set; }
+    public float Brake { get; private set; }
+    public bool Handbrake { get; private set; }
+
+    public void Read(InputState input, MobileControlsView screen, float dt)
+    {
+        float keyTarget = (input.GetKey(Key.Right) || input.GetKey(Key.D) ? 1f : 0f) - (input.GetKey(Key.Left) || input.GetKey(Key.A) ? 1f : 0f);
+        if (keyTarget != 0f && MathF.Sign(keyTarget) != MathF.Sign(_keySteer)) _keySteer = 0f;
+        _keySteer = MathUtil.MoveTowards(_keySteer, keyTarget, (keyTarget == 0f ? KeyReturnRate : KeySteerRate) * dt);
+        float keyThrottle = input.GetKey(Key.Up) || input.GetKey(Key.W) ? 1f : 0f;
+        float keyBrake = input.GetKey(Key.Down) || input.GetKey(Key.S) ? 1f : 0f;
+
+        float padSteer = Finite(input.GamepadStick.X);
+        float padThrottle = Finite(input.GamepadThrottle);
+        float padBrake = Finite(input.GamepadBrake);
+
+        float screenSteer = screen?.Steer ?? 0f, screenThrottle = screen?.Throttle ?? 0f, screenBrake = screen?.Brake ?? 0f;
+
+        Steer = Math.Clamp(_keySteer + padSteer + screenSteer, -1f, 1f);
+        Throttle = Math.Clamp(Math.Max(keyThrottle, Math.Max(padThrottle, screenThrottle)), 0f, 1f);
+        Brake = Math.Clamp(Math.Max(keyBrake, Math.Max(padBrake, screenBrake)), 0f, 1f);
+        Handbrake = input.GetKey(Key.Space);
+    }
+
+    private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Coachline.Engine;
+
+namespace Coachline.Vehicle;
+
+/// <summary>
+/// The on-screen driving controls of the scheme in force, on a canvas of their own in the lower
+/// corners, semi-transparent, clear of the middle of the screen: steer buttons (scheme 0) or a
+/// steering wheel turned by dragging (scheme 2) on the left, accelerator and brake pedals on the
+/// right; with tilt (scheme 1) the pointer's place across the window stands in for the device's
+/// tilt. Pedal values ramp up while held and fall when released. Shown only while the active
+/// player vehicle of this scene is driven by the player and not frozen. Frame step, main thread.
+/// </summary>
+public sealed class MobileControlsView : Behaviour
+{
+    public const string ObjectName = "MobileControls";
+
+    /// <summary>Units per second a held pedal or steer button rises, and a released one falls.</summary>
+    public const float RiseRate = 2.5f;
+    public const float FallRate = 4f;
+
+    /// <summary>Steering wheel turn (degrees) that gives full lock.</summary>
+    public const float WheelLockDegrees = 135f;
+
+    private static readonly Color Face = new(0.1f, 0.12f, 0.15f, 0.45f);
+    private static readonly Color Accent = new(1f, 1f, 1f, 0.55f);
+
+    private Canvas _canvas;
+    private SceneObject _buttons, _wheel, _pedals, _tiltHint, _wheelKnob;
+    private bool _leftHeld, _rightHeld, _throttleHeld, _brakeHeld, _wheelHeld;
+    private float _buttonSteer, _wheelDegrees, _lastPointerAngle;
+    private Vector2 _wheelCentre;
+
+    /// <summary>Steer −1..1 (right positive) from the controls of the scheme in force.</summary>
+    public float Steer { get; private set; }
+    public float Throttle { get; private set; }
+    public float Brake { get; private set; }
+
+    /// <summary>Whether the controls are on screen this frame.</summary>
+    public bool Showing { get; private set; }
+
+    /// <summary>The scene's view, made on first use.</summary>
+    public static MobileControlsView For(Scene scene)
+    {
+        foreach (var v in scene.AllComponents<MobileControlsView>()) return v;
+        var root = scene.Create(ObjectName);
+        return root.AddComponent<MobileControlsView>();
+    }
+
+    public override void OnCreate()
+    {
+        _canvas = Object.GetComponent<Canvas>() ?? Object.AddComponent<Canvas>();
+        _canvas.SortOrder = -10; // under the game's own panels
+        var scene = Object.Scene;
+
+        _buttons = Group(scene, "SteerButtons");
+        Press(scene, _buttons, "SteerLeft", "<", new Vector2(0, 1), new Vector2(40, -40), new Vector2(120, 120), v => _leftHeld = v);
+        Press(scene, _buttons, "SteerRight", ">", new Vector2(0, 1), new Vector2(180, -40), new Vector2(120, 120), v => _rightHeld = v);
+
+        _wheel = Group(scene, "SteeringWheel");
+        var rim = Press(scene, _wheel, "Wheel", "", new Vector2(0, 1), new Vector2(40, -40), new Vector2(220, 220), BeginWheelDrag);
+        rim.GetComponent<UiImage>().CornerRadius = 110f;
+        _wheelKnob = scene.Create("WheelKnob", rim);
+        var knobRect = _wheelKnob.AddComponent<UiRect>();
+        knobRect.Size = new Vector2(36, 36);
+        _wheelKnob.AddComponent<UiImage>().Color = Accent;
+        _wheelKnob.GetComponent<UiImage>().CornerRadius = 18f;
+        _wheelKnob.GetComponent<UiImage>().RaycastTarget = false;
+
+        _pedals = Group(scene, "Pedals");
+        Press(scene, _pedals, "BrakePedal", "BRAKE", new Vector2(1, 1), new Vector2(-200, -40), new Vector2(130, 110), v => _brakeHeld = v);
+        Press(scene, _pedals, "AcceleratorPedal", "GAS", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(130, 170), v => _throttleHeld = v);
+
+        _tiltHint = Group(scene, "TiltHint");
+        var hint = scene.Create("TiltHintText", _tiltHint);
+        var hr = hint.AddComponent<UiRect>();
+        hr.AnchorMin = hr.AnchorMax = hr.Pivot = new Vector2(0, 1);
+        hr.Position = new Vector2(40, -40);
+        hr.Size = new Vector2(300, 40);
+        var text = hint.AddComponent<UiText>();
+        text.Text = "Tilt to steer";
+        text.FontSize = 22;
+        text.Color = Accent;
+        text.Shadow = true;
+        text.Align = TextAlign.Left;
+        ShowScheme(-1);
+    }
+
+    private SceneObject Group(Scene scene, string name)
+    {
+        var g = scene.Create(name, Object);
+        g.AddComponent<UiRect>().Fill();
+        return g;
+    }
+
+    // A corner button whose pointer going down and up sets a held flag.
+    private static SceneObject Press(Scene scene, SceneObject parent, string name, string label, Vector2 corner, Vector2 offset, Vector2 size, Action<bool> held)
+    {
+        var o = scene.Create(name, parent);
+        var r = o.AddComponent<UiRect>();
+        r.AnchorMin = r.AnchorMax = r.Pivot = corner;
+        r.Position = offset;
+        r.Size = size;
+        var img = o.AddComponent<UiImage>();
+        img.Color = Face;
+        img.CornerRadius = 16f;
+        img.OutlineColor = Accent;
+        img.OutlineWidth = 2f;
+        var b = o.AddComponent<UiButton>();
+        b.Action = name;
+        b.OnPointerDown.Add(() => held(true));
+        b.OnPointerUp.Add(() => held(false));
+        if (label.Length > 0)
+        {
+            var t = scene.Create(name + "Label", o);
+            t.AddComponent<UiRect>().Fill();
+            var text = t.AddComponent<UiText>();
+            text.Text = label;
+            text.FontSize = 26;
+            text.Bold = true;
+            text.Color = Accent;
+        }
+        return o;
+    }
+
+    private void BeginWheelDrag(bool down)
+    {
+        _wheelHeld = down;
+        if (!down) return;
+        var rect = _wheel.FindChild("Wheel").GetComponent<UiRect>().ComputeRect();
+        _wheelCentre = rect.Center;
+        _lastPointerAngle = PointerAngle(Object.Scene.Runtime.Input.PointerPosition);
+    }
+
+    // Screen y grows downwards, so a clockwise drag gives a growing angle: steering right.
+    private float PointerAngle(Vector2 p) => MathF.Atan2(p.Y - _wheelCentre.Y, p.X - _wheelCentre.X) * MathUtil.Rad2Deg;
+
+    public override void OnFrame()
+    {
+        float dt = Object.Scene.Runtime.Clock.DeltaTime;
+        var v = PlayerVehicle.Active;
+        bool show = v != null && v.Object != null && v.Object.Scene == Object.Scene && v.IsActiveAndEnabled
+            && v.ReadsPlayerInput && !v.IsFrozen;
+        Showing = show;
+        ShowScheme(show ? MobileControls.Scheme : -1);
+        if (!show)
+        {
+            _leftHeld = _rightHeld = _throttleHeld = _brakeHeld = _wheelHeld = false;
+            Steer = Throttle = Brake = 0f;
+            _buttonSteer = _wheelDegrees = 0f;
+            return;
+        }
+        var input = Object.Scene.Runtime.Input;
+        Throttle = Ramp(Throttle, _throttleHeld ? 1f : 0f, dt);
+        Brake = Ramp(Brake, _brakeHeld ? 1f : 0f, dt);
+        switch (MobileControls.Scheme)
+        {
+            case MobileControls.Buttons:
+                float target = (_rightHeld ? 1f : 0f) - (_leftHeld ? 1f : 0f);
+                _buttonSteer = target == 0f ? MathUtil.MoveTowards(_buttonSteer, 0f, FallRate * dt) : MathUtil.MoveTowards(_buttonSteer, target, RiseRate * dt);
+                Steer = _buttonSteer;
+                break;
+            case MobileControls.Tilt:
+                float width = Math.Max(1f, _canvas.Size.X);
+                float x = input.PointerPosition.X;
+                Steer = float.IsFinite(x) ? Math.Clamp(x / width * 2f - 1f, -1f, 1f) : 0f;
+                break;
+            default:
+                UpdateWheel(input, dt);
+                Steer = Math.Clamp(_wheelDegrees / WheelLockDegrees, -1f, 1f);
+                break;
+        }
+    }
+
+    private void UpdateWheel(InputState input, float dt)
+    {
+        if (_wheelHeld && input.PointerHeld)
+        {
+            float a = PointerAngle(input.PointerPosition);
+            float delta = a - _lastPointerAngle;
+            if (delta > 180f) delta -= 360f;
+            if (delta < -180f) delta += 360f;
+            _lastPointerAngle = a;
+            _wheelDegrees = Math.Clamp(_wheelDegrees + delta, -WheelLockDegrees, WheelLockDegrees);
+        }
+        else
+        {
+            _wheelHeld = false;
+            _wheelDegrees = MathUtil.MoveTowards(_wheelDegrees, 0f, 360f * dt);
+        }
+        // The knob rides on the rim at the wheel's angle, from twelve o'clock.
+        float rad = _wheelDegrees * MathUtil.Deg2Rad;
+        _wheelKnob.GetComponent<UiRect>().Position = new Vector2(MathF.Sin(rad), -MathF.Cos(rad)) * 85f;
+    }
+
+    private static float Ramp(float value, float target, float dt) =>
+        MathUtil.MoveTowards(value, target, (target > value ? RiseRate : FallRate) * dt);
+
+    private void ShowScheme(int scheme)
+    {
+        SetActive(_buttons, scheme == MobileControls.Buttons);
+        SetActive(_tiltHint, scheme == MobileControls.Tilt);
+        SetActive(_wheel, scheme == MobileControls.SteeringWheel);
+        SetActive(_pedals, scheme >= 0);
+    }
+
+    private static void SetActive(SceneObject o, bool on)
+    {
+        if (o != null && o.ActiveSelf != on) o.SetActive(on);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using static Coachline.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Coachline.Engine.Tests.Physics;
+
+public class TriggerReportTests
+{
+    private static (TestGame game, ContactProbe coach, ContactProbe zone, SceneObject coachObj, SceneObject zoneObj) CoachInZone(bool frozen)
+    {
+        SceneObject coachObj = null, zoneObj = null;
+        var game = new TestGame(s =>
+        {
+            s.Physics.Gravity = Vector3.Zero;
+            zoneObj = Box(s, "Zone", Vector3.Zero, new Vector3(10, 5, 10), trigger: true, tag: "Fuel");
+            zoneObj.AddComponent<ContactProbe>();
+            coachObj = Coach(s, new Vector3(0, 0, 0), frozen);
+            coachObj.AddComponent<ContactProbe>();
+        });
+        game.Host.Step();
+        return (game, coachObj.GetComponent<ContactProbe>(), zoneObj.GetComponent<ContactProbe>(), coachObj, zoneObj);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_collider_of_a_body_inside_a_trigger_reports_once_per_step_to_both_sides(bool frozen)
+    {
+        var (game, coach, zone, coachObj, _) = CoachInZone(frozen);
+        using var _ = game;
+        int before = coach.Stays, zoneBefore = zone.Stays;
+        var start = coachObj.Transform.Position;
+
+        Steps(game, 10);
+
+        Assert.Equal(20, coach.Stays - before);
+        Assert.Equal(20, zone.Stays - zoneBefore);
+        Assert.All(coach.StayNames, n => Assert.Equal("Zone", n));
+        Assert.Equal(10, zone.StayNames.Skip(zoneBefore).Count(n => n == "Marker"));
+        Assert.Equal(10, zone.StayNames.Skip(zoneBefore).Count(n => n == "Body"));
+        Assert.Equal(0, coach.Exits);
+        if (frozen) Assert.Equal(start, coachObj.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData("move away", 2)]
+    [InlineData("deactivate zone", 0)]
+    [InlineData("disable zone collider", 0)]
+    [InlineData("deactivate coach", 0)]
+    public void A_pair_ends_with_an_exit_only_when_the_colliders_move_apart(string how, int exits)
+    {
+        var (game, coach, zone, coachObj, zoneObj) = CoachInZone(frozen: true);
+        using var _ = game;
+        Steps(game, 2);
+        switch (how)
+        {
+            case "move away": coachObj.Transform.Position = new Vector3(100, 0, 0); break;
+            case "deactivate zone": zoneObj.SetActive(false); break;
+            case "disable zone collider": zoneObj.GetComponent<BoxCollider>().Enabled = false; break;
+            case "deactivate coach": coachObj.SetActive(false); break;
+        }
+        int stays = coach.Stays;
+        Steps(game, 5);
+
+        Assert.Equal(exits, coach.Exits);
+        Assert.Equal(stays, coach.Stays);
+        if (how == "move away") Assert.Equal(2, zone.Exits);
+    }
+
+    [Fact]
+    public void Zones_that_have_stood_still_for_a_while_still_report_a_coach_moved_into_them()
+    {
+        var (game, coach, zone, coachObj, _) = CoachInZone(frozen: true);
+        using var _ = game;
+        Steps(game, 2);
+        coachObj.Transform.Position = new Vector3(100, 0, 0);
+        game.Host.RunSeconds(3);
+        int stays = coach.Stays;
+        coachObj.Transform.Position = Vector3.Zero;
+        Steps(game, 2);
+        Assert.Equal(4, coach.Stays - stays);
+        Assert.Equal(2, zone.Exits);
+    }
+
+    [Fact]
+    public void A_reactivated_zone_reports_again_without_an_exit_in_between()
+    {
+        var (game, coach, _, _, zoneObj) = CoachInZone(frozen: true);
+        using var _ = game;
+        zoneObj.SetActive(false);
+        Steps(game, 2);
+        zoneObj.SetActive(true);
+        int stays = coach.Stays;
+        Steps(game, 3);
+        Assert.Equal(6, coach.Stays - stays);
+        Assert.Equal(0, coach.Exits);
+    }
+
+    [Fact]
+    public void A_stay_report_that_deactivates_the_zone_silences_the_rest_of_its_pairs()
+    {
+        var (game, coach, _, coachObj, zoneObj) = CoachInZone(frozen: true);
+        using var _ = game;
+        var closer = coachObj.AddComponent<ZoneCloser>();
+        Steps(game, 3);
+        Assert.Equal(1, closer.Reports);
+        Assert.False(zoneObj.ActiveSelf);
+        Assert.Equal(0, coach.Exits);
+    }
+
+    private sealed class ZoneCloser : Behaviour
+    {
+        public int Reports;
+        public override void OnTriggerStay(Collider other)
+        {
+            Reports++;
+            other.Object.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void Static_colliders_pair_only_with_colliders_of_a_body_and_are_tracked_where_they_are_moved()
+    {
+        SceneObject walker = null, seats = null, bystander = null;
+        using var game = new TestGame(s =>
+        {
+            s.Physics.Gravity = Vector3.Zero;
+            var coach = Coach(s, new Vector3(0, 0, 0), frozen: true);
+            seats = Box(s, "Seats", new Vector3(0, 0, -1), new Vector3(1, 1, 1), trigger: true, parent: coach);
+            seats.AddComponent<ContactProbe>();
+            walker = Box(s, "Walker", new Vector3(20, 0, 0), new Vector3(0.5f, 1.8f, 0.5f), tag: "Pessanger");
+            walker.AddComponent<ContactProbe>();
+            // Two static colliders overlapping each other never report.
+            bystander = Box(s, "Bystander", new Vector3(20, 0, 0), new Vector3(3, 3, 3), trigger: true);
+            bystander.AddComponent<ContactProbe>();
+        });
+        Steps(game, 3);
+        Assert.Equal(0, walker.GetComponent<ContactProbe>().Stays);
+        Assert.Equal(0, bystander.GetComponent<ContactProbe>().Stays);
+
+        walker.Transform.Position = new Vector3(0, 0, -1);
+        Steps(game, 2);
+
+        var seatProbe = seats.GetComponent<ContactProbe>();
+        Assert.Equal(2, seatProbe.Stays);
+        Assert.All(seatProbe.StayNames, n => Assert.Equal("Walker", n));
+        Assert.Equal(2, walker.GetComponent<ContactProbe>().StayNames.Count(n => n == "Seats"));
+    }
+}

@@ -1,0 +1,47 @@
+using Coachline.Engine;
+
+namespace Coachline.Vehicle.Tests;
+
+public class CoachLifeTests
+{
+    [Fact]
+    public void The_active_player_vehicle_is_the_coach_that_became_active_last()
+    {
+        VehicleController second = null;
+        using var track = new CoachTrack(s =>
+        {
+            second = VehicleBench.BuildCoach(s, new VehicleSpec(), new System.Numerics.Vector3(10, 0, 0), "Second");
+            second.Object.SetActive(false);
+        });
+        Assert.Same(track.Coach, PlayerVehicle.Active);
+        second.Object.SetActive(true);
+        Assert.Same(second, PlayerVehicle.Active);
+        second.Object.SetActive(false);
+        Assert.Same(track.Coach, PlayerVehicle.Active);
+        track.Coach.Object.SetActive(false);
+        Assert.Null(PlayerVehicle.Active);
+    }
+
+    [Fact]
+    public void Engine_sounds_run_with_the_engine_the_running_pitch_follows_its_speed_and_the_idle_object_can_be_silenced()
+    {
+        using var track = new CoachTrack();
+        var coach = track.Coach;
+        var idle = track.Scene.Find(EngineSound.IdleObjectName).GetComponent<AudioSource>();
+        var running = track.Scene.Find(EngineSound.RunningObjectName).GetComponent<AudioSource>();
+        Assert.True(idle.IsPlaying && running.IsPlaying && idle.Loop);
+        Assert.True(idle.Clip.Samples.Length > 0);
+        float idlePitch = running.Pitch;
+        coach.Throttle = 1f;
+        track.Seconds(3);
+        Assert.True(running.Pitch > idlePitch + 0.2f);
+
+        idle.Object.SetActive(false);
+        track.Seconds(0.5);
+        Assert.False(idle.IsPlaying);
+
+        coach.Fuel.Level = 0f;
+        track.Seconds(0.5);
+        Assert.False(running.IsPlaying);
+    }
+}

@@ -10,12 +10,20 @@ public sealed class Animator : Behaviour
 
     public AnimationController Controller { get; set; }
 
+    /// <summary>
+    /// Sets a flag. Only a change reaches the controller: setting a flag to the value it holds
+    /// does not replay an entrance (the game sets some flags on every frame). Main thread.
+    /// </summary>
     public void SetBool(string name, bool value)
     {
+        if (_flags.TryGetValue(name, out var old) && old == value) return;
         _flags[name] = value;
+        // A flag never set reads false, so setting it false is no change either.
+        if (old == value) return;
         Controller?.OnFlag(this, name, value);
     }
 
+    /// <summary>The flag's value; false for a flag never set.</summary>
     public bool GetBool(string name) => _flags.TryGetValue(name, out var v) && v;
 
     public IReadOnlyDictionary<string, bool> Flags => _flags;

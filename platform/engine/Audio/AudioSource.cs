@@ -14,29 +14,30 @@ public sealed class AudioSource : Component
     /// <summary>Music sources are routed to the music bus (for the host's mixer); all obey the listener volume.</summary>
     public bool IsMusic { get; set; }
 
-    /// <summary>True while the main clip plays (looping clips until stopped).</summary>
-    public bool IsPlaying => _playing && (Loop || Runtime.Current == null || Runtime.Current.Clock.Time - _startedAt < (Clip?.Length ?? 0) / Math.Max(0.01f, Pitch));
+    /// <summary>True while the main clip plays (looping clips until stopped). Sound runs on real time, whatever the time scale.</summary>
+    public bool IsPlaying => _playing && (Loop || Runtime.Current == null || Runtime.Current.Clock.RealTime - _startedAt < (Clip?.Length ?? 0) / Math.Max(0.01f, Pitch));
 
     private bool _playing;
     private double _startedAt;
     private bool _autoPlayed;
 
-    /// <summary>Plays the clip from its start (restarting it if playing).</summary>
+    /// <summary>Plays the clip from its start (restarting it if playing). A source that is disabled or on an inactive object plays nothing.</summary>
     public void Play()
     {
-        if (Clip == null) return;
+        if (Clip == null || !IsActiveAndEnabled) return;
         _playing = true;
-        _startedAt = Runtime.Current?.Clock.Time ?? 0;
+        _startedAt = Runtime.Current?.Clock.RealTime ?? 0;
         Runtime.Current?.Audio.Record(new AudioEvent(AudioEventKind.Play, this, Clip));
     }
 
     /// <summary>Plays a clip once over whatever plays already; several copies may sound at once.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
-        if (clip == null) return;
+        if (clip == null || !IsActiveAndEnabled) return;
         Runtime.Current?.Audio.Record(new AudioEvent(AudioEventKind.OneShot, this, clip, volumeScale));
     }
 
+    /// <summary>Stops the main clip (one-shots play out).</summary>
     public void Stop()
     {
         if (!_playing) return;
@@ -53,6 +54,11 @@ public sealed class AudioSource : Component
     internal override void OnAttached()
     {
         if (PlayOnStart && !_autoPlayed && Object.ActiveInHierarchy) { _autoPlayed = true; Play(); }
+    }
+
+    internal override void OnEnabledChangedInternal(bool enabled)
+    {
+        if (!enabled) Stop();
     }
 
     internal override void OnDestroyedInternal() => Stop();

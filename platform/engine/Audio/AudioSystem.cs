@@ -9,8 +9,14 @@ public sealed class AudioSystem : IDisposable
     private readonly List<AudioEvent> _frame = new();
     private readonly List<AudioEvent> _history = new();
 
-    /// <summary>Scales every sound of the application, 0..1; kept across scene loads.</summary>
-    public float ListenerVolume { get; set; } = 1f;
+    /// <summary>Scales every sound of the application, 0..1 (NaN counts as 0); kept across scene loads. Main thread.</summary>
+    public float ListenerVolume
+    {
+        get => _listenerVolume;
+        set => _listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    private float _listenerVolume = 1f;
 
     public IAudioBackend Backend { get; set; }
 

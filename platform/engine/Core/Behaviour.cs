@@ -34,7 +34,10 @@ public abstract class Behaviour : Component
     /// <summary>Two solid colliders began to touch.</summary>
     public virtual void OnCollision(Collision collision) { }
 
+    /// <summary>The behaviour became active and enabled (after OnCreate the first time).</summary>
     public virtual void OnEnabled() { }
+
+    /// <summary>The behaviour stopped being active and enabled (its object hidden or destroyed, or it was disabled).</summary>
     public virtual void OnDisabled() { }
 
     /// <summary>Runs the named public or private method of this behaviour after the given seconds of scaled game time.</summary>
@@ -55,9 +58,12 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines() => Object.Scene.Scheduler.StopAll(this);
 
-    /// <summary>Destroys an object at the end of the frame.</summary>
+    /// <summary>Destroys an object with its subtree at the end of the frame.</summary>
     public static void Destroy(SceneObject obj) => obj?.Scene?.Destroy(obj);
 
-    /// <summary>Finds an active object by name in the current scene (null if none).</summary>
-    public static SceneObject Find(string name) => Runtime.Current?.Scene?.Find(name);
+    /// <summary>Removes a component (a behaviour, a collider...) from its object at the end of the frame.</summary>
+    public static void Destroy(Component component) => component?.Object?.Scene?.DestroyComponent(component);
+
+    /// <summary>Finds an active object by name in the current scene, then among the objects that survive loads (null if none).</summary>
+    public static SceneObject Find(string name) => Runtime.Current?.Find(name);
 }

@@ -10,17 +10,29 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private string _name;
     internal bool ActivatedOnce;
 
     internal SceneObject(Scene scene, string name)
     {
         Scene = scene;
-        Name = name;
+        _name = name ?? "";
         Transform = new Transform(this);
     }
 
-    /// <summary>Object name; scripts and behaviours find objects by it.</summary>
-    public string Name { get; set; }
+    /// <summary>Object name; scripts and behaviours find objects by it. Renaming keeps Find up to date. Main thread.</summary>
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            value ??= "";
+            if (value == _name) return;
+            var old = _name;
+            _name = value;
+            Scene?.OnRenamed(this, old);
+        }
+    }
 
     /// <summary>Tag used as data (wheel markers, zones, passengers).</summary>
     public string Tag { get; set; } = "Untagged";
@@ -102,9 +114,10 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var ch in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var r = ch.Object.GetComponentInChildren<T>(includeInactive);
+            var r = children[i].Object.GetComponentInChildren<T>(includeInactive);
             if (r != null) return r;
         }
         return null;
@@ -114,7 +127,8 @@ public sealed class SceneObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(into);
-        foreach (var ch in Transform.Children) ch.Object.GetComponentsInChildren(into, includeInactive);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Object.GetComponentsInChildren(into, includeInactive);
     }
 
     public T GetComponentInParent<T>() where T : class
@@ -130,10 +144,12 @@ public sealed class SceneObject
     /// <summary>Finds a direct or deeper child by name (active or not).</summary>
     public SceneObject FindChild(string name)
     {
-        foreach (var ch in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (ch.Object.Name == name) return ch.Object;
-            var r = ch.Object.FindChild(name);
+            var ch = children[i].Object;
+            if (ch.Name == name) return ch;
+            var r = ch.FindChild(name);
             if (r != null) return r;
         }
         return null;

@@ -78,7 +78,10 @@ public sealed class Transform
     }
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
-    /// <summary>Re-parents this transform; keeps the world placement when asked to.</summary>
+    /// <summary>
+    /// Re-parents this transform; keeps the world position, rotation and scale when asked to,
+    /// otherwise keeps the local ones. Main thread; activation callbacks run at once.
+    /// </summary>
     public void SetParent(Transform parent, bool keepWorld = true)
     {
         if (parent == Parent) return;
@@ -86,6 +89,8 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("cannot parent a transform under itself");
         var wp = Position;
         var wr = Rotation;
+        var ws = LossyScale;
+        int oldVersion = Version;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
@@ -93,10 +98,19 @@ public sealed class Transform
         {
             Position = wp;
             Rotation = wr;
+            if (parent != null)
+            {
+                var ps = parent.LossyScale;
+                _localScale = new Vector3(Divide(ws.X, ps.X), Divide(ws.Y, ps.Y), Divide(ws.Z, ps.Z));
+            }
+            else _localScale = ws;
         }
-        _version++;
+        // Version is a sum along the parent chain, which a new parent could lower: move it past the old value.
+        _version += oldVersion + 1 - Version;
         Object.RefreshActive();
     }
+
+    private static float Divide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     /// <summary>Turns so that forward points at the world point, keeping up as close to +Y as it can.</summary>
     public void LookAt(Vector3 target)

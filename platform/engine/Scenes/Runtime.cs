@@ -24,7 +24,7 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>The runtime of the running game (set by the constructor).</summary>
-    public static Runtime Current { get; private set; }
+    public static Runtime Current { get; internal set; }
 
     public Clock Clock { get; } = new();
     public InputState Input { get; } = new();
@@ -33,6 +33,9 @@ public sealed class Runtime : IDisposable
     public AppServices App { get; }
     public Dispatcher Dispatcher { get; } = new();
     public SceneRegistry Scenes { get; } = new();
+
+    /// <summary>Which element the pointer pressed, drags or hovers (UI events of this runtime).</summary>
+    internal UiPointerState UiPointer { get; } = new();
 
     /// <summary>The current scene.</summary>
     public Scene Scene { get; private set; }
@@ -57,7 +60,7 @@ public sealed class Runtime : IDisposable
         var build = Scenes.Get(name) ?? throw new ArgumentException($"no scene named {name}");
         var old = Scene;
         old.Unload();
-        UiEvents.Reset();
+        UiEvents.Reset(this);
         var s = new Scene(this, name) { Building = true };
         Scene = s;
         build(s);
@@ -97,7 +100,13 @@ public sealed class Runtime : IDisposable
 
     public SceneObject FindIncludingInactive(string name) => Scene.FindIncludingInactive(name) ?? Persistent.FindIncludingInactive(name);
 
-    /// <summary>One loop iteration with the given real frame time in seconds.</summary>
+    /// <summary>
+    /// One loop iteration with the given real frame time in seconds (capped at 1/3 s, scaled by
+    /// the time scale). Hosts call it once per frame on the main thread. Order: game time moves
+    /// on; OnStart of new behaviours; posted work; input and UI events; fixed 0.02 s steps
+    /// (OnPhysicsStep, world step, reports); OnStart; OnFrame; due delayed calls; routines;
+    /// destruction; a requested or finished scene load; preference commit.
+    /// </summary>
     public void Frame(float realDeltaSeconds)
     {
         if (float.IsNaN(realDeltaSeconds) || realDeltaSeconds < 0) realDeltaSeconds = 0;
@@ -107,8 +116,15 @@ public sealed class Runtime : IDisposable
         c.RealTime += realDeltaSeconds;
         float scaled = raw * Math.Max(0f, c.TimeScale);
         c.FrameDelta = scaled;
+        // One game time for the whole frame: a click, a physics step, a frame step and the delayed
+        // calls of one frame all see the same time, so delays made in any of them line up.
+        c.Time += scaled;
+        c.DeltaTime = scaled;
 
-        Dispatcher.Drain(this);
+        // Anything activated or added since the last frame starts before anything else reaches it.
+        Persistent.RunPendingStarts();
+        Scene.RunPendingStarts();
+        if (Dispatcher.HasWork) Dispatcher.Drain(this);
         Input.BeginFrame(raw);
         UiEvents.Process(this);
 
@@ -126,11 +142,11 @@ public sealed class Runtime : IDisposable
             Scene.Physics.DispatchReports();
             c.PhysicsStepCount++;
             Scene.RunPendingStarts();
+            Persistent.RunPendingStarts();
         }
         c.PhysicsAlpha = Math.Clamp(c.Accumulator / Clock.FixedStep, 0f, 1f);
 
         c.DeltaTime = scaled;
-        c.Time += scaled;
 
         Persistent.RunPendingStarts();
         Scene.RunPendingStarts();
@@ -192,7 +208,8 @@ public sealed class Runtime : IDisposable
         catch (Exception e) { Report(b, nameof(Behaviour.OnPhysicsStep), e); }
     }
 
-    private static void Report(Behaviour b, string what, Exception e)
+    /// <summary>Logs a behaviour's fault on one line with the behaviour's and its object's names.</summary>
+    internal static void Report(Behaviour b, string what, Exception e)
     {
         var ex = e is System.Reflection.TargetInvocationException { InnerException: not null } t ? t.InnerException : e;
         Log.Line($"Exception in {b.GetType().Name}.{what} on {b.Object?.Name}: {ex.GetType().Name}: {ex.Message}");

@@ -13,6 +13,7 @@ public sealed class Scene
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _createQueue = new();
     private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
     private readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
 
     internal Scene(Runtime runtime, string name)
@@ -53,16 +54,23 @@ public sealed class Scene
         list.Add(o);
     }
 
-    /// <summary>First active object with that name, or null. Names may change; this re-checks them.</summary>
+    /// <summary>First active object with that name, or null. Main thread; allocates nothing.</summary>
     public SceneObject Find(string name)
     {
-        if (_byName.TryGetValue(name, out var list))
-            foreach (var o in list)
-                if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
-        // Renamed objects are not in the index under their new name.
-        foreach (var o in _objects)
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
+        if (name == null || !_byName.TryGetValue(name, out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy) return o;
+        }
         return null;
+    }
+
+    /// <summary>Keeps the name index true when an object is renamed.</summary>
+    internal void OnRenamed(SceneObject o, string oldName)
+    {
+        if (_byName.TryGetValue(oldName, out var list)) list.Remove(o);
+        if (!o.IsDestroyed) Index(o);
     }
 
     /// <summary>First object with that name, active or not (tools and tests).</summary>
@@ -86,8 +94,37 @@ public sealed class Scene
     /// <summary>Marks an object (and its subtree) for destruction at the end of the frame.</summary>
     public void Destroy(SceneObject obj)
     {
-        if (obj == null || obj.IsDestroyed || _destroyQueue.Contains(obj)) return;
+        if (obj == null || obj.IsDestroyed) return;
+        if (obj.Scene != this) { obj.Scene?.Destroy(obj); return; }
+        if (_destroyQueue.Contains(obj)) return;
         _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Removes one component from its object at the end of the frame (a behaviour gets OnDisabled and loses its delayed calls and routines).</summary>
+    public void DestroyComponent(Component c)
+    {
+        if (c?.Object == null || c.Object.IsDestroyed) return;
+        if (c.Object.Scene != this) { c.Object.Scene?.DestroyComponent(c); return; }
+        if (_componentDestroyQueue.Contains(c)) return;
+        _componentDestroyQueue.Add(c);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        var o = c.Object;
+        if (o == null || o.IsDestroyed || o.Scene != this || !o.Components.Contains(c)) return;
+        if (c is Behaviour b)
+        {
+            if (b.Created && b.Enabled && o.ActiveInHierarchy) Runtime.Guard(b, nameof(Behaviour.OnDisabled), b.OnDisabled);
+            _behaviours.Remove(b);
+            _startQueue.Remove(b);
+            _createQueue.Remove(b);
+            b.InStartQueue = false;
+            Scheduler.DropFor(b);
+            _behavioursDirty = true;
+        }
+        c.OnDestroyedInternal();
+        o.RemoveComponent(c);
     }
 
     internal void OnComponentAdded(Component c)
@@ -240,6 +277,12 @@ public sealed class Scene
     /// <summary>End of frame: destroys queued objects with their subtrees and drops their delayed calls.</summary>
     internal void FlushDestroyed()
     {
+        if (_componentDestroyQueue.Count > 0)
+        {
+            var components = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in components) DestroyComponentNow(c);
+        }
         if (_destroyQueue.Count == 0) return;
         var queue = _destroyQueue.ToArray();
         _destroyQueue.Clear();
@@ -275,6 +318,18 @@ public sealed class Scene
         if (root.Transform.Parent != null) root.Transform.SetParent(null, true);
         var all = new List<SceneObject>();
         Collect(root, all);
+        var moved = new HashSet<SceneObject>(all);
+        // Their delayed calls, routines and pending destruction go with them.
+        Scheduler.MoveTo(target.Scheduler, moved);
+        foreach (var o in all)
+            if (_destroyQueue.Remove(o)) target._destroyQueue.Add(o);
+        for (int i = _componentDestroyQueue.Count - 1; i >= 0; i--)
+        {
+            var c = _componentDestroyQueue[i];
+            if (!moved.Contains(c.Object)) continue;
+            _componentDestroyQueue.RemoveAt(i);
+            target._componentDestroyQueue.Add(c);
+        }
         foreach (var o in all)
         {
             _objects.Remove(o);

@@ -10,12 +10,16 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static readonly List<string> Captured = new();
+    private static int _dropped;
     private static StreamWriter _file;
     private static bool _toConsole = true;
     private static Action<string> _listener;
 
-    /// <summary>Every line written since the last Clear (kept for scripts and tests).</summary>
-    public static int Count { get { lock (Gate) return Captured.Count; } }
+    /// <summary>
+    /// Number of lines written so far: a mark for <see cref="Since"/>. Only the latest lines are
+    /// kept, but a mark stays valid when older lines are let go. Any thread.
+    /// </summary>
+    public static int Count { get { lock (Gate) return _dropped + Captured.Count; } }
 
     public static bool EchoToConsole { get => _toConsole; set => _toConsole = value; }
 
@@ -24,7 +28,11 @@ public static class Log
         text ??= "";
         lock (Gate)
         {
-            if (Captured.Count > 20000) Captured.RemoveRange(0, 10000);
+            if (Captured.Count > 20000)
+            {
+                Captured.RemoveRange(0, 10000);
+                _dropped += 10000;
+            }
             Captured.Add(text);
             if (_toConsole) Console.Out.WriteLine(text);
             try { _file?.WriteLine(text); } catch (IOException) { }
@@ -32,19 +40,27 @@ public static class Log
         }
     }
 
-    /// <summary>Lines written since index `from` (see Count).</summary>
+    /// <summary>Lines written since the mark `from` (see Count) that are still kept. Any thread.</summary>
     public static List<string> Since(int from)
     {
         lock (Gate)
         {
-            from = Math.Clamp(from, 0, Captured.Count);
+            from = Math.Clamp(from - _dropped, 0, Captured.Count);
             return Captured.GetRange(from, Captured.Count - from);
         }
     }
 
     public static List<string> All() => Since(0);
 
-    public static void Clear() { lock (Gate) Captured.Clear(); }
+    /// <summary>Lets go of the kept lines; marks taken before stay valid.</summary>
+    public static void Clear()
+    {
+        lock (Gate)
+        {
+            _dropped += Captured.Count;
+            Captured.Clear();
+        }
+    }
 
     /// <summary>Also writes lines to this file (appending); null closes it.</summary>
     public static void OpenFile(string path)

@@ -36,11 +36,14 @@ public sealed class Settings
     {
         string text;
         try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new FormatException($"settings file {path} cannot be read: {e.Message}");
+            throw new FormatException(OneLine($"settings file {path} cannot be read: {e.Message}"));
         }
         try { return JsonSerializer.Deserialize<Settings>(text, Options) ?? new Settings(); }
-        catch (JsonException e) { throw new FormatException($"settings file {path} is not valid JSON: {e.Message}"); }
+        catch (JsonException e) { throw new FormatException(OneLine($"settings file {path} is not valid JSON: {e.Message}")); }
     }
+
+    // The reason goes to a terminal or a log line as it is.
+    private static string OneLine(string s) => s.ReplaceLineEndings(" ");
 }

@@ -9,7 +9,7 @@ public sealed class Clock
     public const float FixedStep = 0.02f;
     public const float MaxFrameTime = 1f / 3f;
 
-    /// <summary>Game seconds since the runtime started (scaled).</summary>
+    /// <summary>Game seconds since the runtime started (scaled). Advanced once at the start of each frame, so every phase of a frame sees the same value.</summary>
     public double Time { get; internal set; }
 
     /// <summary>Unscaled real seconds since the runtime started.</summary>
@@ -20,8 +20,17 @@ public sealed class Clock
 
     public float UnscaledDeltaTime { get; internal set; }
 
-    /// <summary>Time scale: 1 normal, 0 stops physics and frame time.</summary>
-    public float TimeScale { get; set; } = 1f;
+    /// <summary>
+    /// Time scale: 1 normal, 0 stops physics, delayed calls and timed waits. Negative and NaN
+    /// values count as 0 (game time never runs backwards). Main thread.
+    /// </summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsNaN(value) || value < 0f ? 0f : value;
+    }
+
+    private float _timeScale = 1f;
 
     public int FrameCount { get; internal set; }
     public long PhysicsStepCount { get; internal set; }

@@ -22,34 +22,45 @@ public sealed class UiButton : Component
 
     public Color CurrentTint => !Interactable ? DisabledColor : Pressed ? PressedColor : Hovered ? HoverColor : NormalColor;
 
-    /// <summary>Presses the button as a pointer would. False (and no action) when inactive or not interactable.</summary>
+    /// <summary>Presses the button as a pointer would (main thread). False (and no action) when inactive or not interactable.</summary>
     public bool Click()
     {
         if (!IsActiveAndEnabled || !Interactable) return false;
-        var rt = Runtime.Current;
-        foreach (var a in OnClick.ToArray())
-        {
-            if (rt == null || rt.RethrowExceptions) a();
-            else
-            {
-                try { a(); }
-                catch (Exception e) { Log.Line($"Exception in button {Object.Name}: {e.GetType().Name}: {e.Message}"); }
-            }
-        }
+        Run(OnClick);
         return true;
     }
 
     internal void Down()
     {
         Pressed = true;
-        foreach (var a in OnPointerDown.ToArray()) a();
-        foreach (var c in Object.Components) if (c is IPointerHandler h) h.OnPointerDown();
+        Run(OnPointerDown);
+        var components = Object.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IPointerHandler h) Guarded(h.OnPointerDown);
     }
 
     internal void Up()
     {
         Pressed = false;
-        foreach (var a in OnPointerUp.ToArray()) a();
-        foreach (var c in Object.Components) if (c is IPointerHandler h) h.OnPointerUp();
+        Run(OnPointerUp);
+        var components = Object.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IPointerHandler h) Guarded(h.OnPointerUp);
+    }
+
+    // A copy: an action may add or remove actions of this button.
+    private void Run(List<Action> actions)
+    {
+        if (actions.Count == 0) return;
+        foreach (var a in actions.ToArray()) Guarded(a);
+    }
+
+    // One failing handler must not take the loop down, nor keep the others from running.
+    private void Guarded(Action a)
+    {
+        var rt = Runtime.Current;
+        if (rt == null || rt.RethrowExceptions) { a(); return; }
+        try { a(); }
+        catch (Exception e) { Log.Line($"Exception in button {Object?.Name}: {e.GetType().Name}: {e.Message}"); }
     }
 }

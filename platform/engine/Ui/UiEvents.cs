@@ -4,89 +4,137 @@ namespace Coachline.Engine;
 
 /// <summary>
 /// Turns the pointer into presses, clicks and slider drags on the topmost active element under it.
-/// Runs at the start of each frame on the main thread.
+/// Runs at the start of each frame on the main thread; with no canvas it does nothing and
+/// allocates nothing. Points are in canvas reference pixels.
 /// </summary>
 public static class UiEvents
 {
-    private static readonly List<(Component element, RectF rect)> Hits = new();
-
-    /// <summary>Topmost active element (button, slider or raycast-target image) at a canvas point.</summary>
+    /// <summary>
+    /// Topmost element at a canvas point: a button, a slider or a raycast-target image, on an
+    /// active object of an enabled canvas, not faded out. A button that is not interactable is
+    /// still hit (it blocks what lies beneath) but is never pressed. Main thread; allocates nothing.
+    /// </summary>
     public static Component HitTest(Runtime rt, Vector2 p)
     {
-        Hits.Clear();
-        Collect(rt.Scene);
-        Collect(rt.Persistent);
-        for (int i = Hits.Count - 1; i >= 0; i--)
-            if (Hits[i].rect.Contains(p)) return Hits[i].element;
+        var scene = rt.Scene.Canvases;
+        var kept = rt.Persistent.Canvases;
+        int i = scene.Count - 1, j = kept.Count - 1;
+        // Both lists are sorted by SortOrder; walk them merged, topmost first.
+        while (i >= 0 || j >= 0)
+        {
+            Canvas c;
+            if (j >= 0 && (i < 0 || kept[j].SortOrder >= scene[i].SortOrder)) c = kept[j--];
+            else c = scene[i--];
+            if (!c.IsActiveAndEnabled) continue;
+            var hit = Hit(c.Object, p, new RectF(0, 0, c.Size.X, c.Size.Y), 1f, 1f);
+            if (hit != null) return hit;
+        }
         return null;
     }
 
-    private static void Collect(Scene s)
+    /// <summary>The canvases of the scene and of the survivors in drawing order (bottom first), for hosts that draw them.</summary>
+    public static void CanvasesInDrawOrder(Runtime rt, List<Canvas> into)
     {
-        foreach (var c in s.Canvases)
-            if (c.IsActiveAndEnabled) Walk(c.Object);
-    }
-
-    // Depth-first in drawing order: later elements are on top.
-    private static void Walk(SceneObject o)
-    {
-        if (!o.ActiveInHierarchy) return;
-        var r = o.GetComponent<UiRect>();
-        if (r != null && r.EffectiveAlpha > 0.01f)
+        var scene = rt.Scene.Canvases;
+        var kept = rt.Persistent.Canvases;
+        int i = 0, j = 0;
+        while (i < scene.Count || j < kept.Count)
         {
-            Component target = o.GetComponent<UiButton>() as Component ?? o.GetComponent<UiSlider>();
-            if (target == null)
-            {
-                var img = o.GetComponent<UiImage>();
-                if (img != null && img.RaycastTarget && img.Color.A > 0.01f) target = img;
-            }
-            if (target != null && target.Enabled) Hits.Add((target, r.ComputeRect()));
+            if (i < scene.Count && (j >= kept.Count || scene[i].SortOrder <= kept[j].SortOrder)) into.Add(scene[i++]);
+            else into.Add(kept[j++]);
         }
-        foreach (var ch in o.Transform.Children) Walk(ch.Object);
     }
 
-    private static UiButton _pressed;
-    private static UiSlider _dragging;
-    private static UiButton _hovered;
+    // Reverse drawing order: later children first, then the element itself (children draw over their parent).
+    private static Component Hit(SceneObject o, Vector2 p, RectF layoutParent, float parentScale, float parentAlpha)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        var r = o.GetComponent<UiRect>();
+        RectF rect = layoutParent;
+        float scale = parentScale, alpha = parentAlpha;
+        if (r != null)
+        {
+            rect = UiLayout.Place(layoutParent, r, parentScale);
+            scale = parentScale * r.Scale;
+            alpha = parentAlpha * r.Alpha;
+        }
+        var children = o.Transform.Children;
+        if (children.Count > 0)
+        {
+            // A child of an object without a rect lays out against the canvas, as UiRect.ComputeRect does.
+            var childParent = r != null ? rect : CanvasRect(o);
+            float childScale = r != null ? scale : 1f;
+            for (int k = children.Count - 1; k >= 0; k--)
+            {
+                var hit = Hit(children[k].Object, p, childParent, childScale, alpha);
+                if (hit != null) return hit;
+            }
+        }
+        if (r == null || alpha <= 0.01f || !rect.Contains(p)) return null;
+        Component target = o.GetComponent<UiButton>();
+        target ??= o.GetComponent<UiSlider>();
+        if (target == null)
+        {
+            var img = o.GetComponent<UiImage>();
+            if (img != null && img.RaycastTarget && img.Color.A > 0.01f) target = img;
+        }
+        return target != null && target.Enabled ? target : null;
+    }
+
+    private static RectF CanvasRect(SceneObject o)
+    {
+        var canvas = o.GetComponentInParent<Canvas>();
+        var s = canvas?.Size ?? new Vector2(UiLayout.ReferenceWidth, UiLayout.ReferenceHeight);
+        return new RectF(0, 0, s.X, s.Y);
+    }
 
     internal static void Process(Runtime rt)
     {
+        var st = rt.UiPointer;
         var input = rt.Input;
-        var hit = HitTest(rt, input.PointerPosition);
+        bool anyCanvas = rt.Scene.Canvases.Count > 0 || rt.Persistent.Canvases.Count > 0;
+        if (!anyCanvas && st.Pressed == null && st.Dragging == null && st.Hovered == null) return;
+
+        var hit = anyCanvas ? HitTest(rt, input.PointerPosition) : null;
         var overButton = hit as UiButton;
-        if (_hovered != null && _hovered != overButton) _hovered.Hovered = false;
-        _hovered = overButton;
+        if (st.Hovered != null && st.Hovered != overButton) st.Hovered.Hovered = false;
+        st.Hovered = overButton;
         if (overButton != null) overButton.Hovered = true;
 
         if (input.PointerPressedThisFrame)
         {
-            if (hit is UiButton b && b.Interactable) { _pressed = b; b.Down(); }
-            else if (hit is UiSlider sl && sl.Interactable) { _dragging = sl; sl.Dragging = true; }
+            if (hit is UiButton b && b.Interactable) { st.Pressed = b; b.Down(); }
+            else if (hit is UiSlider sl && sl.Interactable) { st.Dragging = sl; sl.Dragging = true; }
         }
-        if (_dragging != null)
+        if (st.Dragging != null)
         {
-            var r = _dragging.Object.GetComponent<UiRect>().ComputeRect();
-            if (r.W > 0) _dragging.Value = (input.PointerPosition.X - r.X) / r.W;
-            if (!input.PointerHeld) { _dragging.Dragging = false; _dragging = null; }
+            var sl = st.Dragging;
+            var rect = sl.Object.GetComponent<UiRect>();
+            if (!sl.IsActiveAndEnabled || !sl.Interactable || rect == null || !input.PointerHeld)
+            {
+                sl.Dragging = false;
+                st.Dragging = null;
+            }
+            else
+            {
+                var r = rect.ComputeRect();
+                if (r.W > 0) sl.Value = (input.PointerPosition.X - r.X) / r.W;
+            }
         }
-        if (input.PointerReleasedThisFrame && _pressed != null)
+        if (input.PointerReleasedThisFrame && st.Pressed != null)
         {
-            var b = _pressed;
-            _pressed = null;
+            var b = st.Pressed;
+            st.Pressed = null;
             b.Up();
             if (hit == b) b.Click();
         }
-        else if (_pressed != null && (_pressed.Object == null || _pressed.Object.IsDestroyed || !_pressed.Object.ActiveInHierarchy))
+        else if (st.Pressed != null && !st.Pressed.IsActiveAndEnabled)
         {
-            _pressed.Up();
-            _pressed = null;
+            var b = st.Pressed;
+            st.Pressed = null;
+            b.Up();
         }
     }
 
-    internal static void Reset()
-    {
-        _pressed = null;
-        _dragging = null;
-        _hovered = null;
-    }
+    internal static void Reset(Runtime rt) => rt.UiPointer.Reset();
 }

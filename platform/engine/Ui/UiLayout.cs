@@ -21,14 +21,22 @@ public static class UiLayout
 
     public static Vector2 WindowToCanvas(Vector2 window, float windowWidth, float windowHeight) => window / ScaleFor(windowWidth, windowHeight);
 
-    /// <summary>Places a rect inside its parent's rect, honouring anchors, pivot, size and scale.</summary>
-    public static RectF Place(RectF parent, UiRect r)
+    /// <summary>Places a rect inside its parent's rect, honouring anchors, pivot, size and scale (reference pixels).</summary>
+    public static RectF Place(RectF parent, UiRect r) => Place(parent, r, 1f);
+
+    /// <summary>
+    /// As <see cref="Place(RectF, UiRect)"/> inside a parent whose own subtree is scaled by
+    /// parentScale: the element's size and offset shrink with it, so a panel's entrance scale
+    /// carries to everything on the panel.
+    /// </summary>
+    public static RectF Place(RectF parent, UiRect r, float parentScale)
     {
-        float w = parent.W * (r.AnchorMax.X - r.AnchorMin.X) + r.Size.X;
-        float h = parent.H * (r.AnchorMax.Y - r.AnchorMin.Y) + r.Size.Y;
-        float refX = parent.X + parent.W * (r.AnchorMin.X + (r.AnchorMax.X - r.AnchorMin.X) * r.Pivot.X);
-        float refY = parent.Y + parent.H * (r.AnchorMin.Y + (r.AnchorMax.Y - r.AnchorMin.Y) * r.Pivot.Y);
-        float px = refX + r.Position.X, py = refY + r.Position.Y;
+        float spanX = r.AnchorMax.X - r.AnchorMin.X, spanY = r.AnchorMax.Y - r.AnchorMin.Y;
+        float w = parent.W * spanX + r.Size.X * parentScale;
+        float h = parent.H * spanY + r.Size.Y * parentScale;
+        float refX = parent.X + parent.W * (r.AnchorMin.X + spanX * r.Pivot.X);
+        float refY = parent.Y + parent.H * (r.AnchorMin.Y + spanY * r.Pivot.Y);
+        float px = refX + r.Position.X * parentScale, py = refY + r.Position.Y * parentScale;
         w *= r.Scale;
         h *= r.Scale;
         return new RectF(px - r.Pivot.X * w, py - r.Pivot.Y * h, w, h);

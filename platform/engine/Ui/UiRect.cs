@@ -17,20 +17,30 @@ public sealed class UiRect : Component
     public float Scale { get; set; } = 1f;
     public float Alpha { get; set; } = 1f;
 
-    /// <summary>Rectangle in canvas reference pixels (x, y, width, height), after parents' scale.</summary>
+    /// <summary>Rectangle in canvas reference pixels (x, y, width, height), after parents' scale. Main thread.</summary>
     public RectF ComputeRect()
+    {
+        ComputeLayout(out var rect, out _);
+        return rect;
+    }
+
+    /// <summary>The rect and the scale this element passes to its children.</summary>
+    internal void ComputeLayout(out RectF rect, out float subtreeScale)
     {
         var parent = Object.Transform.Parent?.Object;
         RectF p;
+        float ps;
         var pr = parent?.GetComponent<UiRect>();
-        if (pr != null) p = pr.ComputeRect();
+        if (pr != null) pr.ComputeLayout(out p, out ps);
         else
         {
             var canvas = parent?.GetComponentInParent<Canvas>() ?? Object.GetComponent<Canvas>();
             var s = canvas?.Size ?? new Vector2(UiLayout.ReferenceWidth, UiLayout.ReferenceHeight);
             p = new RectF(0, 0, s.X, s.Y);
+            ps = 1f;
         }
-        return UiLayout.Place(p, this);
+        rect = UiLayout.Place(p, this, ps);
+        subtreeScale = ps * Scale;
     }
 
     /// <summary>Product of Alpha up the UI tree.</summary>

@@ -11,6 +11,7 @@ public sealed class UiSlider : Component
     public Color HandleColor { get; set; } = Color.White;
     public bool Dragging { get; internal set; }
 
+    /// <summary>0..1 (NaN counts as 0); a change runs the change actions at once. Main thread.</summary>
     public float Value
     {
         get => _value;
@@ -19,10 +20,17 @@ public sealed class UiSlider : Component
             float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             if (v == _value) return;
             _value = v;
-            foreach (var a in OnValueChanged.ToArray()) a(v);
+            if (OnValueChanged.Count == 0) return;
+            var rt = Runtime.Current;
+            foreach (var a in OnValueChanged.ToArray())
+            {
+                if (rt == null || rt.RethrowExceptions) { a(v); continue; }
+                try { a(v); }
+                catch (Exception e) { Log.Line($"Exception in slider {Object?.Name}: {e.GetType().Name}: {e.Message}"); }
+            }
         }
     }
 
     /// <summary>Sets the value without running change actions (scene set-up).</summary>
-    public void SetValueQuiet(float v) => _value = Math.Clamp(v, 0f, 1f);
+    public void SetValueQuiet(float v) => _value = float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 }

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Coachline.Engine;
+
+/// <summary>
+/// The engine loop benchmark: 2,000 objects, each with one behaviour doing a little arithmetic
+/// every frame, stepped through the headless host. Run on the calling thread; it sets up and
+/// tears down its own runtime and puts the previous <see cref="Runtime.Current"/> back.
+/// </summary>
+public static class EngineBench
+{
+    public const int Objects = 2000;
+    public const int MeasuredFrames = 600;
+    private const int WarmUpFrames = 120;
+
+    // The JIT recompiles hot code only after a quiet spell of about 100 ms, so warming up by
+    // frame count alone can time first-tier code.
+    private const double WarmUpSeconds = 0.5;
+
+    private sealed class Spinner : Behaviour
+    {
+        private float _angle, _speed = 1f;
+
+        public override void OnFrame()
+        {
+            _speed = _speed * 0.999f + 0.001f;
+            _angle += _speed * GameTime.DeltaTime * 90f;
+            if (_angle > 360f) _angle -= 360f;
+        }
+    }
+
+    /// <summary>
+    /// Runs the benchmark (about a second) and returns one line: <c>engine: objects=2000 frame_us=&lt;median µs per frame&gt; alloc_bytes_per_frame=&lt;bytes&gt;</c>.
+    /// Frames are timed one by one after a warm-up; allocation is what this thread allocated over
+    /// the measured frames, divided by their number.
+    /// </summary>
+    public static string Run()
+    {
+        var previous = Runtime.Current;
+        var runtime = new Runtime(PreferenceStore.CreateInMemory());
+        try
+        {
+            runtime.Audio.KeepHistory = false;
+            runtime.Scenes.Register("Bench", scene =>
+            {
+                for (int i = 0; i < Objects; i++) scene.Create("Spinner" + i).AddComponent<Spinner>();
+            });
+            runtime.LoadSceneNow("Bench");
+            var host = new HeadlessHost(runtime);
+            var warmUp = Stopwatch.StartNew();
+            for (int i = 0; i < WarmUpFrames || warmUp.Elapsed.TotalSeconds < WarmUpSeconds; i++) host.Step();
+
+            var ticks = new long[MeasuredFrames];
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < MeasuredFrames; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                host.Step();
+                ticks[i] = Stopwatch.GetTimestamp() - start;
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+            Array.Sort(ticks);
+            double medianUs = (ticks[MeasuredFrames / 2 - 1] + ticks[MeasuredFrames / 2]) * 0.5 * 1e6 / Stopwatch.Frequency;
+            long perFrame = (allocated + MeasuredFrames - 1) / MeasuredFrames; // rounded up: any allocation shows
+            return string.Create(CultureInfo.InvariantCulture, $"engine: objects={Objects} frame_us={medianUs:0.0} alloc_bytes_per_frame={perFrame}");
+        }
+        finally
+        {
+            runtime.Dispose();
+            Runtime.Current = previous;
+        }
+    }
+}

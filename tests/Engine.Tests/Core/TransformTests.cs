@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace Coachline.Engine.Tests.Core;
+
+public class TransformTests
+{
+    private const float Eps = 1e-4f;
+
+    private static void Near(Vector3 expected, Vector3 actual, float eps = Eps) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    private static void SameRotation(Quaternion expected, Quaternion actual) =>
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 1 - 1e-5f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_placement_composes_parent_scale_rotation_and_position()
+    {
+        using var game = new TestGame();
+        var parent = game.Scene.Create("Coach").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = MathUtil.Yaw(90);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = game.Scene.Create("Seat", parent.Object).Transform;
+        child.LocalPosition = new Vector3(0, 1, -1);
+
+        // Yaw 90 turns forward (-Z) to -X: one metre ahead, scaled by 2, lands 2 m along -X.
+        Near(new Vector3(8, 2, 0), child.Position);
+        Near(new Vector3(-1, 0, 0), parent.Forward);
+        Near(child.LocalPosition, parent.InverseTransformPoint(child.Position));
+
+        child.Position = new Vector3(10, 0, 4);
+        Near(new Vector3(10, 0, 4), child.Position);
+        // Local +X turns to world -Z under that yaw.
+        Near(new Vector3(-2, 0, 0), child.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SetParent_keeps_the_world_placement_only_when_asked(bool keepWorld)
+    {
+        using var game = new TestGame();
+        var anchor = game.Scene.Create("MyBusDoorCameraPos0").Transform;
+        anchor.Position = new Vector3(5, 1, 5);
+        anchor.Rotation = MathUtil.Yaw(45);
+        anchor.LocalScale = new Vector3(2, 2, 2);
+        var cam = game.Scene.Create("DoorCamera").Transform;
+        cam.Position = new Vector3(1, 2, 3);
+        cam.Rotation = MathUtil.Yaw(-30);
+        var local = (cam.LocalPosition, cam.LocalRotation);
+
+        cam.SetParent(anchor, keepWorld);
+
+        Assert.Same(anchor, cam.Parent);
+        if (keepWorld)
+        {
+            Near(new Vector3(1, 2, 3), cam.Position);
+            SameRotation(MathUtil.Yaw(-30), cam.Rotation);
+            Near(Vector3.One, cam.LossyScale);
+        }
+        else
+        {
+            Near(local.LocalPosition, cam.LocalPosition);
+            SameRotation(local.LocalRotation, cam.LocalRotation);
+            Near(anchor.TransformPoint(local.LocalPosition), cam.Position);
+        }
+
+        cam.SetParent(null, true);
+        Assert.Null(cam.Parent);
+        Assert.DoesNotContain(cam, anchor.Children);
+    }
+
+    [Fact]
+    public void A_transform_cannot_be_parented_under_its_own_subtree()
+    {
+        using var game = new TestGame();
+        var a = game.Scene.Create("a");
+        var b = game.Scene.Create("b", a);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(a.Transform));
+    }
+
+    [Fact]
+    public void Reparenting_always_moves_the_version_on_so_renderers_see_the_change()
+    {
+        using var game = new TestGame();
+        var busy = game.Scene.Create("busy").Transform;
+        for (int i = 0; i < 5; i++) busy.LocalPosition = new Vector3(i, 0, 0);
+        // One change fewer than the old parent: a plain sum of versions would come out the same.
+        var quiet = game.Scene.Create("quiet").Transform;
+        for (int i = 0; i < 4; i++) quiet.LocalPosition = new Vector3(0, 0, i);
+        var child = game.Scene.Create("child", busy.Object).Transform;
+        for (int i = 0; i < 3; i++) child.LocalPosition = new Vector3(0, i, 0);
+
+        int before = child.Version;
+        child.SetParent(quiet, false);
+        Assert.NotEqual(before, child.Version);
+        before = child.Version;
+        quiet.LocalPosition = Vector3.One;
+        Assert.NotEqual(before, child.Version);
+    }
+
+    [Theory]
+    [InlineData(0, 0, -10)]
+    [InlineData(10, 0, 0)]
+    [InlineData(-3, 4, 5)]
+    [InlineData(0, 10, 0)]
+    [InlineData(0, -10, 0)]
+    public void LookAt_points_forward_at_the_target_and_keeps_up_upright(float x, float y, float z)
+    {
+        using var game = new TestGame();
+        var t = game.Scene.Create("eye").Transform;
+        t.Position = new Vector3(1, 1, 1);
+        var target = new Vector3(x, y, z) + t.Position;
+
+        t.LookAt(target);
+
+        Near(Vector3.Normalize(target - t.Position), t.Forward);
+        Assert.True(MathF.Abs(Vector3.Dot(t.Forward, t.Up)) < Eps);
+        if (x != 0 || z != 0) Assert.True(t.Up.Y > 0);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, 3f, 3f)]
+    [InlineData(0f, 10f, 30f, 10f)]
+    [InlineData(5f, -5f, 4f, 1f)]
+    [InlineData(2f, 2f, 1f, 2f)]
+    [InlineData(0f, 0.5f, 0.5f, 0.5f)]
+    public void MoveTowards_never_passes_the_target(float from, float to, float step, float expected)
+    {
+        Assert.Equal(expected, MathUtil.MoveTowards(from, to, step), 5);
+        var v = MathUtil.MoveTowards(new Vector3(from, 0, 0), new Vector3(to, 0, 0), step);
+        Assert.Equal(expected, v.X, 5);
+    }
+
+    [Fact]
+    public void Vector_MoveTowards_lands_exactly_on_the_target_after_enough_steps()
+    {
+        var p = new Vector3(0, 0, 0);
+        var goal = new Vector3(3, 4, 0);
+        for (int i = 0; i < 6; i++) p = MathUtil.MoveTowards(p, goal, 1f);
+        Assert.Equal(goal, p);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(90, 0, 0)]
+    [InlineData(-135, 20, 0)]
+    [InlineData(30, -45, 10)]
+    [InlineData(170, 80, -60)]
+    [InlineData(10, 0, 179)]
+    public void Euler_angles_round_trip_as_yaw_pitch_roll_degrees(float yaw, float pitch, float roll)
+    {
+        using var game = new TestGame();
+        var t = game.Scene.Create("o").Transform;
+        t.EulerAngles = new Vector3(yaw, pitch, roll);
+        var back = t.EulerAngles;
+        Near(new Vector3(yaw, pitch, roll), back, 1e-2f);
+        SameRotation(MathUtil.FromEulerDegrees(back), t.Rotation);
+        SameRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad), MathUtil.FromEulerDegrees(new Vector3(yaw, 0, 0)));
+    }
+}

@@ -1,0 +1,66 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.RegularExpressions;
+
+namespace Coachline.Engine.Tests.Hosting;
+
+public class AllocationTests
+{
+    private sealed class Busy : Behaviour
+    {
+        public float Sum;
+        public override void OnStart()
+        {
+            Invoke(nameof(Never), 1000);
+            StartRoutine(Waiting());
+        }
+        public override void OnFrame() => Sum += Input.GetAxis("Horizontal") + GameTime.DeltaTime + (Behaviour.Find("Hud") != null ? 1 : 0);
+        public override void OnPhysicsStep() => Sum -= GameTime.FixedDeltaTime;
+        private void Never() { }
+        private static IEnumerator Waiting() { yield return new WaitSeconds(1000); }
+    }
+
+    private sealed class NullBackend : IAudioBackend
+    {
+        public void Apply(IReadOnlyList<AudioEvent> events, float listenerVolume, Runtime runtime) { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing_with_behaviours_ui_waits_input_and_audio_in_play()
+    {
+        using var game = new TestGame(s =>
+        {
+            for (int i = 0; i < 200; i++) s.Create("b" + i).AddComponent<Busy>();
+            var canvas = UiFixture.Canvas(s, "Hud");
+            var panel = UiFixture.Panel(s, "GamePlayPannel", canvas.Object);
+            for (int i = 0; i < 10; i++) UiFixture.Button(s, "btn" + i, new Vector2(100 + 110 * i, 600), panel);
+            UiFixture.Slider(s, "SoundSlider", new RectF(100, 100, 300, 20), panel);
+            s.Create("MyMusicMannager").AddComponent<AudioSource>();
+            s.Create("Animated").AddComponent<Animator>().Controller = new AnimationController();
+        });
+        game.Runtime.Audio.Backend = new NullBackend();
+        var input = game.Runtime.Input;
+        input.Inject(Key.Right, true);
+        input.PointerPosition = new Vector2(320, 600);
+        game.Host.RunFrames(300);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.RunFrames(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void The_engine_benchmark_reports_one_line_and_puts_the_running_game_back()
+    {
+        using var game = new TestGame();
+        var line = EngineBench.Run();
+
+        var m = Regex.Match(line, @"^engine: objects=2000 frame_us=(\d+\.\d) alloc_bytes_per_frame=(\d+)$");
+        Assert.True(m.Success, line);
+        Assert.Equal("0", m.Groups[2].Value);
+        Assert.Same(game.Runtime, Runtime.Current);
+    }
+}

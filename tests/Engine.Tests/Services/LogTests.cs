@@ -1,0 +1,69 @@
+namespace Coachline.Engine.Tests.Services;
+
+public class LogTests
+{
+    [Fact]
+    public void Lines_are_captured_plainly_in_order_and_handed_to_the_listener()
+    {
+        Log.EchoToConsole = false;
+        var heard = new List<string>();
+        Log.SetListener(heard.Add);
+        try
+        {
+            int mark = Log.Count;
+            Log.Line("Ad is not loaded");
+            Log.Line(null);
+            Log.Line("second");
+            Assert.Equal(new[] { "Ad is not loaded", "", "second" }, Log.Since(mark));
+            Assert.Equal(Log.Since(mark), heard);
+            Assert.Equal(mark + 3, Log.Count);
+        }
+        finally
+        {
+            Log.SetListener(null);
+        }
+    }
+
+    [Fact]
+    public void A_mark_stays_true_after_old_lines_are_let_go()
+    {
+        Log.EchoToConsole = false;
+        int mark = Log.Count;
+        for (int i = 0; i < 25000; i++) Log.Line($"line {i}");
+        Assert.Equal(mark + 25000, Log.Count);
+        Assert.Equal(new[] { "line 24998", "line 24999" }, Log.Since(Log.Count - 2));
+        int cleared = Log.Count;
+        Log.Clear();
+        Log.Line("after clear");
+        Assert.Equal(new[] { "after clear" }, Log.Since(cleared));
+    }
+
+    [Fact]
+    public void Lines_also_go_to_a_log_file_when_one_is_open()
+    {
+        var dir = Directory.CreateTempSubdirectory("coachline-log-").FullName;
+        var path = Path.Combine(dir, "sub", "game.log");
+        try
+        {
+            Log.OpenFile(path);
+            Log.Line("first line");
+            Log.Line("second line");
+            Log.OpenFile(null);
+            Assert.Equal(new[] { "first line", "second line" }, File.ReadAllLines(path));
+        }
+        finally
+        {
+            Log.OpenFile(null);
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Lines_from_other_threads_are_all_kept()
+    {
+        Log.EchoToConsole = false;
+        int mark = Log.Count;
+        Parallel.For(0, 8, t => { for (int i = 0; i < 100; i++) Log.Line($"t{t} {i}"); });
+        Assert.Equal(800, Log.Since(mark).Count);
+    }
+}

@@ -76,7 +76,8 @@ public sealed class SceneControllerTests : IDisposable
         var f = Start(frameTime: 1f / 64f);
         MyStaticMannager.Timmer = true;
         f.Controller.Timmer.SetActive(true);
-        f.Vehicle().Fuel.Level = 0.001f;
+        // Enough for the idle engine to burn through ten frames.
+        f.Vehicle().Fuel.Level = 1f;
         f.Step(10);
         Assert.True(f.Controller.GamePlayPannel.ActiveSelf);
 
@@ -148,7 +149,8 @@ public sealed class SceneControllerTests : IDisposable
         {
             f.Step();
             Assert.NotSame(before, f.Controller);
-            Assert.Equal(f.Controller.MyPlayerIntailPos[2].Transform.Position, f.Bus().Transform.Position);
+            // One physics step has run since the placement, so allow for a few millimetres of settling.
+            Assert.True(Vector3.Distance(f.Controller.MyPlayerIntailPos[2].Transform.Position, f.Bus().Transform.Position) < 0.05f);
         }
     }
 

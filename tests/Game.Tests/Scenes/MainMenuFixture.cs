@@ -1,0 +1,68 @@
+using Coachline.Engine;
+using Coachline.Game.Ads;
+using Coachline.Game.Menu;
+using Coachline.Game.Scenes;
+using Coachline.Game.Tests.TestSupport;
+using Coachline.Vehicle;
+
+namespace Coachline.Game.Tests.Scenes;
+
+/// <summary>
+/// The real "MainMenu" scene on the headless host, offline (so the ad SDK stays idle), with a
+/// stand-in "GamePlay". The catalogue's paint is process-wide: it is put back on dispose.
+/// </summary>
+internal sealed class MainMenuFixture : IDisposable
+{
+    public const string GamePlayMarker = "GamePlayMarker";
+
+    private readonly GameTestHost _host;
+    private readonly List<(Material Material, Color Color, Texture Texture)> _paint;
+
+    public MainMenuFixture(Action<Runtime> configure = null)
+    {
+        ResetStatics();
+        _paint = CoachCatalogue.Shared.Coaches.SelectMany(c => c.BodyMaterials).Select(m => (m, m.MainColor, m.MainTexture)).ToList();
+        _host = new GameTestHost();
+        _host.Runtime.App.ReachabilityOverride = NetworkReachability.NotReachable;
+        configure?.Invoke(_host.Runtime);
+        MainMenuScene.Register(_host.Runtime.Scenes);
+        _host.Register("GamePlay", s => s.Create(GamePlayMarker));
+        _host.Load(MainMenuScene.Name);
+        _host.Step();
+    }
+
+    public GameTestHost Host => _host;
+    public Runtime Runtime => _host.Runtime;
+    public MainMenuMannager Menu => MainMenuMannager.MainMenuInstance;
+
+    /// <summary>An object by name, active or not, in the scene or among the survivors.</summary>
+    public SceneObject Object(string name) => Runtime.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no object named {name}");
+
+    public bool Shown(string name) => Object(name).ActiveInHierarchy;
+
+    /// <summary>Presses the active button of that name as the pointer would, then runs a frame.</summary>
+    public void Click(string name)
+    {
+        var o = Runtime.Find(name) ?? throw new InvalidOperationException($"no active object named {name}");
+        Assert.True(o.GetComponent<UiButton>().Click(), $"{name} did not take the click");
+        _host.Step();
+    }
+
+    public static void ResetStatics()
+    {
+        MainMenuMannager.MainMenuInstance = null;
+        MyAdmobAds_Manager.Instance = null;
+        MobileControls.SetScheme(0);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        foreach (var (m, c, t) in _paint)
+        {
+            m.MainColor = c;
+            m.MainTexture = t;
+        }
+        ResetStatics();
+    }
+}

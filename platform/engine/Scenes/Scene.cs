@@ -253,25 +253,38 @@ public sealed class Scene
     }
 
     /// <summary>Sends a trigger-stay report to every enabled behaviour on the object.</summary>
-    public void SendTriggerStay(SceneObject target, Collider other)
+    public void SendTriggerStay(SceneObject target, Collider other) => Send(target, Report.Stay, other, null);
+
+    public void SendTriggerExit(SceneObject target, Collider other) => Send(target, Report.Exit, other, null);
+
+    public void SendCollision(SceneObject target, Collision collision) => Send(target, Report.Collision, null, collision);
+
+    private enum Report { Stay, Exit, Collision }
+
+    // Reports arrive every physics step, so they are delivered without closures; a callback may
+    // add components, hence the index loop over the count at the start.
+    private void Send(SceneObject target, Report kind, Collider other, Collision collision)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
-        foreach (var c in target.Components)
-            if (c is Behaviour b && b.Enabled && b.Started) Runtime.Guard(b, nameof(Behaviour.OnTriggerStay), () => b.OnTriggerStay(other));
+        var comps = target.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.Enabled || !b.Started) continue;
+            if (Runtime.RethrowExceptions) { Deliver(b, kind, other, collision); continue; }
+            try { Deliver(b, kind, other, collision); }
+            catch (Exception e) { Runtime.Report(b, kind == Report.Stay ? nameof(Behaviour.OnTriggerStay) : kind == Report.Exit ? nameof(Behaviour.OnTriggerExit) : nameof(Behaviour.OnCollision), e); }
+        }
     }
 
-    public void SendTriggerExit(SceneObject target, Collider other)
+    private static void Deliver(Behaviour b, Report kind, Collider other, Collision collision)
     {
-        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
-        foreach (var c in target.Components)
-            if (c is Behaviour b && b.Enabled && b.Started) Runtime.Guard(b, nameof(Behaviour.OnTriggerExit), () => b.OnTriggerExit(other));
-    }
-
-    public void SendCollision(SceneObject target, Collision collision)
-    {
-        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
-        foreach (var c in target.Components)
-            if (c is Behaviour b && b.Enabled && b.Started) Runtime.Guard(b, nameof(Behaviour.OnCollision), () => b.OnCollision(collision));
+        switch (kind)
+        {
+            case Report.Stay: b.OnTriggerStay(other); break;
+            case Report.Exit: b.OnTriggerExit(other); break;
+            default: b.OnCollision(collision); break;
+        }
     }
 
     /// <summary>End of frame: destroys queued objects with their subtrees and drops their delayed calls.</summary>

@@ -1,0 +1,260 @@
+using System.Numerics;
+using System.Reflection;
+using Coachline.Engine;
+using Coachline.Game.Driving;
+using Coachline.Game.Scenes;
+using Coachline.Game.Scenes.Gameplay;
+using Coachline.Game.Scenes.World;
+using Coachline.Game.State;
+using Coachline.Game.Tests.TestSupport;
+using Coachline.Vehicle;
+using Timer = Coachline.Game.Driving.Timer;
+
+namespace Coachline.Game.Tests.Scenes;
+
+[Collection(RunStateCollection.Name)]
+public class GamePlaySceneTests
+{
+    private static readonly string[] Stems = { "Swat", "Peshawar", "Lahore", "Murree", "Islamabad" };
+
+    // Objects that behaviours find by name keep those names whatever field holds them.
+    private static readonly string[] FoundByName = { "CanvasMannager", "MyMusicMannager", "PetrolBar", "StopBar", "FinalStopBar" };
+
+    private static GameTestHost Start(int bus = 0, int startPoint = 0)
+    {
+        PlayerVehicle.Active = null;
+        var game = new GameTestHost();
+        GamePlayScene.Register(game.Runtime.Scenes);
+        game.Register("MainMenu", s => s.Create("MenuRoot"));
+        game.Prefs.SetInt(PrefKeys.BikeNumber, bus);
+        game.Prefs.SetInt(PrefKeys.PlayerIntailPos, startPoint);
+        game.Load(GamePlayScene.Name);
+        return game;
+    }
+
+    private static CanavasMannager Controller(GameTestHost g) => g.Object("CanvasMannager").GetComponent<CanavasMannager>();
+
+    private static object Field(CanavasMannager m, string name) => typeof(CanavasMannager).GetField(name).GetValue(m);
+
+    [Fact]
+    public void EveryFieldOfEveryBehaviourIsFilled()
+    {
+        using var g = Start();
+        foreach (var b in g.Scene.AllComponents<Behaviour>())
+        {
+            var type = b.GetType();
+            if (type.Namespace == null || !type.Namespace.StartsWith("Coachline.Game", StringComparison.Ordinal)) continue;
+            foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (field.FieldType.IsValueType) continue;
+                var value = field.GetValue(b);
+                Assert.True(value != null, $"{type.Name}.{field.Name} on {b.Object.Name} is not filled");
+                if (value is Array a)
+                {
+                    Assert.True(a.Length > 0, $"{type.Name}.{field.Name} on {b.Object.Name} is empty");
+                    for (int i = 0; i < a.Length; i++) Assert.True(a.GetValue(i) != null, $"{type.Name}.{field.Name}[{i}] on {b.Object.Name} is not filled");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void ObjectsAreNamedAfterTheFieldsAndHandlersThatUseThem()
+    {
+        using var g = Start();
+        var m = Controller(g);
+        var referenced = new HashSet<SceneObject>();
+        foreach (var field in typeof(CanavasMannager).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            switch (field.GetValue(m))
+            {
+                case SceneObject o: Named(field.Name, o); break;
+                case Component c: Named(field.Name, c.Object); break;
+                case Array a:
+                    for (int i = 0; i < a.Length; i++)
+                        if (a.GetValue(i) is SceneObject or Component) Named(field.Name + i, Of(a.GetValue(i)));
+                    break;
+            }
+        }
+
+        var timer = g.Object("CanvasMannager").GetComponent<Timer>();
+        Named("timertext", timer.timertext.Object);
+        foreach (var seats in m.MyBusPessangerPos.Select(p => p.GetComponent<PessangerSeats>()))
+            for (int k = 0; k < seats.TotalSeats.Length; k++) Assert.Equal("TotalSeats" + k, seats.TotalSeats[k].Name);
+        foreach (var zone in g.Scene.AllComponents<StopZone>()) Assert.Equal(zone.Object.Name + "Bar", zone.MyFinalStopBar.Name);
+        foreach (var name in FoundByName) Assert.NotNull(g.Scene.Find(name));
+
+        // A button that no field holds is named after the handler it calls.
+        var canvas = m.MyCanavasAnimator.Object;
+        var buttons = new List<UiButton>();
+        canvas.GetComponentsInChildren(buttons);
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons.Where(b => !referenced.Contains(b.Object)))
+            Assert.Equal(b.Action, b.Object.Name);
+        foreach (var handler in new[] { "PauseBtnFunction", "ResumeBtnFunction", "RestartBtnFunction", "MainMenuBtnFunction", "HronBtnFunction",
+                     "NextBtnFunction", "GetFreeCoinBtnFunction", "WatchVideoToDoubleRewardBtFunction", "ChangeCameraBtnFunction" })
+            Assert.Contains(buttons, b => b.Object.Name == handler);
+
+        void Named(string expected, SceneObject o)
+        {
+            referenced.Add(o);
+            if (!FoundByName.Contains(o.Name)) Assert.Equal(expected, o.Name);
+        }
+    }
+
+    private static SceneObject Of(object element) => element as SceneObject ?? ((Component)element).Object;
+
+    [Fact]
+    public void ListsCoverEveryCoachStartPointCityAndRoute()
+    {
+        using var g = Start();
+        var m = Controller(g);
+        int coaches = CoachCatalogue.Shared.Count;
+        Assert.Equal(coaches, m.MyPlayer.Length);
+        Assert.Equal(coaches, m.MyBusAnimator.Length);
+        Assert.Equal(coaches, m.MyBusDoorCameraPos.Length);
+        Assert.Equal(coaches, m.MyBusPessangerPos.Length);
+        Assert.Equal(4, m.MyPlayerIntailPos.Length);
+        Assert.Equal(4, m.lvlbtn.Length);
+        Assert.Equal(2, m.TotalCoinsText.Length);
+        foreach (var list in new[] { m.JobDollerText, m.JobFromCityText, m.JobToCityText, m.JobDistanceText, m.JobTimeText }) Assert.Equal(4, list.Length);
+        foreach (var target in m.MyBusPessangerPos) Assert.True(target.GetComponent<PessangerSeats>().TotalSeats.Length >= 5);
+
+        string[] passengerFields = { "SwatPessagers", "PeshwarPessangers", "LahorePessangers", "MureePessangers", "IslamabadPessangers" };
+        for (int c = 0; c < Stems.Length; c++)
+        {
+            var passengers = (SceneObject[])Field(m, passengerFields[c]);
+            var waiting = (SceneObject[])Field(m, Stems[c] + "PassangerIntailPos");
+            Assert.Equal(5, passengers.Length);
+            Assert.Equal(5, waiting.Length);
+            Assert.Equal(4, ((SceneObject[])Field(m, Stems[c] + "Routes")).Length);
+            foreach (var p in passengers)
+            {
+                Assert.Equal(DrivingTags.Pessanger, p.Tag);
+                Assert.True(p.GetComponent<Collider>() is { IsTrigger: true });
+                Assert.False(p.GetComponent<HumanMove>().Enabled);
+                Assert.NotNull(p.GetComponent<Animator>());
+            }
+        }
+    }
+
+    [Fact]
+    public void ZonesCarryTheirOwnCityAndOpenAsTheGameExpects()
+    {
+        using var g = Start();
+        var m = Controller(g);
+        for (int c = 0; c < Stems.Length; c++)
+        {
+            var start = (SceneObject)Field(m, Stems[c] + "ParkingStartingStop");
+            var final = (SceneObject)Field(m, Stems[c] + "ParkingFinalStop");
+            Assert.Equal(c, start.GetComponent<Parking>().CityNumber);
+            Assert.Equal(c, final.GetComponent<LevelClearParking>().CityNumber);
+            // A starting zone tagged "Parking" would be completed by the coach's own watcher first, without freezing it.
+            Assert.NotEqual(DrivingTags.Parking, start.Tag);
+            Assert.True(start.ActiveSelf);
+            Assert.False(final.ActiveSelf);
+            Assert.True(start.GetComponent<BoxCollider>().IsTrigger);
+            Assert.True(final.GetComponent<BoxCollider>().IsTrigger);
+        }
+        var fuel = g.Scene.AllComponents<FuelStation>().ToList();
+        Assert.Equal(Stems.Length, fuel.Count);
+        Assert.All(fuel, f => Assert.Equal(DrivingTags.Fuel, f.Object.Tag));
+        Assert.DoesNotContain(g.Scene.Objects, o => o.Tag == DrivingTags.Parking);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 1)]
+    [InlineData(4, 3)]
+    public void CoachesWaitInactiveUntilTheChosenOneStandsAtItsDepot(int bus, int startPoint)
+    {
+        using var g = Start(bus, startPoint);
+        var m = Controller(g);
+        Assert.All(m.MyPlayer, p => Assert.False(p.ActiveSelf));
+        g.Step();
+        for (int b = 0; b < m.MyPlayer.Length; b++) Assert.Equal(b == bus, m.MyPlayer[b].ActiveSelf);
+        var marker = m.MyPlayerIntailPos[startPoint].Transform;
+        Assert.True(Vector3.Distance(marker.Position, m.MyPlayer[bus].Transform.Position) < 0.5f);
+    }
+
+    [Fact]
+    public void AWholeJobRunsFromStopToStop()
+    {
+        using var g = Start();
+        var m = Controller(g);
+        var layout = WorldLayout.Create();
+        g.Step();
+        var bus = m.MyPlayer[0];
+        var body = bus.GetComponent<Rigidbody>();
+
+        // Park in London's starting bay: the outline turns green and, held there, the job board opens.
+        var outline = g.Object("SwatStartStopOutline").GetComponent<BayOutline>();
+        Park(g, bus, layout.Cities[0].StartStop);
+        Assert.True(g.RunUntil(() => outline.CoachInside, 30));
+        Assert.Equal(BayOutline.InsideColor, outline.Outline.MainColor);
+        var guidance = g.Scene.AllComponents<StopGuidance>().Single();
+        Assert.True(g.RunUntil(() => guidance.Distance.Text == StopGuidance.InBay, 30));
+        Assert.Equal((0, false), (guidance.TargetCity, guidance.TargetIsDestination));
+        Assert.True(g.RunUntil(() => m.AllRoutesPannel.ActiveSelf, 60 * 10));
+        Assert.Equal("London", m.CityName.Text);
+
+        // London to Glasgow: its route and Glasgow's destination open; the passengers board.
+        Assert.True(m.lvlbtn[0].GetComponent<UiButton>().Click());
+        Assert.True(m.SwatRoutes[0].ActiveSelf);
+        Assert.True(m.PeshawarParkingFinalStop.ActiveSelf);
+        Assert.True(m.StartingDoorOpenBtn.GetComponent<UiButton>().Click());
+        Assert.True(g.RunUntil(() => m.StartingDoorCloseBtn.ActiveInHierarchy, 60 * 40));
+        Assert.All(m.SwatPessagers, p => Assert.StartsWith("TotalSeats", p.Transform.Parent?.Object.Name));
+        Assert.True(m.StartingDoorCloseBtn.GetComponent<UiButton>().Click());
+        Assert.True(g.RunUntil(() => m.GamePlayPannel.ActiveSelf && m.Timmer.ActiveSelf, 60 * 8));
+        Assert.False(body.IsKinematic);
+        Assert.True(g.RunUntil(() => guidance.TargetIsDestination, 30));
+        Assert.Equal(1, guidance.TargetCity);
+
+        // At Glasgow's destination bay the job is paid and the passengers step off.
+        int coins = g.Prefs.GetInt(PrefKeys.TotalCoins);
+        Park(g, bus, layout.Cities[1].DestinationStop);
+        Assert.True(g.RunUntil(() => m.EndPointDoorOpenBtn.ActiveInHierarchy, 60 * 6));
+        Assert.Equal(coins + 520, g.Prefs.GetInt(PrefKeys.TotalCoins));
+        Assert.True(m.EndPointDoorOpenBtn.GetComponent<UiButton>().Click());
+        Assert.True(g.RunUntil(() => m.EndPointDoorCloseBtn.ActiveInHierarchy, 60 * 30));
+        Assert.True(m.EndPointDoorCloseBtn.GetComponent<UiButton>().Click());
+        Assert.True(m.GameClearPannel.ActiveSelf);
+        g.Step();
+        Assert.Equal("$520", g.Object("SummaryTotal").GetComponent<UiText>().Text);
+
+        // The next job can be taken at any starting stop again.
+        Assert.True(g.Object("NextBtnFunction").GetComponent<UiButton>().Click());
+        Assert.True(m.SwatParkingStartingStop.ActiveSelf && m.PeshawarParkingStartingStop.ActiveSelf);
+        Assert.True(m.GamePlayPannel.ActiveSelf);
+    }
+
+    // Holds the coach still, squarely in the bay.
+    private static void Park(GameTestHost g, SceneObject bus, BayLayout bay)
+    {
+        var body = bus.GetComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        bus.Transform.Position = bay.Centre;
+        bus.Transform.Rotation = bay.Rotation;
+        g.Step();
+    }
+
+    [Fact]
+    public void EveryCityReachesEveryOtherByRoad()
+    {
+        var layout = WorldLayout.Create();
+        foreach (var row in RouteTable.All)
+        {
+            var way = layout.JobPath(row.City, row.Destination);
+            float length = RoadGraph.Length(way);
+            Assert.InRange(length, 400f, 2200f);
+        }
+        // The first job of all, London to Glasgow in four minutes and a hundred seconds, is well within reach.
+        Assert.InRange(RoadGraph.Length(layout.JobPath(0, 1)), 1500f, 2000f);
+        Assert.Equal(new[] { "London Depot", "Glasgow Depot", "Chichester Depot", "Birmingham Depot" }, layout.DepotStarts.Select(d => d.Label));
+        Assert.Equal(new[] { 0, 1, 2, 4 }, layout.DepotStarts.Select(d => d.City));
+        foreach (var d in layout.DepotStarts) Assert.Equal(d.City, layout.CityAt(d.Position));
+    }
+}

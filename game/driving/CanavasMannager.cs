@@ -130,12 +130,12 @@ public partial class CanavasMannager : Behaviour
 
     public override void OnFrame()
     {
-        string coins = Prefs.GetInt(PrefKeys.TotalCoins).ToString(CultureInfo.InvariantCulture);
+        string coins = _coinsText.For(Prefs.GetInt(PrefKeys.TotalCoins));
         if (TotalCoinsText != null)
             foreach (var text in TotalCoinsText)
                 if (text != null) text.Text = coins;
 
-        if (TotalRevneuText != null) TotalRevneuText.Text = Dollars(Prefs.GetInt(PrefKeys.TotalRevenue));
+        if (TotalRevneuText != null) TotalRevneuText.Text = _revenueText.For(Prefs.GetInt(PrefKeys.TotalRevenue));
 
         var vehicle = StoredIndex.Bus(MyPlayer)?.GetComponent<VehicleController>();
         if (vehicle != null && vehicle.FuelLevel <= 0 && !IsShown(GameFailPannel)) GameOverFunction();
@@ -223,6 +223,9 @@ public partial class CanavasMannager : Behaviour
     private void EnterDoorView() => DoorView.Enter(DoorCamera, StoredIndex.Bus(MyBusDoorCameraPos), MainCamera);
 
     private void LeaveDoorView() => DoorView.Leave(DoorCamera, MainCamera);
+
+    private readonly NumberText _coinsText = new();
+    private readonly NumberText _revenueText = new("$");
 
     private static string Dollars(int amount) => "$" + amount.ToString(CultureInfo.InvariantCulture);
 

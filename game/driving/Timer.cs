@@ -60,8 +60,19 @@ public class Timer : Behaviour
     public static string DisplayText(float minutes, float seconds) =>
         minutes.ToString(CultureInfo.InvariantCulture) + ":" + seconds.ToString(CultureInfo.InvariantCulture);
 
+    private string _shown;
+    private float _shownMinutes, _shownSeconds;
+
     private void WriteDisplay()
     {
-        if (timertext != null) timertext.Text = DisplayText(MyStaticMannager.minutes, MyStaticMannager.seconds);
+        if (timertext == null) return;
+        // The text changes once a second; build it only then.
+        if (_shown == null || _shownMinutes != MyStaticMannager.minutes || _shownSeconds != MyStaticMannager.seconds)
+        {
+            _shownMinutes = MyStaticMannager.minutes;
+            _shownSeconds = MyStaticMannager.seconds;
+            _shown = DisplayText(_shownMinutes, _shownSeconds);
+        }
+        timertext.Text = _shown;
     }
 }

@@ -1,0 +1,61 @@
+using Coachline.App;
+
+namespace Coachline.App.Tests.Cli;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Parses_every_option()
+    {
+        var c = CommandLine.Parse(new[]
+        {
+            "--headless", "--frames", "300", "--scene", "GamePlay", "--prefs", "/tmp/p.db", "--settings", "s.json",
+            "--offline", "--screenshot-dir", "shots", "--screenshot-at", "10", "--screenshot-at", "20",
+        });
+        Assert.True(c.Headless);
+        Assert.Equal(300, c.Frames);
+        Assert.Equal("GamePlay", c.Scene);
+        Assert.Equal("/tmp/p.db", c.PrefsPath);
+        Assert.Equal("s.json", c.SettingsPath);
+        Assert.True(c.Offline);
+        Assert.Equal("shots", c.ScreenshotDir);
+        Assert.Equal(new[] { 10, 20 }, c.ScreenshotAt);
+    }
+
+    [Theory]
+    [InlineData("--frobnicate")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-5")]
+    [InlineData("--scene", "--headless")]
+    [InlineData("--bench", "warp")]
+    [InlineData("--jobs", "3")]
+    [InlineData("--script", "a.txt", "--autoplay")]
+    [InlineData("stray")]
+    public void Rejects_unknown_or_malformed_arguments_with_a_reason(params string[] args)
+    {
+        var e = Assert.Throws<FormatException>(() => CommandLine.Parse(args));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData("engine")]
+    [InlineData("vehicle")]
+    [InlineData("frame")]
+    [InlineData("sim")]
+    public void Knows_the_benchmarks(string name) => Assert.Equal(name, CommandLine.Parse(new[] { "--bench", name }).Bench);
+
+    [Fact]
+    public void Bad_arguments_exit_with_code_2_and_print_usage()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Program.Main(new[] { "--nope" })); }
+        finally { Console.SetError(old); }
+        Assert.Contains("unknown argument '--nope'", err.ToString());
+        Assert.Contains("usage: coachline", err.ToString());
+    }
+}

@@ -1,0 +1,144 @@
+using Raylib_cs;
+using Mesh = Coachline.Engine.Mesh;
+using Texture = Coachline.Engine.Texture;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Coachline.Desktop.Rendering;
+
+/// <summary>
+/// Meshes and textures on the GPU, uploaded on first use and again when their Version changes.
+/// Everything is dropped on a scene change and comes back lazily for what is still drawn.
+/// Main thread with a GL context.
+/// </summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    private sealed class GpuTexture
+    {
+        public int Version;
+        public Texture2D Texture;
+        public bool Mipmapped;
+    }
+
+    private const int GlTextureMinFilter = 0x2801;
+    private const int GlLinearMipmapNearest = 0x2701;
+    private const int GlLinear = 0x2601;
+
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private byte[] _pixels = Array.Empty<byte>();
+
+    public GpuResources()
+    {
+        White = new Texture2D
+        {
+            Id = Rlgl.GetTextureIdDefault(),
+            Width = 1,
+            Height = 1,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+    }
+
+    /// <summary>raylib's 1×1 white texture, for untextured surfaces.</summary>
+    public Texture2D White { get; }
+
+    public MeshPartBuilder Builder { get; } = new();
+
+    public int MeshCount => _meshes.Count;
+    public int TextureCount => _textures.Count;
+
+    /// <summary>The uploaded form of a mesh; null when it has no triangles.</summary>
+    public GpuMesh MeshFor(Mesh mesh)
+    {
+        if (mesh == null) return null;
+        if (_meshes.TryGetValue(mesh, out var g))
+        {
+            if (g.Version == mesh.Version) return g.Parts.Count > 0 ? g : null;
+            UnloadParts(g.Parts);
+        }
+        else
+        {
+            g = new GpuMesh();
+            _meshes[mesh] = g;
+        }
+        g.Version = mesh.Version;
+        Builder.Begin(g.Parts);
+        Builder.Append(mesh, null);
+        g.LocalBounds = Builder.Bounds;
+        Builder.End();
+        return g.Parts.Count > 0 ? g : null;
+    }
+
+    /// <summary>The uploaded texture, or white for none.</summary>
+    public Texture2D TextureFor(Texture texture)
+    {
+        if (texture == null || texture.Width <= 0 || texture.Height <= 0) return White;
+        if (_textures.TryGetValue(texture, out var g))
+        {
+            if (g.Version == texture.Version) return g.Texture;
+            g.Version = texture.Version;
+            Convert(texture);
+            fixed (byte* p = _pixels) Raylib.UpdateTexture(g.Texture, p);
+            if (g.Mipmapped)
+            {
+                // A texture that changes (a minimap, a gauge) is drawn near its own size; building
+                // its mip chain again on every change costs more than it is worth.
+                g.Mipmapped = false;
+                Rlgl.TextureParameters(g.Texture.Id, GlTextureMinFilter, GlLinear);
+            }
+            return g.Texture;
+        }
+        g = new GpuTexture { Version = texture.Version };
+        Convert(texture);
+        fixed (byte* p = _pixels)
+        {
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            g.Texture = Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.Smooth)
+        {
+            Raylib.GenTextureMipmaps(ref g.Texture);
+            g.Mipmapped = g.Texture.Mipmaps > 1;
+            Raylib.SetTextureFilter(g.Texture, TextureFilter.Bilinear);
+            // Bilinear within the nearest mip level: half the texel reads of trilinear, which
+            // software GL feels on every pixel, for a difference nobody sees on low-poly ground.
+            if (g.Mipmapped) Rlgl.TextureParameters(g.Texture.Id, GlTextureMinFilter, GlLinearMipmapNearest);
+        }
+        else Raylib.SetTextureFilter(g.Texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(g.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        _textures[texture] = g;
+        return g.Texture;
+    }
+
+    private void Convert(Texture t)
+    {
+        int n = t.Width * t.Height;
+        if (_pixels.Length < n * 4) _pixels = new byte[n * 4];
+        var src = t.Pixels;
+        for (int i = 0; i < n; i++)
+        {
+            var c = ColorConvert.ToRl(src[i]);
+            _pixels[4 * i] = c.R;
+            _pixels[4 * i + 1] = c.G;
+            _pixels[4 * i + 2] = c.B;
+            _pixels[4 * i + 3] = c.A;
+        }
+    }
+
+    /// <summary>Frees every mesh and texture (scene change, shutdown).</summary>
+    public void UnloadAll()
+    {
+        foreach (var g in _meshes.Values) UnloadParts(g.Parts);
+        _meshes.Clear();
+        foreach (var g in _textures.Values) Raylib.UnloadTexture(g.Texture);
+        _textures.Clear();
+    }
+
+    public static void UnloadParts(List<RlMesh> parts)
+    {
+        foreach (var p in parts) Raylib.UnloadMesh(p);
+        parts.Clear();
+    }
+
+    public void Dispose() => UnloadAll();
+}

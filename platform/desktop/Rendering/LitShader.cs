@@ -1,0 +1,280 @@
+using System.Numerics;
+using Coachline.Engine;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Coachline.Desktop.Rendering;
+
+/// <summary>
+/// The 3D shading and its draw path: a directional sun (Lambert with a little wrap), hemispheric
+/// ambient light, linear distance fog, vertex colours times the material colour, and the
+/// material texture. Two programs share the lighting: one for merged static meshes (already in
+/// world space, material from a palette by a per-vertex slot) and one for meshes placed by a
+/// matrix. Draws go straight to rlgl with a program bound once per run of draws: binding it and
+/// re-sending every matrix for each mesh, as DrawMesh does, and running vertex work nobody needs
+/// are what a draw costs under software GL. Main thread with a GL context.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string StaticVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 palette[128];
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        flat out vec2 fragSurface;
+        void main()
+        {
+            int slot = clamp(int(vertexTexCoord2.x + 0.5), 0, 63);
+            fragPosition = vertexPosition;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor * palette[2 * slot];
+            fragSurface = palette[2 * slot + 1].xy;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string MovingVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec2 surface;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        flat out vec2 fragSurface;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor * colDiffuse;
+            fragSurface = surface;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        flat in vec2 fragSurface;
+        uniform sampler2D texture0;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            vec3 n = normalize(fragNormal);
+            const float wrap = 0.25;
+            float sun = max((dot(n, -sunDirection) + wrap) / (1.0 + wrap), 0.0);
+            float sky = 0.8 + 0.2 * n.y;
+            vec3 lit = base.rgb * (ambientColor * sky + sunColor * sun);
+            vec3 rgb = mix(lit, base.rgb, fragSurface.x) + base.rgb * fragSurface.y;
+            float d = length(fragPosition - viewPosition);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
+        }
+        """;
+
+    private sealed class Program
+    {
+        public Shader Shader;
+        public int Mvp, Model, Normal, ColDiffuse, Surface, Palette, Texture0;
+        public int SunDirection, SunColor, Ambient, FogColor, FogRange, ViewPosition;
+
+        public Program(string vs, string fs)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vs, fs);
+            Mvp = Loc("mvp");
+            Model = Loc("matModel");
+            Normal = Loc("matNormal");
+            ColDiffuse = Loc("colDiffuse");
+            Surface = Loc("surface");
+            Palette = Loc("palette");
+            Texture0 = Loc("texture0");
+            SunDirection = Loc("sunDirection");
+            SunColor = Loc("sunColor");
+            Ambient = Loc("ambientColor");
+            FogColor = Loc("fogColor");
+            FogRange = Loc("fogRange");
+            ViewPosition = Loc("viewPosition");
+        }
+
+        public bool Valid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+
+        private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+    }
+
+    private readonly Program _static;
+    private readonly Program _moving;
+    private readonly DrawStats _stats;
+    private Program _bound;
+    private Matrix4x4 _viewProjection;
+    private MaterialGroup _uploadedPalette;
+    private uint _texture;
+    private SceneLighting _lighting;
+    private Vector3 _eye;
+    private bool _staticReady, _movingReady;
+
+    public LitShader(DrawStats stats)
+    {
+        _stats = stats;
+        _static = new Program(StaticVertexSource, FragmentSource);
+        _moving = new Program(MovingVertexSource, FragmentSource);
+    }
+
+    /// <summary>False when the GL could not compile the shaders; nothing 3D is drawn then.</summary>
+    public bool Valid => _static.Valid && _moving.Valid;
+
+    /// <summary>Starts one camera's pass: the scene's light, fog and eye, and its view-projection.</summary>
+    public void Begin(SceneLighting l, in Matrix4x4 viewProjection, Vector3 eye)
+    {
+        _lighting = l;
+        _eye = eye;
+        _viewProjection = viewProjection;
+        _staticReady = _movingReady = false;
+        _bound = null;
+        _uploadedPalette = null;
+        _texture = uint.MaxValue;
+    }
+
+    /// <summary>Unbinds what the pass bound, leaving rlgl's 2D batch its own state.</summary>
+    public void End()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _bound = null;
+    }
+
+    /// <summary>Merged static meshes (already in world space) of one material group.</summary>
+    public void DrawGroup(List<RlMesh> parts, MaterialGroup group, Texture2D texture)
+    {
+        Use(_static);
+        if (_uploadedPalette != group)
+        {
+            _uploadedPalette = group;
+            fixed (float* p = group.Palette) Rlgl.SetUniform(_static.Palette, p, (int)ShaderUniformDataType.Vec4, Math.Max(1, group.Materials.Count) * 2);
+        }
+        BindTexture(texture.Id);
+        Draw(parts);
+    }
+
+    /// <summary>A mesh placed by a world matrix (row-vector) with a material's colour and surface.</summary>
+    public void DrawMesh(List<RlMesh> parts, in Matrix4x4 world, Engine.Color color, bool unlit, float emission, Texture2D texture)
+    {
+        Use(_moving);
+        SetModel(world);
+        SetMaterial(color, unlit, emission);
+        BindTexture(texture.Id);
+        Draw(parts);
+    }
+
+    /// <summary>The first triangles of a mesh already in world space (the moving blob shadows).</summary>
+    public void DrawMesh(RlMesh mesh, int triangles, Engine.Color color, bool unlit, Texture2D texture)
+    {
+        Use(_moving);
+        SetModel(Matrix4x4.Identity);
+        SetMaterial(color, unlit, 0f);
+        BindTexture(texture.Id);
+        if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
+        Rlgl.DrawVertexArrayElements(0, triangles * 3, null);
+        _stats.DrawCalls++;
+        _stats.Triangles += triangles;
+    }
+
+    private void Use(Program p)
+    {
+        if (_bound == p) return;
+        _bound = p;
+        Rlgl.EnableShader(p.Shader.Id);
+        // Uniforms live in the program, so each program is set up once per pass.
+        ref bool ready = ref p == _static ? ref _staticReady : ref _movingReady;
+        if (ready) return;
+        ready = true;
+        int unit = 0;
+        if (p.Texture0 >= 0) Rlgl.SetUniform(p.Texture0, &unit, (int)ShaderUniformDataType.Int, 1);
+        var l = _lighting;
+        var sun = l.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(l.SunDirection) : -Vector3.UnitY;
+        Vec3(p.SunDirection, sun);
+        Vec3(p.SunColor, new Vector3(l.SunColor.R, l.SunColor.G, l.SunColor.B));
+        Vec3(p.Ambient, new Vector3(l.Ambient.R, l.Ambient.G, l.Ambient.B));
+        Vec3(p.FogColor, new Vector3(l.FogColor.R, l.FogColor.G, l.FogColor.B));
+        var range = l.FogEnd > l.FogStart && l.FogEnd > 0 ? new Vector2(l.FogStart, l.FogEnd) : new Vector2(1e9f, 2e9f);
+        if (p.FogRange >= 0) Rlgl.SetUniform(p.FogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+        Vec3(p.ViewPosition, _eye);
+        // raylib's uniform matrices are the transposes of System.Numerics' row-vector ones.
+        if (p == _static) Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(_viewProjection));
+    }
+
+    private void Draw(List<RlMesh> parts)
+    {
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            if (!Rlgl.EnableVertexArray(p.VaoId)) continue;
+            Rlgl.DrawVertexArrayElements(0, p.TriangleCount * 3, null);
+            _stats.DrawCalls++;
+            _stats.Triangles += p.TriangleCount;
+        }
+    }
+
+    private void SetModel(in Matrix4x4 world)
+    {
+        Rlgl.SetUniformMatrix(_moving.Mvp, Matrix4x4.Transpose(world * _viewProjection));
+        Rlgl.SetUniformMatrix(_moving.Model, Matrix4x4.Transpose(world));
+        // Normals go through the inverse transpose; transposed once more for raylib, that is the inverse.
+        Rlgl.SetUniformMatrix(_moving.Normal, Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity);
+    }
+
+    private void SetMaterial(Engine.Color color, bool unlit, float emission)
+    {
+        var c = new Vector4(color.R, color.G, color.B, color.A);
+        Rlgl.SetUniform(_moving.ColDiffuse, &c, (int)ShaderUniformDataType.Vec4, 1);
+        var s = new Vector2(unlit ? 1f : 0f, Math.Max(0f, emission));
+        Rlgl.SetUniform(_moving.Surface, &s, (int)ShaderUniformDataType.Vec2, 1);
+    }
+
+    private void BindTexture(uint id)
+    {
+        if (id == _texture) return;
+        _texture = id;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(id);
+    }
+
+    private static void Vec3(int loc, Vector3 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(_static.Shader);
+        Raylib.UnloadShader(_moving.Shader);
+    }
+}

@@ -1,0 +1,327 @@
+using System.Numerics;
+using Coachline.Engine;
+using Raylib_cs;
+using Camera = Coachline.Engine.Camera;
+using Material = Coachline.Engine.Material;
+
+namespace Coachline.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D world of the current scene: every enabled camera of an active object in
+/// ascending depth, each into its viewport (fractions of the window from its top-left corner),
+/// over a sky gradient; merged static batches, then moving renderers, blob shadows and
+/// transparent surfaces, all culled by view and distance. Allocates nothing per frame once the
+/// scene's lists have grown. Main thread with a GL context, between BeginDrawing and EndDrawing.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private struct Item
+    {
+        public float Key;
+        public StaticChunk Chunk;
+        public GpuMesh Mesh;
+        public Material Material;
+        public Texture2D Texture;
+        public Matrix4x4 Matrix;
+    }
+
+    private readonly GpuResources _gpu;
+    private readonly DrawStats _stats;
+    private readonly LitShader _shader;
+    private readonly BlobShadows _blobs;
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _dynamic = new();
+    private Item[] _opaque = new Item[256];
+    private Item[] _transparent = new Item[64];
+    private int _opaqueCount, _transparentCount;
+    private Scene _batchedScene;
+
+    public SceneRenderer(GpuResources gpu, DrawStats stats)
+    {
+        _gpu = gpu;
+        _stats = stats;
+        _shader = new LitShader(stats);
+        _blobs = new BlobShadows();
+        if (!_shader.Valid) Log.Line("Renderer: the 3D shader did not compile; only the sky and the UI are drawn");
+    }
+
+    public StaticBatcher Batcher { get; } = new();
+
+    /// <summary>Drops the previous scene's GPU data and merges the new scene's static renderers.</summary>
+    public void OnSceneLoaded(Scene scene)
+    {
+        Batcher.Unload();
+        _gpu.UnloadAll();
+        Batcher.Build(scene, _gpu.Builder, _blobs);
+        _batchedScene = scene;
+    }
+
+    /// <summary>Draws all cameras of the runtime's scene into a window of the given pixel size.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        var scene = runtime.Scene;
+        if (scene != _batchedScene || Batcher.NeedsFullRebuild) OnSceneLoaded(scene);
+        Batcher.Refresh(_gpu.Builder);
+
+        _cameras.Clear();
+        _dynamic.Clear();
+        Gather(scene);
+        Gather(runtime.Persistent);
+        SortCameras();
+
+        var lighting = scene.Lighting;
+        if (_cameras.Count == 0)
+        {
+            Raylib.ClearBackground(ColorConvert.ToRl(lighting.SkyHorizon));
+            return;
+        }
+        float alpha = runtime.Clock.PhysicsAlpha;
+        // One whole-window clear is much cheaper than a scissored one under software GL, so the
+        // usual case (a first camera covering the window) clears only once.
+        if (!CoversWindow(_cameras[0])) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], scene, width, height, alpha);
+    }
+
+    private void Gather(Scene scene)
+    {
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
+            var comps = o.Components;
+            for (int j = 0; j < comps.Count; j++)
+            {
+                var c = comps[j];
+                if (c is MeshRenderer r)
+                {
+                    if (!r.Enabled || r.Mesh == null || r.Material == null) continue;
+                    if (r.Static && Batcher.Contains(r)) continue;
+                    _dynamic.Add(r);
+                }
+                else if (c is Camera cam && cam.Enabled) _cameras.Add(cam);
+            }
+        }
+    }
+
+    private static bool CoversWindow(Camera c) =>
+        c.ClearWithSky && c.ViewportX <= 0 && c.ViewportY <= 0 && c.ViewportX + c.ViewportWidth >= 1 && c.ViewportY + c.ViewportHeight >= 1;
+
+    private void SortCameras()
+    {
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > c.Depth)
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+            _cameras[j + 1] = c;
+        }
+    }
+
+    private void DrawCamera(Camera cam, Scene scene, int width, int height, float alpha)
+    {
+        int x = (int)MathF.Round(Math.Clamp(cam.ViewportX, 0f, 1f) * width);
+        int y = (int)MathF.Round(Math.Clamp(cam.ViewportY, 0f, 1f) * height);
+        int w = Math.Min(width - x, (int)MathF.Round(Math.Max(0f, cam.ViewportWidth) * width));
+        int h = Math.Min(height - y, (int)MathF.Round(Math.Max(0f, cam.ViewportHeight) * height));
+        if (w <= 0 || h <= 0) return;
+
+        PoseInterpolator.Pose(cam.Transform, alpha, out var position, out var rotation);
+        float near = Math.Max(0.01f, cam.Near);
+        float far = Math.Max(near + 0.1f, cam.Far);
+        var view = CameraMath.View(position, rotation);
+        var projection = CameraMath.Perspective(cam.FieldOfView, w / (float)h, near, far);
+        var viewProjection = view * projection;
+        var frustum = Frustum.FromViewProjection(viewProjection);
+        var lighting = scene.Lighting;
+        // Past the end of the fog everything is fog colour; nothing there needs drawing.
+        float reach = lighting.FogEnd > lighting.FogStart && lighting.FogEnd > 0 ? Math.Min(far, lighting.FogEnd) : far;
+
+        bool whole = x == 0 && y == 0 && w == width && h == height;
+        if (!whole) Raylib.BeginScissorMode(x, y, w, h);
+        if (cam.ClearWithSky)
+        {
+            Raylib.ClearBackground(ColorConvert.ToRl(lighting.SkyHorizon));
+            DrawSky(lighting, viewProjection, Vector3.Transform(-Vector3.UnitZ, rotation), x, y, w, h);
+        }
+        else
+        {
+            // Draws over what earlier cameras left, with a fresh depth buffer.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        if (!whole) Raylib.EndScissorMode();
+
+        Rlgl.DrawRenderBatchActive();
+        if (!_shader.Valid) return;
+        int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
+        float sx = renderW / (float)width, sy = renderH / (float)height;
+        Rlgl.Viewport((int)(x * sx), (int)((height - y - h) * sy), (int)(w * sx), (int)(h * sy));
+        // Uploads happen while collecting, before the pass binds its program and textures.
+        CollectStatic(frustum, position, reach);
+        CollectDynamic(frustum, position, reach, alpha, scene.Physics);
+        var blobTexture = _gpu.TextureFor(_blobs.Texture);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        _shader.Begin(lighting, viewProjection, position);
+        // Solids front to back, static batches first and moving meshes after so each program is
+        // bound once, with blending off: reading back every covered pixel costs in software GL.
+        SortAscending(_opaque, _opaqueCount);
+        Rlgl.DisableColorBlend();
+        for (int i = 0; i < _opaqueCount; i++) if (_opaque[i].Chunk != null) DrawItem(in _opaque[i]);
+        for (int i = 0; i < _opaqueCount; i++) if (_opaque[i].Chunk == null) DrawItem(in _opaque[i]);
+        Rlgl.EnableColorBlend();
+
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawStaticBlobs(frustum, position, reach, blobTexture);
+        _blobs.DrawDynamic(_shader, blobTexture);
+        Rlgl.EnableBackfaceCulling();
+
+        SortDescending(_transparent, _transparentCount);
+        for (int i = 0; i < _transparentCount; i++) DrawItem(in _transparent[i]);
+        Rlgl.EnableDepthMask();
+
+        _shader.End();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, renderW, renderH);
+    }
+
+    private void DrawSky(SceneLighting l, in Matrix4x4 viewProjection, Vector3 forward, int x, int y, int w, int h)
+    {
+        var top = ColorConvert.ToRl(l.SkyTop);
+        var horizon = ColorConvert.ToRl(l.SkyHorizon);
+        float? row = CameraMath.HorizonRow(viewProjection, forward, h);
+        if (row == null)
+        {
+            // Straight up shows the zenith colour; straight down shows ground, the clear colour.
+            if (forward.Y > 0) { Raylib.DrawRectangle(x, y, w, h, top); _stats.DrawCalls++; }
+            return;
+        }
+        // The gradient spans one viewport height above the horizon line.
+        float horizonY = y + row.Value;
+        float gradientTop = horizonY - h;
+        float visibleBottom = Math.Min(horizonY, y + h);
+        if (visibleBottom <= y) return;
+        var cTop = Lerp(top, horizon, (y - gradientTop) / h);
+        var cBottom = Lerp(top, horizon, (visibleBottom - gradientTop) / h);
+        Raylib.DrawRectangleGradientV(x, y, w, (int)MathF.Ceiling(visibleBottom - y), cTop, cBottom);
+        _stats.DrawCalls++;
+    }
+
+    private static Raylib_cs.Color Lerp(Raylib_cs.Color a, Raylib_cs.Color b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new Raylib_cs.Color(
+            (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t),
+            (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
+    }
+
+    private void CollectStatic(in Frustum frustum, Vector3 eye, float reach)
+    {
+        _opaqueCount = _transparentCount = 0;
+        var chunks = Batcher.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (c.Blobs || c.Parts.Count == 0) continue;
+            float d = c.Bounds.DistanceTo(eye);
+            float limit = c.DrawDistance > 0 ? Math.Min(c.DrawDistance, reach) : reach;
+            if (d > limit || !frustum.Intersects(c.Bounds)) continue;
+            // Chunks spanning the map (ground, long roads) go last among solids: by then most of
+            // what hides them is drawn and the depth test skips those pixels.
+            float key = Math.Max(c.Bounds.Size.X, c.Bounds.Size.Z) > 2 * StaticBatcher.CellSize ? float.MaxValue : d;
+            var item = new Item { Key = key, Chunk = c, Texture = _gpu.TextureFor(c.Group.Texture), Matrix = Matrix4x4.Identity };
+            if (c.Group.Transparent) Push(ref _transparent, ref _transparentCount, item);
+            else Push(ref _opaque, ref _opaqueCount, item);
+        }
+    }
+
+    private void CollectDynamic(in Frustum frustum, Vector3 eye, float reach, float alpha, PhysicsWorld physics)
+    {
+        _blobs.BeginFrame();
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var r = _dynamic[i];
+            var g = _gpu.MeshFor(r.Mesh);
+            if (g == null) continue;
+            var world = PoseInterpolator.WorldMatrix(r.Transform, alpha);
+            var bounds = g.LocalBounds.Transform(world);
+            float d = bounds.DistanceTo(eye);
+            float limit = r.DrawDistance > 0 ? Math.Min(r.DrawDistance, reach) : reach;
+            if (d > limit || !frustum.Intersects(bounds)) continue;
+            var item = new Item { Key = d, Mesh = g, Material = r.Material, Texture = _gpu.TextureFor(r.Material.MainTexture), Matrix = world };
+            if (r.Material.Transparent) Push(ref _transparent, ref _transparentCount, item);
+            else Push(ref _opaque, ref _opaqueCount, item);
+            if (r.CastBlobShadow)
+            {
+                BlobShadows.Footprint(r, world, g.LocalBounds, physics, out var a, out var b, out var c, out var dd);
+                _blobs.Add(a, b, c, dd);
+            }
+        }
+    }
+
+    private void DrawStaticBlobs(in Frustum frustum, Vector3 eye, float reach, Texture2D texture)
+    {
+        var chunks = Batcher.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (!c.Blobs || c.Parts.Count == 0) continue;
+            if (c.Bounds.DistanceTo(eye) > reach || !frustum.Intersects(c.Bounds)) continue;
+            _shader.DrawGroup(c.Parts, c.Group, texture);
+        }
+    }
+
+    private static void Push(ref Item[] items, ref int count, in Item item)
+    {
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[count++] = item;
+    }
+
+    private void DrawItem(in Item item)
+    {
+        if (item.Chunk != null)
+        {
+            _shader.DrawGroup(item.Chunk.Parts, item.Chunk.Group, item.Texture);
+            return;
+        }
+        var m = item.Material;
+        _shader.DrawMesh(item.Mesh.Parts, item.Matrix, m.MainColor, m.Unlit, m.Emission, item.Texture);
+    }
+
+    private static void SortAscending(Item[] items, int n)
+    {
+        for (int i = 1; i < n; i++)
+        {
+            var it = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Key > it.Key) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = it;
+        }
+    }
+
+    private static void SortDescending(Item[] items, int n)
+    {
+        for (int i = 1; i < n; i++)
+        {
+            var it = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Key < it.Key) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = it;
+        }
+    }
+
+    public void Dispose()
+    {
+        Batcher.Unload();
+        _blobs.Dispose();
+        _shader.Dispose();
+    }
+}

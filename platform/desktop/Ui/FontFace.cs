@@ -1,0 +1,68 @@
+using Raylib_cs;
+
+namespace Coachline.Desktop.Ui;
+
+/// <summary>One rasterised font with a glyph advance table for measuring text without native calls.</summary>
+internal sealed unsafe class FontFace : ITextMeasure
+{
+    private const int TableSize = 0x2700;
+    private readonly float[] _advance = new float[TableSize];
+    private readonly Dictionary<int, float> _other = new();
+    private readonly float _fallback;
+
+    public FontFace(Font font, bool isDefault)
+    {
+        Font = font;
+        IsDefault = isDefault;
+        Array.Fill(_advance, -1f);
+        float question = -1f;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            if (g.Value >= 0 && g.Value < TableSize) _advance[g.Value] = adv;
+            else _other[g.Value] = adv;
+            if (g.Value == '?') question = adv;
+        }
+        _fallback = question >= 0 ? question : font.BaseSize * 0.5f;
+    }
+
+    public Font Font { get; }
+    public bool IsDefault { get; }
+    public int BaseSize => Font.BaseSize;
+
+    /// <summary>Extra pixels between glyphs at a size: raylib's built-in font needs some, TrueType has its own.</summary>
+    public float Spacing(float px) => IsDefault ? px / 10f : 0f;
+
+    /// <summary>Width in pixels of text[start..start+length) at px, the way raylib lays it out.</summary>
+    public float Measure(string text, int start, int length, float px)
+    {
+        if (length <= 0) return 0;
+        float scale = px / Math.Max(1, Font.BaseSize);
+        float sum = 0;
+        int glyphs = 0;
+        int end = start + length;
+        for (int i = start; i < end; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+            sum += Advance(cp);
+            glyphs++;
+        }
+        return sum * scale + (glyphs - 1) * Spacing(px);
+    }
+
+    private float Advance(int cp)
+    {
+        if (cp >= 0 && cp < TableSize)
+        {
+            float a = _advance[cp];
+            return a >= 0 ? a : _fallback;
+        }
+        return _other.TryGetValue(cp, out var v) ? v : _fallback;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using System.Text;
+using Coachline.Desktop.Rendering;
+using Coachline.Engine;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Coachline.Desktop.Ui;
+
+/// <summary>
+/// Lays out and draws UI text: lines split at newlines and, when wrapping, at spaces to fit the
+/// rect; left, centre or right aligned, centred vertically, with an optional drop shadow.
+/// Allocation-free per frame. Main thread with a GL context.
+/// </summary>
+internal sealed unsafe class TextPainter
+{
+    private readonly FontSet _fonts;
+    private readonly DrawStats _stats;
+    private readonly List<(int start, int length)> _lines = new();
+    private byte[] _utf8 = new byte[256];
+
+    public TextPainter(FontSet fonts, DrawStats stats)
+    {
+        _fonts = fonts;
+        _stats = stats;
+    }
+
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public const float LineHeight = 1.2f;
+
+    /// <summary>Draws text in a rect given in window pixels; px is the font size in window pixels.</summary>
+    public void Draw(string text, Rectangle rect, float px, TextAlign align, bool bold, bool wrap, bool shadow, RlColor color)
+    {
+        if (string.IsNullOrEmpty(text) || px < 1f || color.A == 0) return;
+        var face = _fonts.Pick(bold, px);
+        Layout(text, face, px, wrap ? rect.Width : float.PositiveInfinity, _lines);
+        float lineH = px * LineHeight;
+        float y = rect.Y + (rect.Height - _lines.Count * lineH) * 0.5f + (lineH - px) * 0.5f;
+        float spacing = face.Spacing(px);
+        float shadowOffset = Math.Max(1f, MathF.Round(px * 0.06f));
+        var shadowColor = new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f));
+        for (int i = 0; i < _lines.Count; i++, y += lineH)
+        {
+            var (start, length) = _lines[i];
+            if (length == 0) continue;
+            float w = face.Measure(text, start, length, px);
+            float x = align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - w,
+                _ => rect.X + (rect.Width - w) * 0.5f,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            Encode(text, start, length);
+            fixed (byte* p = _utf8)
+            {
+                if (shadow)
+                {
+                    Raylib.DrawTextEx(face.Font, (sbyte*)p, pos + new Vector2(shadowOffset, shadowOffset), px, spacing, shadowColor);
+                    _stats.DrawCalls++;
+                }
+                Raylib.DrawTextEx(face.Font, (sbyte*)p, pos, px, spacing, color);
+                _stats.DrawCalls++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Splits text into lines: at every newline, and where a line would pass maxWidth, at the last
+    /// space before it (a word longer than the line is broken between characters).
+    /// </summary>
+    internal static void Layout(string text, ITextMeasure face, float px, float maxWidth, List<(int start, int length)> lines)
+    {
+        lines.Clear();
+        int lineStart = 0;
+        int n = text.Length;
+        while (lineStart <= n)
+        {
+            int nl = text.IndexOf('\n', lineStart);
+            int paraEnd = nl < 0 ? n : nl;
+            int paraLen = paraEnd - lineStart;
+            if (paraLen > 0 && paraEnd > 0 && text[paraEnd - 1] == '\r') paraLen--;
+            if (float.IsPositiveInfinity(maxWidth) || face.Measure(text, lineStart, paraLen, px) <= maxWidth)
+                lines.Add((lineStart, paraLen));
+            else
+                Wrap(text, lineStart, paraLen, face, px, maxWidth, lines);
+            if (nl < 0) break;
+            lineStart = nl + 1;
+        }
+    }
+
+    private static void Wrap(string text, int start, int length, ITextMeasure face, float px, float maxWidth, List<(int, int)> lines)
+    {
+        int end = start + length;
+        int s = start;
+        while (s < end)
+        {
+            while (s < end && text[s] == ' ') s++;
+            if (s >= end) break;
+            int lastSpace = -1;
+            int e = s;
+            float width = 0;
+            float spacing = face.Spacing(px);
+            while (e < end)
+            {
+                float w = width + face.Measure(text, e, 1, px) + (e > s ? spacing : 0);
+                if (w > maxWidth) break;
+                if (text[e] == ' ') lastSpace = e;
+                width = w;
+                e++;
+            }
+            if (e >= end) { lines.Add((s, end - s)); break; }
+            int cut = lastSpace > s ? lastSpace : Math.Max(e, s + 1);
+            int len = cut - s;
+            while (len > 0 && text[s + len - 1] == ' ') len--;
+            lines.Add((s, len));
+            s = cut;
+        }
+    }
+
+    private void Encode(string text, int start, int length)
+    {
+        int max = Encoding.UTF8.GetMaxByteCount(length) + 1;
+        if (_utf8.Length < max) _utf8 = new byte[Math.Max(max, _utf8.Length * 2)];
+        int count = Encoding.UTF8.GetBytes(text.AsSpan(start, length), _utf8);
+        _utf8[count] = 0;
+    }
+}

@@ -51,9 +51,12 @@ public sealed class AudioSource : Component
         else if (PlayOnStart && !_autoPlayed) { _autoPlayed = true; Play(); }
     }
 
-    internal override void OnAttached()
+    // PlayOnStart is usually set after AddComponent, so the decision waits for the end of the frame.
+    internal override void OnAttached() => Runtime.Current?.Audio.QueueAutoPlay(this);
+
+    internal void AutoPlayIfWanted()
     {
-        if (PlayOnStart && !_autoPlayed && Object.ActiveInHierarchy) { _autoPlayed = true; Play(); }
+        if (PlayOnStart && !_autoPlayed && Enabled && Object != null && !Object.IsDestroyed && Object.ActiveInHierarchy) { _autoPlayed = true; Play(); }
     }
 
     internal override void OnEnabledChangedInternal(bool enabled)

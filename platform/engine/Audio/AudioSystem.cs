@@ -36,8 +36,17 @@ public sealed class AudioSystem : IDisposable
         }
     }
 
+    private readonly List<AudioSource> _autoPlay = new();
+
+    internal void QueueAutoPlay(AudioSource s) => _autoPlay.Add(s);
+
     internal void EndFrame(Runtime rt)
     {
+        if (_autoPlay.Count > 0)
+        {
+            for (int i = 0; i < _autoPlay.Count; i++) _autoPlay[i].AutoPlayIfWanted();
+            _autoPlay.Clear();
+        }
         Backend?.Apply(_frame, ListenerVolume, rt);
         _frame.Clear();
     }

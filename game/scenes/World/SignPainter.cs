@@ -55,6 +55,9 @@ public static class SignPainter
         Draw(t, text, tx, ty, scale, color);
     }
 
+    /// <summary>The seven rows of a glyph, '#' for a lit pixel (other painters share the font).</summary>
+    internal static bool TryGetGlyph(char c, out string[] rows) => Glyphs.TryGetValue(c, out rows);
+
     private static bool IsDescender(char c) => c is 'g' or 'j' or 'p' or 'q' or 'y';
 
     private static Dictionary<char, string[]> MakeGlyphs()

@@ -56,6 +56,9 @@ public partial class MainMenuMannager : Behaviour
     public int press;
     public Animator MyAnimator;
 
+    private const int CoinDisplayCount = 3;
+    private const int StartPointCount = 4;
+
     private SceneLoadHandle _loading;
     private int _coinsShown;
     private string _coinsText = "0";
@@ -78,8 +81,11 @@ public partial class MainMenuMannager : Behaviour
     public override void OnFrame()
     {
         if (TotalCoins == null) return;
-        foreach (var text in TotalCoins)
+        // The balance shows in three places; entries the scene lists after them keep what the scene gave them.
+        int count = Math.Min(CoinDisplayCount, TotalCoins.Length);
+        for (int i = 0; i < count; i++)
         {
+            var text = TotalCoins[i];
             if (text != null) text.Text = CoinsText(Prefs.GetInt(PrefKeys.TotalCoins));
         }
     }
@@ -172,10 +178,12 @@ public partial class MainMenuMannager : Behaviour
 
     public void SelectLevelsBtnFunction(int SelectLevel)
     {
-        if (SelectLevel is < 0 or > 3) return;
+        if (SelectLevel is < 0 or >= StartPointCount) return;
         if (LevelBtn != null)
         {
-            for (int i = 0; i < LevelBtn.Length; i++) SetInteractable(LevelBtn[i], i != SelectLevel);
+            // Only the four start-point buttons change; later entries of the list keep their state.
+            int count = Math.Min(StartPointCount, LevelBtn.Length);
+            for (int i = 0; i < count; i++) SetInteractable(LevelBtn[i], i != SelectLevel);
         }
         SetInteractable(FinalPlayBtn, true);
         Prefs.SetInt(PrefKeys.PlayerIntailPos, SelectLevel);

@@ -22,10 +22,12 @@ public static class AdsSdk
     /// <summary>
     /// Starts the SDK for an application identifier. Main thread. <paramref name="onComplete"/>
     /// runs once on a worker thread with the state of every adapter; a blank identifier leaves
-    /// the stand-in's network not ready.
+    /// the stand-in's network not ready. Throws <see cref="InvalidOperationException"/> when
+    /// <see cref="AdsSdkOptions.FailInitialization"/> is set; the callback then never runs.
     /// </summary>
     public static void Initialize(string applicationId, Action<InitializationStatus> onComplete)
     {
+        if (Options.FailInitialization) throw new InvalidOperationException("The ad SDK could not start: its native part is not configured.");
         var adapters = new OrderedDictionary<string, AdapterStatus>(StringComparer.Ordinal);
         if (Options.Adapters is { } configured)
         {

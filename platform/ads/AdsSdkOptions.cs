@@ -10,6 +10,7 @@ public sealed class AdsSdkOptions
     private TaskCompletionSource _loadGate = Completed();
     private volatile bool _immediate;
     private volatile IReadOnlyList<KeyValuePair<string, AdapterState>> _adapters;
+    private volatile bool _failInitialization;
 
     /// <summary>
     /// Loads answer and videos finish as soon as a worker thread gets to them, whatever the
@@ -40,12 +41,19 @@ public sealed class AdsSdkOptions
     /// </summary>
     public IReadOnlyList<KeyValuePair<string, AdapterState>> Adapters { get => _adapters; set => _adapters = value; }
 
-    /// <summary>Back to the shipped behaviour: timings from the settings, loads not held, built-in adapters.</summary>
+    /// <summary>
+    /// While true, <see cref="AdsSdk.Initialize"/> throws before it starts anything, the way a
+    /// real SDK does when its native part is missing or misconfigured.
+    /// </summary>
+    public bool FailInitialization { get => _failInitialization; set => _failInitialization = value; }
+
+    /// <summary>Back to the shipped behaviour: timings from the settings, loads not held, built-in adapters, initialisation that works.</summary>
     public void Reset()
     {
         Immediate = false;
         HoldLoads = false;
         Adapters = null;
+        FailInitialization = false;
     }
 
     internal Task CurrentLoadGate

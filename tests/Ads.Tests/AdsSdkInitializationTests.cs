@@ -25,6 +25,19 @@ public class AdsSdkInitializationTests
     }
 
     [Fact]
+    public void AFailingInitialisationThrowsAndNeverCallsBack()
+    {
+        using var game = new SdkTestGame();
+        AdsSdk.Options.FailInitialization = true;
+        bool called = false;
+
+        Assert.Throws<InvalidOperationException>(() => AdsSdk.Initialize("ca-app-pub-0000000000000000~0000000001", _ => called = true));
+        SdkTestGame.WaitForSdk();
+
+        Assert.False(called);
+    }
+
+    [Fact]
     public void ConfiguredAdaptersAreReportedInTheirOrder()
     {
         using var game = new SdkTestGame();

@@ -77,6 +77,24 @@ public class MyAdmobAdsManagerSetupTests : IDisposable
     }
 
     [Fact]
+    public void AnSdkThatFailsToStartIsNotRetriedAndTheNextPressOnlyRequestsAVideo()
+    {
+        AdsSdk.Options.FailInitialization = true;
+        int logFrom = Log.Count;
+
+        var manager = Start(testMode: false);
+        Assert.True(manager.isAdInitialized);
+        Assert.Null(manager.rewardedAd);
+
+        AdsSdk.Options.FailInitialization = false;
+        manager.ShowRewardBasedVideo();
+        InstantAds.Settle(_host);
+
+        Assert.True(manager.rewardedAd.IsLoaded());
+        Assert.DoesNotContain(Log.Since(logFrom), l => l.StartsWith("Adapter: "));
+    }
+
+    [Fact]
     public void ALoadFailureIsLoggedWithTheSdksMessageAndTheNextPressRequestsAgain()
     {
         _rt.App.Settings.AdLoadResult = "nofill";

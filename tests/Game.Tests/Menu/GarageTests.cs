@@ -56,6 +56,41 @@ public class GarageTests
     }
 
     [Fact]
+    public void EachArrowWritesItsLineBeforeStoringTheCoachAndRefreshesTheControlsInItsOwnPlace()
+    {
+        using var t = MenuTestScene.Start();
+        t.Prefs.SetInt(MenuTestScene.CoachName(1), 1);
+        t.Menu.GerageBtnFuntion();
+        // At each line: what "BikeValue" held, and whether the buy button showed (only coach 2 is not owned).
+        var seen = new List<(string Line, int Stored, bool BuyShown)>();
+        Log.SetListener(line =>
+        {
+            if (line.StartsWith("truck", StringComparison.OrdinalIgnoreCase)) seen.Add((line, t.Prefs.GetInt(PrefKeys.BikeValue), t.Shown("BuyBtn")));
+        });
+        try
+        {
+            t.Menu.LeftBtnFuntion();
+            t.Menu.LeftBtnFuntion();
+            t.Menu.RightBtnFunction();
+            t.Menu.RightBtnFunction();
+        }
+        finally
+        {
+            Log.SetListener(null);
+        }
+
+        Assert.Equal(new[]
+        {
+            ("truck2", 0, true), // left wrapping to the last coach: controls already show coach 2
+            ("truck1", 2, true), // left from 2: controls still show coach 2
+            ("truck2", 1, true), // right to 2: controls already show coach 2
+            ("Truck0", 2, true), // right wrapping to 0: controls still show coach 2
+        }, seen);
+        Assert.Equal(0, t.Prefs.GetInt(PrefKeys.BikeValue));
+        Assert.False(t.Shown("BuyBtn"));
+    }
+
+    [Fact]
     public void ACoachNotOwnedShowsItsPriceAndTheBuyButton()
     {
         using var t = MenuTestScene.Start();
@@ -153,6 +188,22 @@ public class GarageTests
             Assert.All(t.CoachMaterials[0], m => Assert.Equal(colour, m.MainColor));
         }
         Assert.Equal(1, t.Menu.press);
+    }
+
+    [Theory]
+    [InlineData(5, 0f, 1f, 1f, 6)]
+    [InlineData(6, 0.5f, 0.5f, 0.5f, 0)]
+    [InlineData(-1, 0.5f, 0.5f, 0.5f, 0)]
+    [InlineData(int.MaxValue, 0.5f, 0.5f, 0.5f, 0)]
+    public void APaintStepPastTheTablePaintsGrayAndStartsOver(int press, float r, float g, float b, int pressAfter)
+    {
+        using var t = MenuTestScene.Start();
+        t.Menu.press = press;
+
+        t.Menu.ChanageTextureBtnFunction();
+
+        Assert.All(t.CoachMaterials[0], m => Assert.Equal(new Color(r, g, b, 1), m.MainColor));
+        Assert.Equal(pressAfter, t.Menu.press);
     }
 
     [Fact]

@@ -47,6 +47,24 @@ public class MenuNavigationTests
         Assert.All(t.Menu.TotalCoins, text => Assert.Equal("-7", text.Text));
     }
 
+    [Fact]
+    public void OnlyTheThreeCoinDisplaysAreWrittenWhateverElseTheListHolds()
+    {
+        UiText extra = null;
+        using var t = MenuTestScene.Start(extend: (s, menu) =>
+        {
+            extra = s.Create("TotalCoins3", menu.MainMenuPannel).AddComponent<UiText>();
+            extra.Text = "scene text";
+            menu.TotalCoins = menu.TotalCoins.Append(extra).ToArray();
+        });
+
+        t.Prefs.SetInt(PrefKeys.TotalCoins, 450);
+        t.Host.Step();
+
+        Assert.All(t.Menu.TotalCoins.Take(3), text => Assert.Equal("450", text.Text));
+        Assert.Equal("scene text", extra.Text);
+    }
+
     [Theory]
     [InlineData(nameof(MainMenuMannager.ExitBtnFuntion), 0, "ExitPannel", MenuFlags.ExitPannel, true)]
     [InlineData(nameof(MainMenuMannager.SettingBtn), 1, "SettingPannel", MenuFlags.SettingPannel, true)]

@@ -56,6 +56,25 @@ public class MenuSettingsTests
     }
 
     [Fact]
+    public void TheSchemeAndTheSoundVolumeOutliveTheMenuButItsMusicVolumeDoesNot()
+    {
+        using var t = MenuTestScene.Start();
+        t.Menu.ChangeControllerBtnFunction(1);
+        t.Menu.MySoundSlider.Value = 0f;
+        t.Menu.MyMusicSlider.Value = 0f;
+        t.Menu.SoundSliderBtnFuntion();
+        t.Menu.MusicSliderBtnFunction();
+
+        t.Menu.YesGamePlayLoadFunction();
+        t.Host.Step();
+
+        Assert.Equal("GamePlay", t.Runtime.Scene.Name);
+        Assert.Equal(1, MobileControls.Scheme);
+        Assert.Equal(0f, t.Runtime.Audio.ListenerVolume);
+        Assert.Equal(MenuTestScene.GamePlayMusicVolume, t.Find(MenuTestScene.GamePlayMusic).GetComponent<AudioSource>().Volume);
+    }
+
+    [Fact]
     public void TheLinkButtonsOpenTheAddressesFromTheSettings()
     {
         using var t = MenuTestScene.Start(configure: rt =>

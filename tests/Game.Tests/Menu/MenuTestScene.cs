@@ -15,6 +15,8 @@ namespace Coachline.Game.Tests.Menu;
 internal sealed class MenuTestScene : IDisposable
 {
     public const string GamePlayMarker = "GamePlayMarker";
+    public const string GamePlayMusic = "GamePlayMusic";
+    public const float GamePlayMusicVolume = 0.8f;
 
     private readonly GameTestHost _shared;
 
@@ -47,16 +49,28 @@ internal sealed class MenuTestScene : IDisposable
 
     /// <summary>
     /// Loads the menu and runs its first frame. <paramref name="store"/> defaults to a store in
-    /// memory; <paramref name="withAdManager"/> puts the ad manager's object in the scene.
+    /// memory; <paramref name="withAdManager"/> puts the ad manager's object in the scene;
+    /// <paramref name="extend"/> may add to the wired-up controller at the end of the build.
     /// </summary>
-    public static MenuTestScene Start(int coaches = 3, PreferenceStore store = null, bool withAdManager = false, Action<Runtime> configure = null)
+    public static MenuTestScene Start(int coaches = 3, PreferenceStore store = null, bool withAdManager = false, Action<Runtime> configure = null,
+        Action<Scene, MainMenuMannager> extend = null)
     {
         ResetStatics();
         var scene = store == null ? new MenuTestScene(new GameTestHost()) : new MenuTestScene(store);
         var rt = scene.Runtime;
         configure?.Invoke(rt);
-        rt.Scenes.Register("MainMenu", s => scene.Build(s, coaches, withAdManager));
-        rt.Scenes.Register("GamePlay", s => s.Create(GamePlayMarker));
+        rt.Scenes.Register("MainMenu", s =>
+        {
+            scene.Build(s, coaches, withAdManager);
+            extend?.Invoke(s, scene.Menu);
+        });
+        rt.Scenes.Register("GamePlay", s =>
+        {
+            s.Create(GamePlayMarker);
+            var music = s.Create(GamePlayMusic).AddComponent<AudioSource>();
+            music.IsMusic = true;
+            music.Volume = GamePlayMusicVolume;
+        });
         rt.LoadSceneNow("MainMenu");
         scene.Host.Step();
         return scene;

@@ -1,3 +1,4 @@
+using Coachline.Engine;
 using Coachline.Game.State;
 using Coachline.Game.Tests.TestSupport;
 
@@ -31,6 +32,22 @@ public class StartPointTests
 
         Assert.Equal(new[] { false, true, true, true }, Enumerable.Range(0, 4).Select(i => t.Interactable("LevelBtn" + i)));
         Assert.Equal(0, t.Prefs.GetInt(PrefKeys.PlayerIntailPos));
+    }
+
+    [Fact]
+    public void OnlyTheFourStartPointButtonsChangeWhateverElseTheListHolds()
+    {
+        using var t = MenuTestScene.Start(extend: (s, menu) =>
+        {
+            var extra = s.Create("LevelBtn4", menu.LevelPannel);
+            extra.AddComponent<UiRect>();
+            extra.AddComponent<UiButton>().Interactable = false;
+            menu.LevelBtn = menu.LevelBtn.Append(extra).ToArray();
+        });
+
+        t.Menu.SelectLevelsBtnFunction(1);
+
+        Assert.Equal(new[] { true, false, true, true, false }, Enumerable.Range(0, 5).Select(i => t.Interactable("LevelBtn" + i)));
     }
 
     [Theory]

@@ -61,6 +61,19 @@ public sealed class CountdownTests : IDisposable
         Assert.True(f.Controller.GameFailPannel.ActiveSelf);
     }
 
+    [Fact]
+    public void Hundredths_left_by_an_earlier_scene_show_100_seconds_until_they_run_out()
+    {
+        var f = StartJob(2);
+        MyStaticMannager.miliSec = 50;
+        f.Step();
+        Assert.Equal("8:100", Display);
+        f.Step();
+        Assert.Equal("8:100", Display);
+        f.Step();
+        Assert.Equal("8:99", Display);
+    }
+
     [Theory]
     [InlineData(7f, 5f, "7:5")]
     [InlineData(7f, 59f, "7:59")]

@@ -221,6 +221,34 @@ public sealed class DoorTests : IDisposable
     }
 
     [Fact]
+    public void Door_flags_follow_one_job_from_boarding_to_the_next_job()
+    {
+        var seen = new List<(bool Open, bool Close)>();
+        void Note() => seen.Add((Doors.GetBool(AnimatorFlags.OpenDoor), Doors.GetBool(AnimatorFlags.CloseDoor)));
+
+        Board();
+        Note();
+        foreach (var p in _f.Passengers(City)) _f.Seats(1).OnTriggerStay(p.GetComponent<Collider>());
+        Note();
+        C.StartingPointDoorCloseBtnFunction();
+        Note();
+        Assert.True(_f.Game.RunUntil(() => C.GamePlayPannel.ActiveSelf));
+        Note();
+        _f.Prefs.SetInt(PrefKeys.DestneyCity, 0);
+        C.ParkingFinalStopFunction();
+        C.FinishingPointDoorOpenBtnFunction();
+        Note();
+        Assert.True(_f.Game.RunUntil(() => C.EndPointDoorCloseBtn.ActiveSelf));
+        C.FinishingPointDoorCloseBtnFunction();
+        Note();
+        C.NextBtnFunction();
+        Note();
+
+        // Each button changes only the flag it names; the doors open at the destination stay "open" through the close.
+        Assert.Equal(new[] { (true, false), (false, false), (false, true), (false, false), (true, false), (true, true), (false, false) }, seen);
+    }
+
+    [Fact]
     public void A_city_without_jobs_sends_nobody_and_its_alighting_ends_at_once()
     {
         _f.Prefs.SetInt(PrefKeys.City, 6);

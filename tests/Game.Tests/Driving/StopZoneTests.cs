@@ -72,19 +72,22 @@ public sealed class StopZoneTests : IDisposable
         Assert.Equal(0.002f, watcher.MyFuelValue);
     }
 
+    // The board opens for the city just stored, so a city without jobs leaves it unfilled.
     [Theory]
-    [InlineData("SwatParking", 0)]
-    [InlineData("IslamabadParking", 4)]
-    [InlineData("RawalpindiParking", 5)]
-    [InlineData("QuettaParking", 6)]
-    [InlineData("DeraIsmailKhanParking", 7)]
-    [InlineData("SomewhereParking", 2)]  // a name not in the table keeps the stored city
-    public void A_full_stop_bar_stores_the_city_of_the_zone_name(string name, int city)
+    [InlineData("SwatParking", 0, "London")]
+    [InlineData("IslamabadParking", 4, "Birmingham")]
+    [InlineData("RawalpindiParking", 5, "")]
+    [InlineData("QuettaParking", 6, "")]
+    [InlineData("DeraIsmailKhanParking", 7, "")]
+    [InlineData("SomewhereParking", 2, "Chichester")]  // a name not in the table keeps the stored city
+    public void A_full_stop_bar_stores_the_city_of_the_zone_name_before_the_board_opens(string name, int city, string board)
     {
         _f.Prefs.SetInt(PrefKeys.City, 2);
         var zone = Zone(name, DrivingTags.Parking);
         for (int i = 0; i < 125; i++) _f.Watcher().OnTriggerStay(zone);
         Assert.Equal(city, _f.Prefs.GetInt(PrefKeys.City));
+        Assert.True(_f.Controller.AllRoutesPannel.ActiveSelf);
+        Assert.Equal(board, _f.Controller.CityName.Text);
     }
 
     [Theory]
@@ -121,6 +124,8 @@ public sealed class StopZoneTests : IDisposable
         Assert.Equal(city, _f.Prefs.GetInt(destination ? PrefKeys.DestneyCity : PrefKeys.City));
         Assert.Equal(!destination, c.AllRoutesPannel.ActiveSelf);
         Assert.Equal(destination, c.EndPointDoorOpenBtn.ActiveInHierarchy);
+        // The controller read the city the zone had just stored.
+        Assert.Equal("YorkShire", destination ? c.DestenyCityText.Text : c.CityName.Text);
     }
 
     [Fact]

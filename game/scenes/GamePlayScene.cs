@@ -99,6 +99,7 @@ public static class GamePlayScene
         }
 
         AddHudBehaviours(hud, layout, fleet, stops, routes);
+        AdsManagerObject.Build(s);
     }
 
     private static MyGamePlayMusicMannager BuildSounds(Scene s, out AudioSource music, out AudioSource horn)

@@ -48,8 +48,7 @@ public static class MainMenuScene
         new MainMenuUi(s, m, click).Build();
         BuildCamera(s, m.GeragePannel);
 
-        var ads = s.Create("MyAdmobAds_Manager").AddComponent<MyAdmobAds_Manager>();
-        ads.enableTestMode = true;
+        AdsManagerObject.Build(s);
     }
 
     private static void BuildCoaches(Scene s, MainMenuMannager m)

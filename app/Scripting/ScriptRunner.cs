@@ -112,24 +112,12 @@ public sealed class ScriptRunner
                     : !button.Enabled ? "button is disabled"
                     : !button.Interactable ? "button is not interactable" : null;
                 if (why != null) { Fail(c, why); yield break; }
+                // Press it through the button itself: in a window the real mouse owns the pointer.
                 var rect = obj.GetComponent<UiRect>()?.ComputeRect();
-                var input = _rt.Input;
-                var centre = rect?.Center ?? input.PointerPosition;
-                var top = UiEvents.HitTest(_rt, centre);
-                if (top != button)
-                {
-                    // Covered or off-canvas: press it directly, as a pointer aimed at it would.
-                    button.Click();
-                    Print(c, top == null ? "clicked" : $"clicked (under {top.Object.Name})");
-                    yield return null;
-                    break;
-                }
-                input.PointerPosition = centre;
-                input.PointerHeld = true;
+                var top = rect is { } r ? UiEvents.HitTest(_rt, r.Center) : null;
+                button.Tap();
                 yield return null;
-                input.PointerHeld = false;
-                yield return null;
-                Print(c, "clicked");
+                Print(c, top == null || top == button ? "clicked" : $"clicked (under {top.Object.Name})");
                 break;
             }
             case "hold":

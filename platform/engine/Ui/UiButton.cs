@@ -30,6 +30,18 @@ public sealed class UiButton : Component
         return true;
     }
 
+    /// <summary>
+    /// A whole tap from code (scripts, autoplay): pointer down, pointer up, then the click, as a
+    /// pointer pressing and releasing over the button would. False when inactive or not interactable.
+    /// </summary>
+    public bool Tap()
+    {
+        if (!IsActiveAndEnabled || !Interactable) return false;
+        Down();
+        Up();
+        return Click();
+    }
+
     internal void Down()
     {
         Pressed = true;

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Coachline.Engine;
+using Coachline.Game.Driving;
+using Coachline.Game.Scenes.Autopilot;
+using Coachline.Game.State;
+using Coachline.Vehicle;
+
+namespace Coachline.App.Tests.Autopilot;
+
+/// <summary>
+/// Open flat ground with the vehicle package's coach on it (wheel markers tagged "FL", "FR",
+/// "BL", "BR"), a starting-stop zone of the game (20 × 5 m, the game's own <see cref="Parking"/>
+/// behaviour filling its bar) and, when asked, a wall. The autopilot plans over open ground.
+/// </summary>
+internal sealed class TestTrack : IDisposable
+{
+    public const string ZoneName = "TrackBay";
+
+    public TestTrack(Vector3 zoneAt, float zoneHeading, Vector3? wallAt = null)
+    {
+        MyStaticMannager.ResetRunState();
+        PlayerVehicle.Active = null;
+        Log.EchoToConsole = false;
+        Runtime = new Runtime(PreferenceStore.CreateInMemory()) { RethrowExceptions = true };
+        Runtime.Scenes.Register("Track", s =>
+        {
+            var ground = s.Create("Ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(3000, 1, 3000);
+
+            Coach = VehicleBench.BuildCoach(s, new VehicleSpec(), Vector3.Zero, "Coach");
+            // As in the game: the player drives it until the autopilot takes over.
+            Coach.ReadsPlayerInput = true;
+            foreach (var w in Coach.Wheels)
+            {
+                var marker = s.Create("Wheel" + w.Name, Coach.Object);
+                marker.Tag = w.Name;
+                marker.Transform.LocalPosition = new Vector3(w.LocalPosition.X, 0.35f, w.LocalPosition.Z);
+                var c = marker.AddComponent<BoxCollider>();
+                c.IsTrigger = true;
+                c.Size = new Vector3(0.3f, 0.3f, 0.3f);
+            }
+
+            Zone = s.Create(ZoneName);
+            Zone.Transform.Position = zoneAt;
+            Zone.Transform.Rotation = MathUtil.Yaw(zoneHeading);
+            var box = Zone.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(5, 3, 20);
+            box.Center = new Vector3(0, 1.5f, 0);
+            Parking = Zone.AddComponent<Parking>();
+
+            if (wallAt is { } p)
+            {
+                var wall = s.Create("Wall");
+                wall.Transform.Position = p;
+                var solid = wall.AddComponent<BoxCollider>();
+                solid.Size = new Vector3(60, 4, 1);
+                solid.Center = new Vector3(0, 2, 0);
+            }
+        });
+        Runtime.LoadSceneNow("Track");
+        Host = new HeadlessHost(Runtime);
+        Host.RunFrames(30);
+        Autopilot = new CoachAutopilot(Runtime, new OpenGroundPlanner());
+    }
+
+    public Runtime Runtime { get; }
+    public HeadlessHost Host { get; }
+    public VehicleController Coach { get; private set; }
+    public SceneObject Zone { get; private set; }
+    public Parking Parking { get; private set; }
+    public CoachAutopilot Autopilot { get; }
+
+    /// <summary>Steps the drive to the zone frame by frame, at most the given game seconds.</summary>
+    public (bool ok, string message) Drive(double seconds = 400)
+    {
+        bool? ok = null;
+        string message = null;
+        var drive = Autopilot.DriveTo(ZoneName, (s, m) => { ok = s; message = m; });
+        double end = Runtime.Clock.Time + seconds;
+        while (ok == null && Runtime.Clock.Time < end)
+        {
+            Host.Step();
+            if (!drive.MoveNext()) break;
+        }
+        return (ok == true, message ?? "still driving");
+    }
+
+    /// <summary>Where the coach's centre stands relative to the bay: along its direction and across it, metres.</summary>
+    public (float along, float across) OffsetFromBay()
+    {
+        var centre = (Coach.Wheels[0].LocalPosition + Coach.Wheels[3].LocalPosition) / 2;
+        var p = Coach.Transform.TransformPoint(centre) - Zone.Transform.Position;
+        var f = Zone.Transform.Forward;
+        var r = Zone.Transform.Right;
+        return (Vector3.Dot(p, f), Vector3.Dot(p, r));
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        PlayerVehicle.Active = null;
+        MyStaticMannager.ResetRunState();
+    }
+}

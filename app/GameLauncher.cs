@@ -91,7 +91,9 @@ public sealed class GameLauncher
             prefs = PreferenceStore.Open(path, Log.Line);
         }
         var app = new AppServices { Settings = settings, LaunchExternalPages = !_cl.Headless && _cl.ScriptPath == null && _cl.Bench == null };
+        // The audio history is for tests; a long run would keep every played source alive.
         var runtime = new Runtime(prefs, app);
+        runtime.Audio.KeepHistory = false;
         Coachline.Game.Scenes.GameScenes.Register(runtime.Scenes);
         return runtime;
     }

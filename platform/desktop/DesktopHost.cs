@@ -125,6 +125,7 @@ public sealed class DesktopHost
         Runtime.Audio.Backend = _audio;
         _onSceneLoaded = s => _renderer.OnSceneLoaded(s);
         Runtime.SceneLoaded += _onSceneLoaded;
+        Runtime.IsDrawn = true;
         _renderer.OnSceneLoaded(Runtime.Scene);
         _fpsStamp = Stopwatch.GetTimestamp();
         return true;

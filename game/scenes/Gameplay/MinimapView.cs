@@ -54,7 +54,8 @@ public sealed class MinimapView : Behaviour
         _wait -= GameTime.DeltaTime;
         if (_wait > 0) return;
         _wait = Interval;
-        Repaint();
+        // Nobody sees the map in a headless run; its pixels are the costliest part of a frame there.
+        if (Object.Scene.Runtime.IsDrawn) Repaint();
     }
 
     private void UpdateRoute()

@@ -46,6 +46,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Tests set this so a behaviour's exception fails them instead of being logged.</summary>
     public bool RethrowExceptions { get; set; }
 
+    /// <summary>True while a host draws the scenes; content that only matters on screen may skip work otherwise.</summary>
+    public bool IsDrawn { get; set; }
+
     /// <summary>Frames per second the background loader spreads a load over (progress steps).</summary>
     public int BackgroundLoadFrames { get; set; } = 6;
 

@@ -24,7 +24,7 @@ public sealed class RouteBeacon : Behaviour
         }
         if (Arrows != null)
         {
-            float k = 0.75f + 0.25f * MathF.Sin(t * 4f);
+            float k = 0.85f + 0.15f * MathF.Sin(t * 4f);
             Arrows.MainColor = new Color(ArrowColor.R * k, ArrowColor.G * k, ArrowColor.B * k, ArrowColor.A);
         }
     }

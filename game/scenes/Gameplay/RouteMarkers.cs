@@ -84,12 +84,13 @@ public static class RouteMarkers
             var p = PointAt(lane, s, out var dir);
             var right = new Vector3(-dir.Z, 0, dir.X);
             var up = new Vector3(0, y, 0);
-            var tip = p + dir * 1.3f + up;
-            var tipBack = p + dir * 0.5f + up;
-            var leftOut = p - right * 1.3f - dir * 0.9f + up;
-            var leftIn = p - right * 1.3f - dir * 0.1f + up;
-            var rightOut = p + right * 1.3f - dir * 0.9f + up;
-            var rightIn = p + right * 1.3f - dir * 0.1f + up;
+            // Wide and deep enough to read from the chase camera, where flat shapes shrink to slivers.
+            var tip = p + dir * 2.0f + up;
+            var tipBack = p + dir * 0.6f + up;
+            var leftOut = p - right * 1.7f - dir * 1.4f + up;
+            var leftIn = p - right * 1.7f - dir * 0.0f + up;
+            var rightOut = p + right * 1.7f - dir * 1.4f + up;
+            var rightIn = p + right * 1.7f - dir * 0.0f + up;
             Flat(b, leftOut, tipBack, tip, leftIn);
             Flat(b, tipBack, rightOut, rightIn, tip);
         }

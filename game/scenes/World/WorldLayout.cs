@@ -137,9 +137,10 @@ public sealed class WorldLayout
             float half = Block * (Streets - 1) / 2;
             var fuel = new BayLayout(c + new Vector3(half - RoadWidth / 2 - 9f, 0, 0), 0f, 18f, 6f);           // faces north
 
-            // The waiting places line the kerb by the front of the bay, where a coach's door stops.
+            // The waiting places line the kerb from the door of a parked coach towards its rear, so the
+            // queue stays clear of the door view's camera, which stands ahead of the door.
             var waiting = new List<Vector3>();
-            for (int k = 0; k < 5; k++) waiting.Add(start.Local(-BayWidth / 2 - 3.2f, 4f + (k - 2) * 1.6f));
+            for (int k = 0; k < 5; k++) waiting.Add(start.Local(-BayWidth / 2 - 3.2f, 5.2f - k * 1.55f));
 
             // The depot yard lies west of the western street between its two middle junctions; the
             // coach stands at its southern end facing north, with the yard's length to pull out.

@@ -7,12 +7,12 @@ namespace Coachline.Vehicle;
 /// </summary>
 public sealed class CoachEngine
 {
-    private readonly VehicleSpec _spec;
+    private readonly VehicleSetup _setup;
 
-    public CoachEngine(VehicleSpec spec)
+    public CoachEngine(VehicleSetup setup)
     {
-        _spec = spec;
-        Rpm = spec.IdleRpm;
+        _setup = setup;
+        Rpm = setup.IdleRpm;
     }
 
     public float Rpm { get; private set; }
@@ -21,7 +21,7 @@ public sealed class CoachEngine
     /// <summary>Share of peak torque the curve gives at an engine speed (0 at and above the red line).</summary>
     public float CurveAt(float rpm)
     {
-        float idle = _spec.IdleRpm, red = _spec.RedLineRpm;
+        float idle = _setup.IdleRpm, red = _setup.RedLineRpm;
         if (rpm >= red) return 0f;
         float governorStart = red - 0.08f * (red - idle);
         if (rpm >= governorStart) return 0.85f * (red - rpm) / (red - governorStart);
@@ -37,8 +37,8 @@ public sealed class CoachEngine
     public float Torque(float throttle)
     {
         if (!IsRunning) return 0f;
-        if (throttle <= 0.01f) return -0.06f * _spec.PeakTorque * (Rpm - _spec.IdleRpm) / (_spec.RedLineRpm - _spec.IdleRpm);
-        return throttle * _spec.PeakTorque * CurveAt(Rpm);
+        if (throttle <= 0.01f) return -0.06f * _setup.PeakTorque * (Rpm - _setup.IdleRpm) / (_setup.RedLineRpm - _setup.IdleRpm);
+        return throttle * _setup.PeakTorque * CurveAt(Rpm);
     }
 
     /// <summary>Engine speed while the drive is engaged: the wheels' speed through the gears, never below idle.</summary>
@@ -46,16 +46,16 @@ public sealed class CoachEngine
     {
         if (!IsRunning) { Spin(0f, dt); return; }
         // Below idle the clutch slips and the engine holds a launch speed that grows with throttle.
-        float launch = _spec.IdleRpm + throttle * 0.3f * (_spec.RedLineRpm - _spec.IdleRpm);
+        float launch = _setup.IdleRpm + throttle * 0.3f * (_setup.RedLineRpm - _setup.IdleRpm);
         float target = wheelSideRpm >= launch ? wheelSideRpm : Math.Max(wheelSideRpm, launch);
-        Rpm = Math.Clamp(target, _spec.IdleRpm, _spec.RedLineRpm + 50f);
+        Rpm = Math.Clamp(target, _setup.IdleRpm, _setup.RedLineRpm + 50f);
     }
 
     /// <summary>Engine speed with the drive open (neutral or shifting): it revs freely with the throttle.</summary>
     public void Free(float throttle, float dt)
     {
         if (!IsRunning) { Spin(0f, dt); return; }
-        Spin(_spec.IdleRpm + throttle * (_spec.RedLineRpm - _spec.IdleRpm), dt);
+        Spin(_setup.IdleRpm + throttle * (_setup.RedLineRpm - _setup.IdleRpm), dt);
     }
 
     private void Spin(float target, float dt)
@@ -68,8 +68,8 @@ public sealed class CoachEngine
     public float FuelUse(float throttle, float dt)
     {
         if (!IsRunning) return 0f;
-        float load = Math.Clamp(throttle, 0f, 1f) * Math.Clamp(Rpm / _spec.RedLineRpm, 0f, 1f);
-        return (_spec.IdleFuelRate + _spec.LoadFuelRate * load) * dt;
+        float load = Math.Clamp(throttle, 0f, 1f) * Math.Clamp(Rpm / _setup.RedLineRpm, 0f, 1f);
+        return (_setup.IdleFuelRate + _setup.LoadFuelRate * load) * dt;
     }
 
     /// <summary>Runs while there is fuel; stops at an empty tank and starts again once refilled.</summary>
@@ -77,6 +77,6 @@ public sealed class CoachEngine
     {
         if (IsRunning == available) return;
         IsRunning = available;
-        if (available) Rpm = Math.Max(Rpm, _spec.IdleRpm);
+        if (available) Rpm = Math.Max(Rpm, _setup.IdleRpm);
     }
 }

@@ -31,9 +31,9 @@ public sealed class EngineSound
     }
 
     /// <summary>Pitch and volume for the engine's state; both sources stop while the engine is off.</summary>
-    public void Update(bool running, float rpm, float throttle, VehicleSpec spec)
+    public void Update(bool running, float rpm, float throttle, VehicleSetup setup)
     {
-        float speed = Math.Clamp((rpm - spec.IdleRpm) / (spec.RedLineRpm - spec.IdleRpm), 0f, 1f);
+        float speed = Math.Clamp((rpm - setup.IdleRpm) / (setup.RedLineRpm - setup.IdleRpm), 0f, 1f);
         Drive(Idle, running, 1f, 0.55f * (1f - speed));
         Drive(Running, running, 0.7f + 1.1f * speed, 0.15f + 0.35f * speed + 0.25f * Math.Clamp(throttle, 0f, 1f));
     }

@@ -6,17 +6,17 @@ namespace Coachline.Vehicle;
 /// </summary>
 public sealed class Gearbox
 {
-    private readonly VehicleSpec _spec;
+    private readonly VehicleSetup _setup;
     private float _shiftLeft;
     private int _shiftTarget;
 
-    public Gearbox(VehicleSpec spec) => _spec = spec;
+    public Gearbox(VehicleSetup setup) => _setup = setup;
 
     /// <summary>−1 reverse, 0 the lowest forward gear, up to ForwardGears − 1.</summary>
     public int Gear { get; private set; }
     public bool Neutral { get; set; }
     public bool IsShifting => _shiftLeft > 0f;
-    public int ForwardGears => _spec.GearRatios.Length;
+    public int ForwardGears => _setup.GearRatios.Length;
 
     public bool IsValid(int gear) => gear >= -1 && gear < ForwardGears;
 
@@ -24,7 +24,7 @@ public sealed class Gearbox
     public bool Engaged => !Neutral && !IsShifting;
 
     /// <summary>Signed ratio from wheel to engine, final drive included (negative in reverse).</summary>
-    public float Ratio => Gear < 0 ? -_spec.ReverseRatio * _spec.FinalDrive : _spec.GearRatios[Gear] * _spec.FinalDrive;
+    public float Ratio => Gear < 0 ? -_setup.ReverseRatio * _setup.FinalDrive : _setup.GearRatios[Gear] * _setup.FinalDrive;
 
     /// <summary>Opens the drive and moves to the gear when the shift time has passed. Refuses gears outside the box.</summary>
     public bool BeginShift(int gear, float seconds)
@@ -54,9 +54,9 @@ public sealed class Gearbox
             return;
         }
         if (!automatic || Neutral || Gear < 0) return;
-        float rpm = wheelSideRpmPerRatio * _spec.GearRatios[Gear] * _spec.FinalDrive;
-        if (rpm > _spec.ShiftUpRpm && Gear < ForwardGears - 1) BeginShift(Gear + 1, _spec.ShiftSeconds);
-        else if (rpm < _spec.ShiftDownRpm && Gear > 0) BeginShift(Gear - 1, _spec.ShiftSeconds * 0.5f);
+        float rpm = wheelSideRpmPerRatio * _setup.GearRatios[Gear] * _setup.FinalDrive;
+        if (rpm > _setup.ShiftUpRpm && Gear < ForwardGears - 1) BeginShift(Gear + 1, _setup.ShiftSeconds);
+        else if (rpm < _setup.ShiftDownRpm && Gear > 0) BeginShift(Gear - 1, _setup.ShiftSeconds * 0.5f);
     }
 
     /// <summary>"N", "R" or the forward gear counted from 1.</summary>

@@ -31,11 +31,11 @@ public static class VehicleBench
     /// <summary>A flat track with a coach at rest on it, driven by code.</summary>
     private sealed class Track : IDisposable
     {
-        public Track(VehicleSpec spec = null)
+        public Track(VehicleSetup setup = null)
         {
             Log.EchoToConsole = false;
             Runtime = new Runtime(PreferenceStore.CreateInMemory()) { RethrowExceptions = true };
-            Runtime.Scenes.Register(SceneName, s => Build(s, spec ?? new VehicleSpec()));
+            Runtime.Scenes.Register(SceneName, s => Build(s, setup ?? new VehicleSetup()));
             Runtime.LoadSceneNow(SceneName);
             Host = new HeadlessHost(Runtime, Step);
             Coach = Runtime.Scene.FindIncludingInactive("BenchCoach").GetComponent<VehicleController>();
@@ -60,17 +60,17 @@ public static class VehicleBench
 
         public void Dispose() => Runtime.Dispose();
 
-        private static void Build(Scene s, VehicleSpec spec)
+        private static void Build(Scene s, VehicleSetup setup)
         {
             var ground = s.Create("Ground");
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.AddComponent<BoxCollider>().Size = new Vector3(4000, 1, 4000);
-            BuildCoach(s, spec, Vector3.Zero);
+            BuildCoach(s, setup, Vector3.Zero);
         }
     }
 
     /// <summary>The coach layout the scenes use: a rigid body, a solid body box as a child and the controller.</summary>
-    public static VehicleController BuildCoach(Scene s, VehicleSpec spec, Vector3 position, string name = "BenchCoach")
+    public static VehicleController BuildCoach(Scene s, VehicleSetup setup, Vector3 position, string name = "BenchCoach")
     {
         var coach = s.Create(name);
         coach.Transform.Position = position;
@@ -80,7 +80,7 @@ public static class VehicleBench
         body.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 2.6f, 12f);
         var v = coach.AddComponent<VehicleController>();
         v.ReadsPlayerInput = false;
-        v.Configure(spec);
+        v.Configure(setup);
         return v;
     }
 

@@ -18,7 +18,7 @@ public sealed class VehicleController : Behaviour
     private const float Gravity = 9.81f;
     private const float AirDensity = 1.2f;
 
-    private VehicleSpec _spec = new();
+    private VehicleSetup _setup = new();
     private CoachEngine _engine;
     private Gearbox _gearbox;
     private Wheel[] _wheels = Array.Empty<Wheel>();
@@ -46,8 +46,8 @@ public sealed class VehicleController : Behaviour
 
     public VehicleController()
     {
-        _engine = new CoachEngine(_spec);
-        _gearbox = new Gearbox(_spec);
+        _engine = new CoachEngine(_setup);
+        _gearbox = new Gearbox(_setup);
         BuildWheels();
     }
 
@@ -100,7 +100,7 @@ public sealed class VehicleController : Behaviour
     /// <summary>The wheels, for the HUD and for turning visual wheel meshes.</summary>
     public IReadOnlyList<Wheel> Wheels => _wheels;
 
-    public VehicleSpec Spec => _spec;
+    public VehicleSetup Setup => _setup;
     public CoachEngine Engine => _engine;
     public Gearbox Gearbox => _gearbox;
     public Rigidbody Body => _rb;
@@ -111,19 +111,19 @@ public sealed class VehicleController : Behaviour
     /// <summary>
     /// Builds the coach's physics from data: mass, centre of mass, wheels, springs, engine,
     /// gearbox and a full tank of the given capacity. Call it while building the scene or at any
-    /// time later; without a call the defaults of <see cref="VehicleSpec"/> hold.
+    /// time later; without a call the defaults of <see cref="VehicleSetup"/> hold.
     /// </summary>
-    public void Configure(VehicleSpec spec)
+    public void Configure(VehicleSetup setup)
     {
-        if (spec == null) { Log.Line("VehicleController.Configure needs a spec"); return; }
+        if (setup == null) { Log.Line("VehicleController.Configure needs a setup"); return; }
         int gear = _gearbox.Gear;
         bool neutral = _gearbox.Neutral;
-        _spec = spec;
-        _engine = new CoachEngine(spec);
-        _gearbox = new Gearbox(spec);
+        _setup = setup;
+        _engine = new CoachEngine(setup);
+        _gearbox = new Gearbox(setup);
         _gearbox.Select(_gearbox.IsValid(gear) ? gear : 0);
         _gearbox.Neutral = neutral;
-        Fuel.Capacity = spec.FuelCapacity;
+        Fuel.Capacity = setup.FuelCapacity;
         Fuel.Refill();
         BuildWheels();
         ApplyToBody();
@@ -141,7 +141,7 @@ public sealed class VehicleController : Behaviour
             Log.Line($"Gear {gear} is not in the gearbox of {Object?.Name ?? "the coach"}");
             yield break;
         }
-        _gearbox.BeginShift(gear, _spec.ShiftSeconds);
+        _gearbox.BeginShift(gear, _setup.ShiftSeconds);
         while (_gearbox.IsShifting)
         {
             // Nothing steps a switched-off coach, so put the gear in at once.
@@ -182,7 +182,7 @@ public sealed class VehicleController : Behaviour
 
     public override void OnFrame()
     {
-        _sound?.Update(_engine.IsRunning, _engine.Rpm, _throttle, _spec);
+        _sound?.Update(_engine.IsRunning, _engine.Rpm, _throttle, _setup);
     }
 
     public override void OnPhysicsStep()
@@ -204,7 +204,7 @@ public sealed class VehicleController : Behaviour
         bool engaged = _gearbox.Engaged && _engine.IsRunning && !IsFrozen;
         if (engaged) _engine.Coupled(MathF.Abs(wheelRpm * _gearbox.Ratio), _throttle, dt);
         else _engine.Free(_throttle, dt);
-        float driveForce = engaged ? _engine.Torque(_throttle) * _gearbox.Ratio * _spec.DrivetrainEfficiency / _driveRadius : 0f;
+        float driveForce = engaged ? _engine.Torque(_throttle) * _gearbox.Ratio * _setup.DrivetrainEfficiency / _driveRadius : 0f;
         Fuel.Consume(_engine.FuelUse(_throttle, dt));
 
         if (IsFrozen)
@@ -214,7 +214,7 @@ public sealed class VehicleController : Behaviour
         }
         ApplyWheelForces(dt, rot, velocity, driveForce);
         float speed = velocity.Length();
-        if (speed > 0.01f) _rb.AddForce(-0.5f * AirDensity * _spec.DragArea * speed * velocity);
+        if (speed > 0.01f) _rb.AddForce(-0.5f * AirDensity * _setup.DragArea * speed * velocity);
     }
 
     private void ReadDriver(float dt)
@@ -240,9 +240,9 @@ public sealed class VehicleController : Behaviour
 
     private void UpdateSteering(float dt)
     {
-        float fade = Math.Clamp(SpeedKmh / Math.Max(1f, _spec.SteerFadeSpeedKmh), 0f, 1f);
-        float lockNow = _spec.MaxSteerDegrees * MathUtil.Lerp(1f, _spec.HighSpeedSteerShare, fade);
-        _steerAngle = MathUtil.MoveTowards(_steerAngle, _steer * lockNow, _spec.SteerRateDegrees * dt);
+        float fade = Math.Clamp(SpeedKmh / Math.Max(1f, _setup.SteerFadeSpeedKmh), 0f, 1f);
+        float lockNow = _setup.MaxSteerDegrees * MathUtil.Lerp(1f, _setup.HighSpeedSteerShare, fade);
+        _steerAngle = MathUtil.MoveTowards(_steerAngle, _steer * lockNow, _setup.SteerRateDegrees * dt);
         float sign = MathF.Sign(_steerAngle);
         float radius = MathF.Abs(_steerAngle) > 0.01f ? _wheelbase / MathF.Tan(MathF.Abs(_steerAngle) * MathUtil.Deg2Rad) : 0f;
         for (int i = 0; i < _wheels.Length; i++)
@@ -264,7 +264,7 @@ public sealed class VehicleController : Behaviour
         var forward = Vector3.Transform(-Vector3.UnitZ, rot);
         var angular = _rb.AngularVelocity;
         var com = _rb.WorldCenterOfMass;
-        float travel = _spec.SuspensionTravel, rest = travel * 0.5f;
+        float travel = _setup.SuspensionTravel, rest = travel * 0.5f;
         int driven = 0;
         foreach (var w in _wheels) if (w.Driven) driven++;
 
@@ -293,9 +293,9 @@ public sealed class VehicleController : Behaviour
             w.SuspensionOffset = r.Compression - rest;
         }
 
-        float grip = _spec.TyreGrip;
-        float peakSlip = Math.Max(0.5f, _spec.PeakSlipDegrees) * MathUtil.Deg2Rad;
-        float lift = _spec.TyreForceLift * _spec.CenterOfMassHeight;
+        float grip = _setup.TyreGrip;
+        float peakSlip = Math.Max(0.5f, _setup.PeakSlipDegrees) * MathUtil.Deg2Rad;
+        float lift = _setup.TyreForceLift * _setup.CenterOfMassHeight;
         for (int i = 0; i < _rig.Length; i++)
         {
             ref var r = ref _rig[i];
@@ -328,7 +328,7 @@ public sealed class VehicleController : Behaviour
             // Along the tyre: drive, then whatever brakes, rolling resistance and a dead engine hold back,
             // never more than it takes to stop the wheel this step.
             float drive = w.Driven && driven > 0 ? driveForce / driven : 0f;
-            float hold = _brake * _spec.BrakeShare * limit + load * _spec.RollingResistance;
+            float hold = _brake * _setup.BrakeShare * limit + load * _setup.RollingResistance;
             if (Handbrake && !w.Steers) hold += limit;
             if (!_engine.IsRunning) hold += 0.06f * load;
             float stop = -vLong * massShare / dt * 0.8f;
@@ -350,11 +350,11 @@ public sealed class VehicleController : Behaviour
 
     private void BuildWheels()
     {
-        var positions = _spec.ResolvedWheelPositions();
+        var positions = _setup.ResolvedWheelPositions();
         int n = positions.Count;
         _wheels = new Wheel[n];
         _rig = new WheelRig[n];
-        if (n == 0) { _wheelbase = 1f; _driveRadius = Math.Max(0.1f, _spec.WheelRadius); return; }
+        if (n == 0) { _wheelbase = 1f; _driveRadius = Math.Max(0.1f, _setup.WheelRadius); return; }
         float minZ = float.MaxValue, maxZ = float.MinValue;
         foreach (var p in positions) { minZ = Math.Min(minZ, p.Z); maxZ = Math.Max(maxZ, p.Z); }
         float middle = (minZ + maxZ) / 2f;
@@ -367,11 +367,11 @@ public sealed class VehicleController : Behaviour
         frontZ = front > 0 ? frontZ / front : minZ;
         rearZ = rear > 0 ? rearZ / rear : maxZ;
         _wheelbase = Math.Max(0.5f, rearZ - frontZ);
-        float comZ = _spec.CenterOfMassBehind;
+        float comZ = _setup.CenterOfMassBehind;
         float frontShare = front == 0 ? 0f : rear == 0 ? 1f : Math.Clamp((rearZ - comZ) / (rearZ - frontZ), 0.1f, 0.9f);
-        float weight = Math.Max(1f, _spec.Mass) * Gravity;
-        float travel = Math.Max(0.02f, _spec.SuspensionTravel);
-        float radius = Math.Max(0.1f, _spec.WheelRadius);
+        float weight = Math.Max(1f, _setup.Mass) * Gravity;
+        float travel = Math.Max(0.02f, _setup.SuspensionTravel);
+        float radius = Math.Max(0.1f, _setup.WheelRadius);
         float driveRadius = 0f;
         for (int i = 0; i < n; i++)
         {
@@ -387,8 +387,8 @@ public sealed class VehicleController : Behaviour
                 Mount = p + new Vector3(0, travel * 0.5f, 0),
                 RestLoad = restLoad,
                 Spring = spring,
-                Damper = 2f * _spec.SuspensionDamping * MathF.Sqrt(spring * restLoad / Gravity),
-                AntiRoll = spring * _spec.AntiRoll,
+                Damper = 2f * _setup.SuspensionDamping * MathF.Sqrt(spring * restLoad / Gravity),
+                AntiRoll = spring * _setup.AntiRoll,
                 Compression = travel * 0.5f,
                 RearDistance = Math.Max(0.1f, rearZ - p.Z),
                 Partner = -1,
@@ -412,8 +412,8 @@ public sealed class VehicleController : Behaviour
         if (Object == null) return;
         _rb ??= GetComponent<Rigidbody>();
         if (_rb == null) return;
-        _rb.Mass = Math.Max(1f, _spec.Mass);
-        _rb.CenterOfMass = new Vector3(0f, _spec.CenterOfMassHeight, _spec.CenterOfMassBehind);
+        _rb.Mass = Math.Max(1f, _setup.Mass);
+        _rb.CenterOfMass = new Vector3(0f, _setup.CenterOfMassHeight, _setup.CenterOfMassBehind);
         _rb.LinearDamping = 0f;
         _rb.AngularDamping = 0.3f;
     }

@@ -10,7 +10,7 @@ public class CoachLifeTests
         VehicleController second = null;
         using var track = new CoachTrack(s =>
         {
-            second = VehicleBench.BuildCoach(s, new VehicleSpec(), new System.Numerics.Vector3(10, 0, 0), "Second");
+            second = VehicleBench.BuildCoach(s, new VehicleSetup(), new System.Numerics.Vector3(10, 0, 0), "Second");
             second.Object.SetActive(false);
         });
         Assert.Same(track.Coach, PlayerVehicle.Active);

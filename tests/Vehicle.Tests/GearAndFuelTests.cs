@@ -98,8 +98,8 @@ public class GearAndFuelTests
     [Fact]
     public void Fuel_use_grows_with_throttle_and_a_full_tank_lasts_about_twenty_minutes_of_ordinary_driving()
     {
-        var spec = new VehicleSpec();
-        var engine = new CoachEngine(spec);
+        var setup = new VehicleSetup();
+        var engine = new CoachEngine(setup);
         float idle = engine.FuelUse(0f, 1f);
         float light = engine.FuelUse(0.3f, 1f);
         float full = engine.FuelUse(1f, 1f);

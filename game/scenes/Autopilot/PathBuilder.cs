@@ -40,11 +40,11 @@ public static class PathBuilder
     /// <summary>The speed (m/s) at which a coach takes a bend of a curvature (1/m): no more sideways pull than is comfortable, and slow enough for its steering, whose lock eases off with speed, to make the bend with some to spare.</summary>
     public static Func<float, float> BendSpeeds(DrivenCoach coach)
     {
-        var spec = coach.Vehicle.Spec;
+        var setup = coach.Vehicle.Setup;
         float wheelbase = coach.Wheelbase;
-        float maxLock = Math.Max(1f, spec.MaxSteerDegrees);
-        float fadeKmh = Math.Max(1f, spec.SteerFadeSpeedKmh);
-        float lost = Math.Clamp(1f - spec.HighSpeedSteerShare, 0f, 1f);
+        float maxLock = Math.Max(1f, setup.MaxSteerDegrees);
+        float fadeKmh = Math.Max(1f, setup.SteerFadeSpeedKmh);
+        float lost = Math.Clamp(1f - setup.HighSpeedSteerShare, 0f, 1f);
         return curvature =>
         {
             if (curvature < 1e-5f) return float.PositiveInfinity;

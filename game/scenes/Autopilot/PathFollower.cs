@@ -86,9 +86,9 @@ public sealed class PathFollower
         if (cosAlpha < 0f) sinAlpha = MathF.Sign(sinAlpha == 0 ? 1f : sinAlpha);
         float curvature = 2f * sinAlpha / dist;
         float wheelDegrees = MathF.Atan(coach.Wheelbase * curvature) * MathUtil.Rad2Deg;
-        var spec = coach.Vehicle.Spec;
-        float fade = Math.Clamp(coach.Vehicle.SpeedKmh / Math.Max(1f, spec.SteerFadeSpeedKmh), 0f, 1f);
-        float lockNow = spec.MaxSteerDegrees * MathUtil.Lerp(1f, spec.HighSpeedSteerShare, fade);
+        var setup = coach.Vehicle.Setup;
+        float fade = Math.Clamp(coach.Vehicle.SpeedKmh / Math.Max(1f, setup.SteerFadeSpeedKmh), 0f, 1f);
+        float lockNow = setup.MaxSteerDegrees * MathUtil.Lerp(1f, setup.HighSpeedSteerShare, fade);
         return lockNow > 0.1f ? Math.Clamp(wheelDegrees / lockNow, -1f, 1f) : 0f;
     }
 }

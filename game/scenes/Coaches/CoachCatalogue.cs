@@ -47,7 +47,7 @@ public sealed class CoachCatalogue
                 },
                 length: 12.0f, width: 2.55f, height: 3.55f, wheelRadius: 0.52f,
                 liveries: null,
-                plain: new LiverySpec(LiveryPattern.Plain, new Color(0.97f, 0.97f, 0.97f), new Color(0.6f, 0.62f, 0.66f),
+                plain: new LiveryStyle(LiveryPattern.Plain, new Color(0.97f, 0.97f, 0.97f), new Color(0.6f, 0.62f, 0.66f),
                     new Color(0.45f, 0.47f, 0.5f), new Color(0.22f, 0.24f, 0.28f), new Color(0.97f, 0.97f, 0.97f))),
 
             Make(1, CityHopperName, "City Hopper",
@@ -61,9 +61,9 @@ public sealed class CoachCatalogue
                 length: 10.4f, width: 2.5f, height: 3.15f, wheelRadius: 0.48f,
                 liveries: new[]
                 {
-                    new LiverySpec(LiveryPattern.Stripes, new Color(0.96f, 0.96f, 0.94f), new Color(0f, 0.6f, 0.55f),
+                    new LiveryStyle(LiveryPattern.Stripes, new Color(0.96f, 0.96f, 0.94f), new Color(0f, 0.6f, 0.55f),
                         new Color(0.55f, 0.8f, 0.15f), new Color(0f, 0.42f, 0.4f), new Color(0.96f, 0.96f, 0.94f)),
-                    new LiverySpec(LiveryPattern.Gradient, new Color(1f, 0.6f, 0.1f), new Color(0.75f, 0.08f, 0.35f),
+                    new LiveryStyle(LiveryPattern.Gradient, new Color(1f, 0.6f, 0.1f), new Color(0.75f, 0.08f, 0.35f),
                         new Color(1f, 0.95f, 0.85f), new Color(1f, 1f, 1f), new Color(0.4f, 0.05f, 0.15f)),
                 }),
 
@@ -78,9 +78,9 @@ public sealed class CoachCatalogue
                 length: 12.6f, width: 2.55f, height: 4.05f, wheelRadius: 0.52f,
                 liveries: new[]
                 {
-                    new LiverySpec(LiveryPattern.Wave, new Color(0.06f, 0.12f, 0.3f), new Color(0.3f, 0.65f, 0.95f),
+                    new LiveryStyle(LiveryPattern.Wave, new Color(0.06f, 0.12f, 0.3f), new Color(0.3f, 0.65f, 0.95f),
                         new Color(0.95f, 0.97f, 1f), new Color(1f, 1f, 1f), new Color(0.02f, 0.05f, 0.15f)),
-                    new LiverySpec(LiveryPattern.ChequerBand, new Color(0.95f, 0.95f, 0.95f), new Color(0.8f, 0.1f, 0.12f),
+                    new LiveryStyle(LiveryPattern.ChequerBand, new Color(0.95f, 0.95f, 0.95f), new Color(0.8f, 0.1f, 0.12f),
                         new Color(0.1f, 0.1f, 0.12f), new Color(0.8f, 0.1f, 0.12f), new Color(0.3f, 0.02f, 0.02f)),
                 }),
 
@@ -96,9 +96,9 @@ public sealed class CoachCatalogue
                 length: 13.8f, width: 2.55f, height: 3.8f, wheelRadius: 0.54f,
                 liveries: new[]
                 {
-                    new LiverySpec(LiveryPattern.Gradient, new Color(0.06f, 0.06f, 0.07f), new Color(0.72f, 0.55f, 0.2f),
+                    new LiveryStyle(LiveryPattern.Gradient, new Color(0.06f, 0.06f, 0.07f), new Color(0.72f, 0.55f, 0.2f),
                         new Color(0.95f, 0.8f, 0.45f), new Color(0.95f, 0.8f, 0.45f), new Color(0.05f, 0.05f, 0.05f)),
-                    new LiverySpec(LiveryPattern.Stripes, new Color(0.8f, 0.82f, 0.85f), new Color(0.45f, 0.05f, 0.12f),
+                    new LiveryStyle(LiveryPattern.Stripes, new Color(0.8f, 0.82f, 0.85f), new Color(0.45f, 0.05f, 0.12f),
                         new Color(0.25f, 0.25f, 0.3f), new Color(0.45f, 0.05f, 0.12f), new Color(0.95f, 0.95f, 0.95f)),
                 }),
 
@@ -114,9 +114,9 @@ public sealed class CoachCatalogue
                 length: 11.0f, width: 2.5f, height: 3.25f, wheelRadius: 0.5f,
                 liveries: new[]
                 {
-                    new LiverySpec(LiveryPattern.TwoTone, new Color(0.95f, 0.9f, 0.75f), new Color(0.5f, 0.08f, 0.1f),
+                    new LiveryStyle(LiveryPattern.TwoTone, new Color(0.95f, 0.9f, 0.75f), new Color(0.5f, 0.08f, 0.1f),
                         new Color(0.85f, 0.7f, 0.3f), new Color(0.5f, 0.08f, 0.1f), new Color(0.85f, 0.7f, 0.3f)),
-                    new LiverySpec(LiveryPattern.ChequerBand, new Color(0.06f, 0.32f, 0.17f), new Color(0.95f, 0.9f, 0.75f),
+                    new LiveryStyle(LiveryPattern.ChequerBand, new Color(0.06f, 0.32f, 0.17f), new Color(0.95f, 0.9f, 0.75f),
                         new Color(0.04f, 0.1f, 0.06f), new Color(0.95f, 0.9f, 0.75f), new Color(0.02f, 0.12f, 0.05f)),
                 }),
         };
@@ -136,7 +136,7 @@ public sealed class CoachCatalogue
     public Material TrimMaterial { get; }
 
     private CoachDesign Make(int index, string name, string displayName, CoachShape shape,
-        float length, float width, float height, float wheelRadius, LiverySpec[] liveries, LiverySpec plain = null)
+        float length, float width, float height, float wheelRadius, LiveryStyle[] liveries, LiveryStyle plain = null)
     {
         Texture[] paint = liveries == null
             ? Array.Empty<Texture>()

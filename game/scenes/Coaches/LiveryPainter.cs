@@ -23,7 +23,7 @@ internal static class LiveryPainter
     /// <summary>Maps a height on the coach side (metres) to the texture's v (0 at the roof line).</summary>
     public static float V(CoachShape shape, float height, float y) => (height - y) / (height - shape.SkirtHeight);
 
-    public static Texture PaintSide(string textureName, CoachShape shape, float length, float height, float wheelRadius, string displayName, LiverySpec spec)
+    public static Texture PaintSide(string textureName, CoachShape shape, float length, float height, float wheelRadius, string displayName, LiveryStyle style)
     {
         var t = new Texture(textureName, SideWidth, SideHeight);
         float span = height - shape.SkirtHeight;
@@ -36,14 +36,14 @@ internal static class LiveryPainter
             for (int i = 0; i < SideWidth; i++)
             {
                 float u = (i + 0.5f) / SideWidth;
-                var c = PatternAt(spec, shape, length, belt, archTop, u, y);
+                var c = PatternAt(style, shape, length, belt, archTop, u, y);
                 if (shape.DarkPillars && InWindowBand(shape, y)) c = PillarBlack;
                 if (y < shape.SkirtHeight + 0.05f) c = c.Scale(0.72f);
                 t.Pixels[j * SideWidth + i] = c;
             }
         }
 
-        PaintLettering(t, shape, height, wheelRadius, displayName, spec);
+        PaintLettering(t, shape, height, wheelRadius, displayName, style);
         return t;
     }
 
@@ -63,7 +63,7 @@ internal static class LiveryPainter
         return k * k * (3 - 2 * k);
     }
 
-    private static Color PatternAt(LiverySpec s, CoachShape shape, float length, float belt, float archTop, float u, float y)
+    private static Color PatternAt(LiveryStyle s, CoachShape shape, float length, float belt, float archTop, float u, float y)
     {
         float skirt = shape.SkirtHeight;
         float lower = belt - skirt;
@@ -129,7 +129,7 @@ internal static class LiveryPainter
     /// or door cuts it: between the decks of a double-decker, else under the windows, or above
     /// them when the panel under the windows is too low.
     /// </summary>
-    private static void PaintLettering(Texture t, CoachShape shape, float height, float wheelRadius, string displayName, LiverySpec s)
+    private static void PaintLettering(Texture t, CoachShape shape, float height, float wheelRadius, string displayName, LiveryStyle s)
     {
         float top, bottom;
         if (shape.WindowBands.Length > 1)

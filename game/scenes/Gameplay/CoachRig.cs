@@ -47,7 +47,7 @@ public sealed class CoachRig
 
         var vehicle = root.AddComponent<VehicleController>();
         float frontAxle = d.WheelFL.Z, rearAxle = d.WheelBL.Z;
-        vehicle.Configure(new VehicleSpec
+        vehicle.Configure(new VehicleSetup
         {
             Mass = Mass,
             WheelRadius = d.WheelRadius,

@@ -28,7 +28,7 @@ internal sealed class TestTrack : IDisposable
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.AddComponent<BoxCollider>().Size = new Vector3(3000, 1, 3000);
 
-            Coach = VehicleBench.BuildCoach(s, new VehicleSpec(), Vector3.Zero, "Coach");
+            Coach = VehicleBench.BuildCoach(s, new VehicleSetup(), Vector3.Zero, "Coach");
             // As in the game: the player drives it until the autopilot takes over.
             Coach.ReadsPlayerInput = true;
             foreach (var w in Coach.Wheels)

@@ -7,7 +7,7 @@ namespace Coachline.Vehicle;
 /// has its origin on the ground between the axles at rest, Y up, forward −Z, right +X; metres,
 /// kilograms, seconds, degrees. The defaults are a 12-tonne two-axle coach.
 /// </summary>
-public sealed class VehicleSpec
+public sealed class VehicleSetup
 {
     public float Mass { get; set; } = 12000f;
 

@@ -121,16 +121,19 @@ public static class StopBuilder
         WorldShapes.Walls(batch.At(mats.Facade, yard.Centre), shed, yard.Heading, new Vector3(12f, 7f, 40f), shedWall, 4f, 3.5f);
         WorldShapes.GableRoof(plain, shed + new Vector3(0, 7f, 0), yard.Heading + 90f, 40f, 12f, 2.5f, Color.Rgb(90, 95, 100), shedWall);
         solids.Box(shed, yard.Heading, new Vector3(12f, 7f, 40f), "DepotShed");
-        // Fences on the three sides away from the street.
+        // Fences on the three sides away from the street. The yard's street side is the kerb, so the
+        // side fences and the boards stop short of it: a coach keeping to the lane passes them by.
         var fence = Color.Rgb(120, 120, 120);
+        const float fenceGap = 1f, boardGap = 1.5f;
+        float fenceEnd = hw - fenceGap;
         Props.Fence(detail, P(-hw, -hl), P(-hw, hl), fence);
-        Props.Fence(detail, P(-hw, hl), P(hw - 1, hl), fence);
-        Props.Fence(detail, P(-hw, -hl), P(hw - 1, -hl), fence);
+        Props.Fence(detail, P(-hw, hl), P(fenceEnd, hl), fence);
+        Props.Fence(detail, P(-hw, -hl), P(fenceEnd, -hl), fence);
         solids.Box(P(-hw, 0), yard.Heading, new Vector3(0.3f, 1.5f, yard.Length), "Fence");
-        solids.Box(P(0, hl), yard.Heading, new Vector3(yard.Width - 2, 1.5f, 0.3f), "Fence");
-        solids.Box(P(0, -hl), yard.Heading, new Vector3(yard.Width - 2, 1.5f, 0.3f), "Fence");
-        Board(P(hw - 0.5f, -hl + 2f), MathUtil.HeadingDegrees(yard.Right), WorldMaterials.DepotKey, mats, batch, solids);
-        Board(P(hw - 0.5f, hl - 2f), MathUtil.HeadingDegrees(yard.Right), WorldMaterials.DepotKey, mats, batch, solids);
+        solids.Box(P((fenceEnd - hw) / 2, hl), yard.Heading, new Vector3(fenceEnd + hw, 1.5f, 0.3f), "Fence");
+        solids.Box(P((fenceEnd - hw) / 2, -hl), yard.Heading, new Vector3(fenceEnd + hw, 1.5f, 0.3f), "Fence");
+        Board(P(hw - boardGap, -hl + 2f), MathUtil.HeadingDegrees(yard.Right), WorldMaterials.DepotKey, mats, batch, solids);
+        Board(P(hw - boardGap, hl - 2f), MathUtil.HeadingDegrees(yard.Right), WorldMaterials.DepotKey, mats, batch, solids);
     }
 
     // A small board on two posts.

@@ -149,9 +149,12 @@ public sealed class WorldLayout
             int d = Array.IndexOf(DepotCities, i);
             if (d >= 0)
             {
-                var place = c + new Vector3(-half - RoadWidth / 2 - 7f, 0, 30f);
+                // The yard's street side is the kerb itself: anything of the yard further east would stand in the lane.
+                float kerb = c.X - half - RoadWidth / 2;
+                var place = new Vector3(kerb - 7f, 0, c.Z + 30f);
                 depot = new DepotStart(d, ShownNames[i] + " Depot", i, place, 0f);
-                yard = new BayLayout(new Vector3(place.X - 8f, 0, c.Z), 0f, 90f, 34f);
+                const float yardWidth = 32f;
+                yard = new BayLayout(new Vector3(kerb - yardWidth / 2, 0, c.Z), 0f, 90f, yardWidth);
             }
 
             var city = new CityLayout

@@ -47,6 +47,13 @@ internal sealed unsafe class GpuResources : IDisposable
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
 
+    /// <summary>Makes room for this many meshes and textures so that later uploads do not grow the caches (scene load).</summary>
+    public void Reserve(int meshes, int textures)
+    {
+        _meshes.EnsureCapacity(meshes);
+        _textures.EnsureCapacity(textures);
+    }
+
     /// <summary>The uploaded form of a mesh; null when it has no triangles.</summary>
     public GpuMesh MeshFor(Mesh mesh)
     {

@@ -10,8 +10,8 @@ namespace Coachline.Desktop.Rendering;
 /// Draws the 3D world of the current scene: every enabled camera of an active object in
 /// ascending depth, each into its viewport (fractions of the window from its top-left corner),
 /// over a sky gradient; merged static batches, then moving renderers, blob shadows and
-/// transparent surfaces, all culled by view and distance. Allocates nothing per frame once the
-/// scene's lists have grown. Main thread with a GL context, between BeginDrawing and EndDrawing.
+/// transparent surfaces, all culled by view and distance. Sizes its lists and uploads what it
+/// can draw at scene load, so a running frame allocates nothing. Main thread with a GL context, between BeginDrawing and EndDrawing.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -54,6 +54,50 @@ internal sealed class SceneRenderer : IDisposable
         _gpu.UnloadAll();
         Batcher.Build(scene, _gpu.Builder, _blobs);
         _batchedScene = scene;
+        Prepare(scene);
+    }
+
+    // Everything a frame can draw is uploaded and every list sized now, so that the first sight of
+    // a new view costs no managed allocation; only renderers made after the load can still grow them.
+    private void Prepare(Scene scene)
+    {
+        int moving = CountMoving(scene) + CountMoving(scene.Runtime?.Persistent);
+        int chunks = Batcher.Chunks.Count;
+        EnsureCapacity(ref _opaque, chunks + moving);
+        EnsureCapacity(ref _transparent, chunks + moving);
+        _dynamic.EnsureCapacity(moving);
+        _gpu.Reserve(moving + 1, Batcher.Groups.Count + moving + 1);
+        foreach (var c in Batcher.Chunks) _gpu.TextureFor(c.Group.Texture);
+        _gpu.TextureFor(_blobs.Texture);
+        Upload(scene);
+        Upload(scene.Runtime?.Persistent);
+    }
+
+    private int CountMoving(Scene scene)
+    {
+        if (scene == null) return 0;
+        int n = 0;
+        foreach (var r in scene.AllComponents<MeshRenderer>())
+            if (!(r.Static && Batcher.Contains(r))) n++;
+        return n;
+    }
+
+    // Textures of every moving renderer (they are few and small); meshes only of those shown now,
+    // so coaches that stay parked off the scene take no GPU memory.
+    private void Upload(Scene scene)
+    {
+        if (scene == null) return;
+        foreach (var r in scene.AllComponents<MeshRenderer>())
+        {
+            if (r.Static && Batcher.Contains(r)) continue;
+            _gpu.TextureFor(r.Material?.MainTexture);
+            if (r.Enabled && r.Object.ActiveInHierarchy) _gpu.MeshFor(r.Mesh);
+        }
+    }
+
+    private static void EnsureCapacity(ref Item[] items, int capacity)
+    {
+        if (items.Length < capacity) Array.Resize(ref items, capacity);
     }
 
     /// <summary>Draws all cameras of the runtime's scene into a window of the given pixel size.</summary>

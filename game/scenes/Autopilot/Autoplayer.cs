@@ -303,31 +303,18 @@ public sealed class Autoplayer
         return null;
     }
 
-    private string NearestStartingStop()
-    {
-        string best = null;
-        float bestMetres = float.PositiveInfinity;
-        foreach (var c in Autopilot().Layout.Cities)
-        {
-            string name = c.Stem + "ParkingStartingStop";
-            if (_runtime.Find(name) == null) continue;
-            float metres = Autopilot().DistanceTo(name);
-            if (metres < bestMetres)
-            {
-                bestMetres = metres;
-                best = name;
-            }
-        }
-        return best;
-    }
+    private string NearestStartingStop() => NearestActive("ParkingStartingStop");
 
-    private string NearestFuelStation()
+    private string NearestFuelStation() => NearestActive("FuelStation");
+
+    // The nearest active zone, by road, among the cities' zones named stem + suffix.
+    private string NearestActive(string suffix)
     {
         string best = null;
         float bestMetres = float.PositiveInfinity;
         foreach (var c in Autopilot().Layout.Cities)
         {
-            string name = c.Stem + "FuelStation";
+            string name = c.Stem + suffix;
             if (_runtime.Find(name) == null) continue;
             float metres = Autopilot().DistanceTo(name);
             if (metres < bestMetres)

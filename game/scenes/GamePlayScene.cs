@@ -234,6 +234,11 @@ public static class GamePlayScene
         hint.EndClose = hud.EndPointDoorCloseBtn;
         hint.Hint = hud.DoorHint;
 
+        var keys = hud.GamePlayPannel.Transform.Parent.Object.AddComponent<KeyboardShortcuts>();
+        keys.Horn = hud.GamePlayPannel.FindChild("HronBtnFunction")?.GetComponent<UiButton>();
+        keys.Pause = hud.GamePlayPannel.FindChild("PauseBtnFunction")?.GetComponent<UiButton>();
+        keys.Resume = hud.GamePausePannel.FindChild("ResumeBtnFunction")?.GetComponent<UiButton>();
+
         var mirror = hud.GameClearPannel.AddComponent<TextMirror>();
         mirror.Source = hud.TotalRevneuText;
         mirror.Target = hud.SummaryTotal;

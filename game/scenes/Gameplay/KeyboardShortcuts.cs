@@ -1,0 +1,25 @@
+using Coachline.Engine;
+
+namespace Coachline.Game.Scenes.Gameplay;
+
+/// <summary>
+/// Keyboard shortcuts for the driving HUD: H sounds the horn, Escape or P pauses and resumes.
+/// Each presses the on-screen button, so a key does only what its button could do at that moment
+/// (nothing while the button is hidden). Runs every frame on the main thread.
+/// </summary>
+public sealed class KeyboardShortcuts : Behaviour
+{
+    public UiButton Horn;
+    public UiButton Pause;
+    public UiButton Resume;
+
+    public override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.H)) Horn?.Tap();
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P))
+        {
+            if (Resume != null && Resume.IsActiveAndEnabled) Resume.Tap();
+            else Pause?.Tap();
+        }
+    }
+}

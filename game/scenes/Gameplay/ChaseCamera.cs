@@ -67,12 +67,16 @@ public sealed class ChaseCamera : Behaviour
         float heading = MathF.Atan2(-forward.X, -forward.Z);
         float dt = Math.Max(1e-4f, GameTime.DeltaTime);
         int index = _followed;
+        bool cockpit = Current == View.Cockpit;
+        coach.GetComponent<CockpitDash>()?.SetShown(cockpit);
+        UseNearPlane(cockpit);
 
-        if (Current == View.Cockpit)
+        if (cockpit)
         {
             var eye = index < CockpitEyes.Length ? CockpitEyes[index] : new Vector3(0.6f, 2.4f, -5f);
             Transform.Position = pos + Vector3.Transform(eye, rot);
-            Transform.Rotation = rot * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -6f * MathUtil.Deg2Rad);
+            // Tipped down enough to keep the dials and the top of the wheel in view.
+            Transform.Rotation = rot * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -8f * MathUtil.Deg2Rad);
             _placed = false;
             return;
         }
@@ -97,6 +101,19 @@ public sealed class ChaseCamera : Behaviour
         Transform.Position = _camPos;
         var dir = look - _camPos;
         if (dir.LengthSquared() > 1e-6f) Transform.Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+    }
+
+    // The steering wheel sits closer to the eye than the outside views' near plane.
+    private const float CockpitNear = 0.08f;
+    private Camera _lens;
+    private float _viewNear = -1f;
+
+    private void UseNearPlane(bool cockpit)
+    {
+        _lens ??= Object.GetComponent<Camera>();
+        if (_lens == null) return;
+        if (_viewNear < 0) _viewNear = _lens.Near;
+        _lens.Near = cockpit ? Math.Min(CockpitNear, _viewNear) : _viewNear;
     }
 
     private static Vector3 Desired(Vector3 coach, float yaw, float back, float up) =>

@@ -101,7 +101,23 @@ public sealed class CoachRig
         for (int k = 0; k < anchors.Length; k++) anchors[k].Name = "TotalSeats" + k;
         seats.TotalSeats = anchors;
 
-        var eye = new Vector3(d.Width / 2 - 0.75f, d.Shape.FloorHeight + 1.25f, -d.Length / 2 + 1.25f);
+        var cockpit = new CoachCockpitMesher(d);
+        var eye = cockpit.Eye;
+        var trim = d.TrimMaterials[0];
+        var dashboard = s.Create("CockpitDashboard", root);
+        AddRenderer(dashboard, cockpit.BuildDash($"{d.Name} dashboard"), trim);
+        var steering = s.Create("CockpitSteeringWheel", root);
+        steering.Transform.LocalPosition = cockpit.WheelHub;
+        steering.Transform.LocalRotation = CoachCockpitMesher.WheelRest;
+        AddRenderer(steering, CoachCockpitMesher.BuildSteeringWheel($"{d.Name} steering wheel"), trim);
+        var dash = root.AddComponent<CockpitDash>();
+        dash.Vehicle = vehicle;
+        dash.SteeringWheel = steering;
+        dash.WheelRest = CoachCockpitMesher.WheelRest;
+        dash.Parts = new[] { dashboard, steering };
+        // Hidden until the camera moves into the driver's seat.
+        dash.SetShown(false);
+
         root.SetActive(false);
         return new CoachRig
         {
@@ -115,5 +131,14 @@ public sealed class CoachRig
             Seats = seats,
             CockpitEye = eye,
         };
+    }
+
+    private static void AddRenderer(SceneObject o, Mesh mesh, Material material)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        // Rides with the coach: never merged into static batches.
+        r.Static = false;
     }
 }

@@ -1,0 +1,32 @@
+using Coachline.Engine;
+using Coachline.Game.Scenes;
+using Coachline.Game.Tests.TestSupport;
+
+namespace Coachline.Game.Tests.Scenes;
+
+[Collection(RunStateCollection.Name)]
+public class CockpitViewTests
+{
+    [Fact]
+    public void The_dashboard_shows_only_in_the_cockpit_view()
+    {
+        using var game = new GameTestHost();
+        GameScenes.Register(game.Runtime.Scenes);
+        game.Load("GamePlay");
+        game.Step(3);
+        Assert.Null(game.Runtime.Find("CockpitDashboard"));
+
+        void PressC()
+        {
+            game.Runtime.Input.Inject(Key.C, true);
+            game.Step();
+            game.Runtime.Input.Inject(Key.C, false);
+            game.Step();
+        }
+
+        PressC();
+        Assert.NotNull(game.Runtime.Find("CockpitDashboard"));
+        PressC();
+        Assert.Null(game.Runtime.Find("CockpitDashboard"));
+    }
+}

@@ -16,17 +16,9 @@ public class CockpitViewTests
         game.Step(3);
         Assert.Null(game.Runtime.Find("CockpitDashboard"));
 
-        void PressC()
-        {
-            game.Runtime.Input.Inject(Key.C, true);
-            game.Step();
-            game.Runtime.Input.Inject(Key.C, false);
-            game.Step();
-        }
-
-        PressC();
+        game.Host.PressKey(Key.C);
         Assert.NotNull(game.Runtime.Find("CockpitDashboard"));
-        PressC();
+        game.Host.PressKey(Key.C);
         Assert.Null(game.Runtime.Find("CockpitDashboard"));
     }
 }

@@ -8,13 +8,7 @@ namespace Coachline.Game.Tests.Scenes;
 [Collection(RunStateCollection.Name)]
 public class KeyboardShortcutsTests
 {
-    private static void Press(GameTestHost game, Key key)
-    {
-        game.Runtime.Input.Inject(key, true);
-        game.Step();
-        game.Runtime.Input.Inject(key, false);
-        game.Step();
-    }
+    private static void Press(GameTestHost game, Key key) => game.Host.PressKey(key);
 
     [Fact]
     public void P_and_escape_pause_and_resume_and_h_sounds_the_horn()

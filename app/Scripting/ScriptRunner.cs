@@ -106,14 +106,14 @@ public sealed class ScriptRunner
             case "click":
             {
                 var obj = _rt.Find(a[0]);
-                var button = obj?.GetComponent<UiButton>();
+                var button = obj?.Get<UiButton>();
                 string why = obj == null ? (_rt.FindIncludingInactive(a[0]) != null ? "object is inactive" : "no such object")
                     : button == null ? "object has no button"
                     : !button.Enabled ? "button is disabled"
                     : !button.Interactable ? "button is not interactable" : null;
                 if (why != null) { Fail(c, why); yield break; }
                 // Press it through the button itself: in a window the real mouse owns the pointer.
-                var rect = obj.GetComponent<UiRect>()?.ComputeRect();
+                var rect = obj.Get<UiRect>()?.ComputeRect();
                 var top = rect is { } r ? UiEvents.HitTest(_rt, r.Center) : null;
                 button.Tap();
                 yield return null;
@@ -224,7 +224,7 @@ public sealed class ScriptRunner
     {
         var o = _rt.Find(name) ?? _rt.FindIncludingInactive(name);
         if (o == null) return null;
-        var t = o.GetComponent<UiText>() ?? o.GetComponentInChildren<UiText>(true);
+        var t = o.Get<UiText>() ?? o.FindInTree<UiText>(true);
         return t?.Text;
     }
 }

@@ -40,7 +40,7 @@ public partial class CanavasMannager
         {
             var routes = RoutesOf(city);
             if (routes == null) continue;
-            foreach (var route in routes) route?.SetActive(false);
+            foreach (var route in routes) route?.IsActive = false;
         }
     }
 
@@ -54,7 +54,7 @@ public partial class CanavasMannager
         SetStartingStopsActive(true);
         LeaveDoorView();
         // The seat assigner switched itself off after the last boarding.
-        StoredIndex.Bus(MyBusPessangerPos)?.SetActive(true);
+        StoredIndex.Bus(MyBusPessangerPos)?.IsActive = true;
         SetDoorFlag(AnimatorFlags.CloseDoor, false);
         SetDoorFlag(AnimatorFlags.OpenDoor, false);
         SetBusFrozen(false);

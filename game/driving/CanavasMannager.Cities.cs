@@ -57,7 +57,7 @@ public partial class CanavasMannager
 
     private void SetStartingStopsActive(bool active)
     {
-        for (int city = 0; city < RouteTable.CityCount; city++) StartingStopOf(city)?.SetActive(active);
+        for (int city = 0; city < RouteTable.CityCount; city++) StartingStopOf(city)?.IsActive = active;
     }
 
     private static T ElementOrNull<T>(T[] list, int i) where T : class =>

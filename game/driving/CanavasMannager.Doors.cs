@@ -28,7 +28,7 @@ public partial class CanavasMannager
             if (passengers != null)
                 foreach (var passenger in passengers)
                 {
-                    var walker = passenger?.GetComponent<HumanMove>();
+                    var walker = passenger?.Get<HumanMove>();
                     if (walker == null) continue;
                     walker.Enabled = true;
                     walker.EndPosition = target?.Transform;
@@ -116,7 +116,7 @@ public partial class CanavasMannager
                     passenger.Transform.Position = door.Transform.Position;
                     passenger.Transform.Rotation = door.Transform.Rotation;
                 }
-                var walker = passenger.GetComponent<HumanMove>();
+                var walker = passenger.Get<HumanMove>();
                 if (walker != null)
                 {
                     walker.EndPosition = ElementOrNull(waitingPlaces, i)?.Transform;
@@ -155,9 +155,9 @@ public partial class CanavasMannager
                     passenger.Transform.Rotation = place.Transform.Rotation;
                 }
                 // Ready for the next boarding from this stop.
-                var walker = passenger.GetComponent<HumanMove>();
+                var walker = passenger.Get<HumanMove>();
                 if (walker != null) walker.EndPosition = target?.Transform;
-                passenger.GetComponent<Animator>()?.SetBool(AnimatorFlags.Walk, false);
+                passenger.Get<FlagAnimator>()?.SetFlag(AnimatorFlags.Walk, false);
                 if (walker != null) walker.Enabled = false;
             }
         }

@@ -23,7 +23,7 @@ public partial class CanavasMannager
             if (lvlbtn != null)
                 foreach (var button in lvlbtn)
                 {
-                    var b = button?.GetComponent<UiButton>();
+                    var b = button?.Get<UiButton>();
                     if (b != null) b.Interactable = true;
                 }
         }
@@ -42,8 +42,8 @@ public partial class CanavasMannager
         if (RouteTable.IsCity(city) && RouteTable.IsRoute(Route))
         {
             var job = RouteTable.Get(city, Route);
-            ElementOrNull(RoutesOf(city), Route)?.SetActive(true);
-            FinalStopOf(job.Destination)?.SetActive(true);
+            ElementOrNull(RoutesOf(city), Route)?.IsActive = true;
+            FinalStopOf(job.Destination)?.IsActive = true;
             Prefs.SetInt(PrefKeys.JobMoney, job.Pay);
             MyStaticMannager.minutes = job.Minutes;
         }

@@ -58,7 +58,7 @@ public partial class CanavasMannager : Behaviour
     public UiText JobMoneyText;
     public UiText TotalRevneuText;
 
-    public Animator[] MyBusAnimator;
+    public FlagAnimator[] MyBusAnimator;
     public SceneObject[] MyBusDoorCameraPos;
     public MyGamePlayMusicMannager MyMusicMannager;
     public SceneObject MainCamera;
@@ -92,19 +92,19 @@ public partial class CanavasMannager : Behaviour
     public SceneObject Timmer;
     public UiSlider MyMusicSlider;
     public UiSlider MySoundSlider;
-    public AudioSource MyAudioSource;
-    public AudioSource HornAudioSource;
+    public SoundSource MyAudioSource;
+    public SoundSource HornAudioSource;
     public SceneObject[] lvlbtn;
-    public Animator MyCanavasAnimator;
+    public FlagAnimator MyCanavasAnimator;
 
     public override void OnCreate()
     {
-        GameTime.TimeScale = 1;
+        GameTime.Rate = 1;
     }
 
     public override void OnStart()
     {
-        GameTime.TimeScale = 1;
+        GameTime.Rate = 1;
 
         var bus = StoredIndex.Bus(MyPlayer);
         var startPoint = StoredIndex.Pick(MyPlayerIntailPos, PrefKeys.PlayerIntailPos);
@@ -114,9 +114,9 @@ public partial class CanavasMannager : Behaviour
             bus.Transform.Rotation = startPoint.Transform.Rotation;
         }
         // The other coaches stay as the scene holds them: inactive.
-        bus?.SetActive(true);
+        bus?.IsActive = true;
 
-        Find(DrivingObjectNames.EngineSoundIdle)?.SetActive(false);
+        Find(DrivingObjectNames.EngineSoundIdle)?.IsActive = false;
 
         MyStaticMannager.MyGameStart = true;
         MyStaticMannager.Timmer = false;
@@ -137,7 +137,7 @@ public partial class CanavasMannager : Behaviour
 
         if (TotalRevneuText != null) TotalRevneuText.Text = _revenueText.For(Prefs.GetInt(PrefKeys.TotalRevenue));
 
-        var vehicle = StoredIndex.Bus(MyPlayer)?.GetComponent<VehicleController>();
+        var vehicle = StoredIndex.Bus(MyPlayer)?.Get<VehicleController>();
         if (vehicle != null && vehicle.FuelLevel <= 0 && !IsShown(GameFailPannel)) GameOverFunction();
     }
 
@@ -210,15 +210,15 @@ public partial class CanavasMannager : Behaviour
         MyAdmobAds_Manager.Instance?.ShowRewardBasedVideo();
     }
 
-    private void SetPanelFlag(string flag, bool value) => MyCanavasAnimator?.SetBool(flag, value);
+    private void SetPanelFlag(string flag, bool value) => MyCanavasAnimator?.SetFlag(flag, value);
 
     private void SetBusFrozen(bool frozen)
     {
-        var body = StoredIndex.Bus(MyPlayer)?.GetComponent<Rigidbody>();
-        if (body != null) body.IsKinematic = frozen;
+        var body = StoredIndex.Bus(MyPlayer)?.Get<PhysicsBody>();
+        if (body != null) body.IsFrozen = frozen;
     }
 
-    private void SetDoorFlag(string flag, bool value) => StoredIndex.Bus(MyBusAnimator)?.SetBool(flag, value);
+    private void SetDoorFlag(string flag, bool value) => StoredIndex.Bus(MyBusAnimator)?.SetFlag(flag, value);
 
     private void EnterDoorView() => DoorView.Enter(DoorCamera, StoredIndex.Bus(MyBusDoorCameraPos), MainCamera);
 
@@ -229,9 +229,9 @@ public partial class CanavasMannager : Behaviour
 
     private static string Dollars(int amount) => "$" + amount.ToString(CultureInfo.InvariantCulture);
 
-    private static void Show(SceneObject o) => o?.SetActive(true);
+    private static void Show(SceneObject o) => o?.IsActive = true;
 
-    private static void Hide(SceneObject o) => o?.SetActive(false);
+    private static void Hide(SceneObject o) => o?.IsActive = false;
 
-    private static bool IsShown(SceneObject o) => o != null && o.ActiveInHierarchy;
+    private static bool IsShown(SceneObject o) => o != null && o.IsActiveInTree;
 }

@@ -22,6 +22,6 @@ public class DestroyByDistance : Behaviour
         var there = target.Position;
         distance = Vector3.Distance(here, there);
         if (distance < distanceToDestroy) return;
-        Transform.Position = MathUtil.MoveTowards(here, there, Speed * GameTime.DeltaTime);
+        Transform.Position = MathUtil.MoveTowards(here, there, Speed * GameTime.FrameSeconds);
     }
 }

@@ -17,13 +17,13 @@ public static class DoorView
             doorCamera.Transform.Rotation = anchor.Transform.Rotation;
             doorCamera.Transform.SetParent(anchor.Transform, keepWorld: true);
         }
-        doorCamera?.SetActive(true);
+        doorCamera?.IsActive = true;
         SetMainCamera(mainCamera, false);
     }
 
     public static void Leave(SceneObject doorCamera, SceneObject mainCamera)
     {
-        doorCamera?.SetActive(false);
+        doorCamera?.IsActive = false;
         SetMainCamera(mainCamera, true);
     }
 
@@ -31,9 +31,9 @@ public static class DoorView
     private static void SetMainCamera(SceneObject mainCamera, bool on)
     {
         if (mainCamera == null) return;
-        var camera = mainCamera.GetComponent<Camera>();
+        var camera = mainCamera.Get<Camera>();
         if (camera != null) camera.Enabled = on;
-        var listener = mainCamera.GetComponent<AudioListener>();
+        var listener = mainCamera.Get<ListeningPoint>();
         if (listener != null) listener.Enabled = on;
     }
 }

@@ -9,11 +9,11 @@ internal static class FillBar
     {
         if (bar == null) return;
         // Bars are often hidden when they are filled, so the image is looked up among inactive children too.
-        var image = bar.GetComponent<UiImage>() ?? bar.GetComponentInChildren<UiImage>(includeInactive: true);
+        var image = bar.Get<UiImage>() ?? bar.FindInTree<UiImage>(includeInactive: true);
         if (image != null) image.FillAmount = amount;
     }
 
-    public static void Show(SceneObject bar) => bar?.SetActive(true);
+    public static void Show(SceneObject bar) => bar?.IsActive = true;
 
-    public static void Hide(SceneObject bar) => bar?.SetActive(false);
+    public static void Hide(SceneObject bar) => bar?.IsActive = false;
 }

@@ -11,20 +11,20 @@ public class HumanMove : Behaviour
 {
     public Transform EndPosition;
     public float Speed = 0.5f;
-    public Animator anim;
+    public FlagAnimator anim;
 
     public override void OnStart()
     {
-        anim = GetComponent<Animator>();
+        anim = Get<FlagAnimator>();
     }
 
     public override void OnFrame()
     {
         if (!MyStaticMannager.IsHumanMove) return;
-        anim?.SetBool(AnimatorFlags.Walk, true);
+        anim?.SetFlag(AnimatorFlags.Walk, true);
         if (EndPosition == null) return;
         var target = EndPosition.Position;
         Transform.LookAt(target);
-        Transform.Position = MathUtil.MoveTowards(Transform.Position, target, Speed * GameTime.DeltaTime);
+        Transform.Position = MathUtil.MoveTowards(Transform.Position, target, Speed * GameTime.FrameSeconds);
     }
 }

@@ -22,7 +22,7 @@ public class IsPressing : Behaviour, IPointerHandler
 
     public override void OnFrame()
     {
-        float dt = GameTime.DeltaTime;
+        float dt = GameTime.FrameSeconds;
         input += pressing ? sensitivity * dt : -gravity * dt;
         input = MathUtil.Clamp01(input);
     }

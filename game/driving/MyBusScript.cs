@@ -9,7 +9,7 @@ public class MyBusScript : Behaviour
 
     public override void OnStart()
     {
-        MyMusicMannager = Find(DrivingObjectNames.MyMusicMannager)?.GetComponent<MyGamePlayMusicMannager>();
+        MyMusicMannager = Find(DrivingObjectNames.MyMusicMannager)?.Get<MyGamePlayMusicMannager>();
     }
 
     public override void OnCollision(Collision collision)

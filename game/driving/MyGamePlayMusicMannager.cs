@@ -8,20 +8,20 @@ namespace Coachline.Game.Driving;
 /// </summary>
 public class MyGamePlayMusicMannager : Behaviour
 {
-    public AudioSource MyAudioSource;
-    public AudioClip MyClickSound;
-    public AudioClip MyDoorSound;
-    public AudioClip CollisionSound;
+    public SoundSource MyAudioSource;
+    public SoundClip MyClickSound;
+    public SoundClip MyDoorSound;
+    public SoundClip CollisionSound;
 
     public override void OnStart()
     {
         // The source on this object is the one that plays, whatever the scene put in the field.
-        MyAudioSource = GetComponent<AudioSource>();
+        MyAudioSource = Get<SoundSource>();
     }
 
-    public void OnClickSoundBtnFunction() => MyAudioSource?.PlayOneShot(MyClickSound);
+    public void OnClickSoundBtnFunction() => MyAudioSource?.PlayOverlapping(MyClickSound);
 
-    public void DoorSoundsFunction() => MyAudioSource?.PlayOneShot(MyDoorSound);
+    public void DoorSoundsFunction() => MyAudioSource?.PlayOverlapping(MyDoorSound);
 
-    public void BusCollisionSoundFunction() => MyAudioSource?.PlayOneShot(CollisionSound);
+    public void BusCollisionSoundFunction() => MyAudioSource?.PlayOverlapping(CollisionSound);
 }

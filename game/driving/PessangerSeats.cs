@@ -16,7 +16,7 @@ public class PessangerSeats : Behaviour
 
     public override void OnStart()
     {
-        MyCanvasMannager = Find(DrivingObjectNames.CanvasMannager)?.GetComponent<CanavasMannager>();
+        MyCanvasMannager = Find(DrivingObjectNames.CanvasMannager)?.Get<CanavasMannager>();
         index = 0;
     }
 
@@ -38,14 +38,14 @@ public class PessangerSeats : Behaviour
                 passenger.Transform.SetParent(seat.Transform, keepWorld: true);
             }
 
-            var walker = passenger.GetComponent<HumanMove>();
+            var walker = passenger.Get<HumanMove>();
             if (walker != null) walker.Enabled = false;
-            passenger.GetComponent<Animator>()?.SetBool(AnimatorFlags.Walk, false);
+            passenger.Get<FlagAnimator>()?.SetFlag(AnimatorFlags.Walk, false);
 
             if (k == LastSeatOfBoarding)
             {
                 MyCanvasMannager?.DoorClosePannelFunction();
-                Object.SetActive(false);
+                Object.IsActive = false;
                 index = 0;
             }
             else index = k + 1;

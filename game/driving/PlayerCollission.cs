@@ -25,7 +25,7 @@ public class PlayerCollission : Behaviour
 
     public override void OnStart()
     {
-        MyCanvasMannager = Find(DrivingObjectNames.CanvasMannager)?.GetComponent<CanavasMannager>();
+        MyCanvasMannager = Find(DrivingObjectNames.CanvasMannager)?.Get<CanavasMannager>();
         MyPetrolBar = Find(DrivingObjectNames.PetrolBar);
         FillBar.Hide(MyPetrolBar);
         MyStopBar = Find(DrivingObjectNames.StopBar);
@@ -107,6 +107,6 @@ public class PlayerCollission : Behaviour
         FillBar.Hide(MyFinalStopBar);
         MyFinalStopValue = 0;
         MyCanvasMannager?.ParkingStartingStopFunction();
-        zone.SetActive(false);
+        zone.IsActive = false;
     }
 }

@@ -21,11 +21,11 @@ public class PlayerMove : Behaviour
     public float runSpeed = 20;
     public float strafingSpeed = 10;
     public float movementSpeed = 0;
-    public CharacterController charController;
+    public WalkingCharacter charController;
 
     public override void OnCreate()
     {
-        charController = GetComponent<CharacterController>();
+        charController = Get<WalkingCharacter>();
         if (cam == null) cam = DirectChild("Camera");
         Input.CursorVisible = false;
     }
@@ -34,12 +34,12 @@ public class PlayerMove : Behaviour
     {
         Look();
         Move();
-        if (Input.GetKeyDown(Key.Escape)) Input.CursorVisible = true;
+        if (Input.WentDown(Key.Escape)) Input.CursorVisible = true;
     }
 
     private void Look()
     {
-        var md = new Vector2(Input.GetAxisRaw("Mouse X"), Input.GetAxisRaw("Mouse Y")) * (sensitivity * smoothing);
+        var md = new Vector2(Input.AxisUnsmoothed("Mouse X"), Input.AxisUnsmoothed("Mouse Y")) * (sensitivity * smoothing);
         float t = MathUtil.Clamp01(1f / smoothing);
         smoothV.X = MathUtil.Lerp(smoothV.X, md.X, t);
         smoothV.Y = MathUtil.Lerp(smoothV.Y, md.Y, t);
@@ -55,11 +55,11 @@ public class PlayerMove : Behaviour
 
     private void Move()
     {
-        float dt = GameTime.DeltaTime;
-        float sideways = Input.GetAxis("Horizontal");
-        float forward = Input.GetAxis("Vertical");
+        float dt = GameTime.FrameSeconds;
+        float sideways = Input.Axis("Horizontal");
+        float forward = Input.Axis("Vertical");
         // The run key speeds up sideways steps only; forward and back always use the strafing speed.
-        float speed = Input.GetKey(Key.LeftShift) ? runSpeed : walkSpeed;
+        float speed = Input.IsHeld(Key.LeftShift) ? runSpeed : walkSpeed;
         Transform.Translate(new Vector3(sideways * speed * dt, 0, -forward * strafingSpeed * dt));
     }
 

@@ -65,10 +65,10 @@ public abstract class StopZone : Behaviour
         if (MyCanvasMannager != null) HandOver(MyCanvasMannager);
         ClearMarkers();
 
-        var body = StoredIndex.Bus(MyCanvasMannager?.MyPlayer)?.GetComponent<Rigidbody>();
-        if (body != null) body.IsKinematic = true;
+        var body = StoredIndex.Bus(MyCanvasMannager?.MyPlayer)?.Get<PhysicsBody>();
+        if (body != null) body.IsFrozen = true;
 
-        Object.SetActive(false);
+        Object.IsActive = false;
     }
 
     public override void OnTriggerExit(Collider other)

@@ -42,7 +42,7 @@ public class Timer : Behaviour
             WriteDisplay();
         }
 
-        MyStaticMannager.miliSec -= HundredthsPerSecond * GameTime.DeltaTime;
+        MyStaticMannager.miliSec -= HundredthsPerSecond * GameTime.FrameSeconds;
         WriteDisplay();
 
         if (MyStaticMannager.miliSec <= 0 && MyStaticMannager.seconds <= 0 && MyStaticMannager.minutes <= 0)
@@ -50,7 +50,7 @@ public class Timer : Behaviour
             MyStaticMannager.Timmer = false;
             if (Mannager != null)
             {
-                Mannager.GamePlayPannel?.SetActive(false);
+                Mannager.GamePlayPannel?.IsActive = false;
                 Mannager.GameOverFunction();
             }
         }

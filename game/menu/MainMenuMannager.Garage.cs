@@ -157,14 +157,14 @@ public partial class MainMenuMannager
     public void disable_all()
     {
         if (BikeArray == null) return;
-        foreach (var coach in BikeArray) coach?.SetActive(false);
+        foreach (var coach in BikeArray) coach?.IsActive = false;
     }
 
     private int CoachCount => BikeArray?.Length ?? 0;
 
     private SceneObject CoachAt(int index) => (uint)index < (uint)CoachCount ? BikeArray[index] : null;
 
-    private void Activate(int index) => CoachAt(index)?.SetActive(true);
+    private void Activate(int index) => CoachAt(index)?.IsActive = true;
 
     private static int PriceOf(int index) => index * PricePerIndex;
 

@@ -42,7 +42,7 @@ public partial class MainMenuMannager : Behaviour
     public UiSlider MySoundSlider;
     public SceneObject[] LevelBtn;
     public SceneObject FinalPlayBtn;
-    public AudioSource MyAudioSource;
+    public SoundSource MyAudioSource;
     public Texture[] BusNumberOneTexture;
     public Texture[] BusNumberTwoTexture;
     public Texture[] BusNumberThreeTexture;
@@ -54,7 +54,7 @@ public partial class MainMenuMannager : Behaviour
     public Material[] BusNumberFourMaterial;
     public Material[] BusNumberFiveMaterial;
     public int press;
-    public Animator MyAnimator;
+    public FlagAnimator MyAnimator;
 
     private const int CoinDisplayCount = 3;
     private const int StartPointCount = 4;
@@ -69,7 +69,7 @@ public partial class MainMenuMannager : Behaviour
     public override void OnStart()
     {
         MainMenuInstance = this;
-        GameTime.TimeScale = 1.0f;
+        GameTime.Rate = 1.0f;
         Flag(MenuFlags.GeragePannel, false);
         Flag(MenuFlags.LevelPannel, false);
         Flag(MenuFlags.SettingPannel, false);
@@ -228,15 +228,15 @@ public partial class MainMenuMannager : Behaviour
         return _coinsText;
     }
 
-    private void Flag(string name, bool value) => MyAnimator?.SetBool(name, value);
+    private void Flag(string name, bool value) => MyAnimator?.SetFlag(name, value);
 
-    private static void Show(SceneObject panel) => panel?.SetActive(true);
+    private static void Show(SceneObject panel) => panel?.IsActive = true;
 
-    private static void Hide(SceneObject panel) => panel?.SetActive(false);
+    private static void Hide(SceneObject panel) => panel?.IsActive = false;
 
     private static void SetInteractable(SceneObject buttonObject, bool value)
     {
-        var button = buttonObject?.GetComponent<UiButton>();
+        var button = buttonObject?.Get<UiButton>();
         if (button != null) button.Interactable = value;
     }
 }

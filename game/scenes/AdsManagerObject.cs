@@ -15,7 +15,7 @@ public static class AdsManagerObject
     /// <summary>Creates the manager's top-level object. Call it last in a builder (main thread).</summary>
     public static MyAdmobAds_Manager Build(Scene s)
     {
-        var ads = s.Create(Name).AddComponent<MyAdmobAds_Manager>();
+        var ads = s.Create(Name).Attach<MyAdmobAds_Manager>();
         var settings = s.Runtime.App.Settings;
         ads.enableTestMode = settings.AdTestMode || string.IsNullOrWhiteSpace(settings.RewardedVideoUnitId);
         return ads;

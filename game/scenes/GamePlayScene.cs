@@ -27,26 +27,26 @@ public static class GamePlayScene
         WorldBuilder.Build(s, layout);
 
         var controllerObject = s.Create(DrivingObjectNames.CanvasMannager);
-        var controller = controllerObject.AddComponent<CanavasMannager>();
-        var timer = controllerObject.AddComponent<Timer>();
-        s.Create("GameMannager").AddComponent<GameMannager>();
+        var controller = controllerObject.Attach<CanavasMannager>();
+        var timer = controllerObject.Attach<Timer>();
+        s.Create("GameMannager").Attach<GameMannager>();
 
         var sounds = BuildSounds(s, out var musicSource, out var hornSource);
 
         var mainCamera = s.Create("MainCamera");
-        var camera = mainCamera.AddComponent<Camera>();
+        var camera = mainCamera.Attach<Camera>();
         camera.FieldOfView = 60f;
         camera.Near = 0.5f;
         camera.Far = 800f;
-        mainCamera.AddComponent<AudioListener>();
-        var chase = mainCamera.AddComponent<ChaseCamera>();
+        mainCamera.Attach<ListeningPoint>();
+        var chase = mainCamera.Attach<ChaseCamera>();
         var doorCamera = s.Create("DoorCamera");
-        var doorLens = doorCamera.AddComponent<Camera>();
+        var doorLens = doorCamera.Attach<Camera>();
         doorLens.FieldOfView = 58f;
         doorLens.Near = 0.3f;
         doorLens.Far = 900f;
         doorLens.Depth = 1f;
-        doorCamera.SetActive(false);
+        doorCamera.IsActive = false;
 
         int coachCount = CoachCatalogue.Shared.Count;
         var rigs = new CoachRig[coachCount];
@@ -80,12 +80,12 @@ public static class GamePlayScene
 
         foreach (var rig in rigs)
         {
-            var watcher = rig.Root.GetComponent<PlayerCollission>();
+            var watcher = rig.Root.Get<PlayerCollission>();
             watcher.MyCanvasMannager = controller;
             watcher.MyPetrolBar = hud.PetrolBar;
             watcher.MyStopBar = hud.StopBar;
             watcher.MyFinalStopBar = hud.FinalStopBar;
-            rig.Root.GetComponent<MyBusScript>().MyMusicMannager = sounds;
+            rig.Root.Get<MyBusScript>().MyMusicMannager = sounds;
             rig.Seats.MyCanvasMannager = controller;
         }
         for (int c = 0; c < stops.Length; c++)
@@ -102,26 +102,26 @@ public static class GamePlayScene
         AdsManagerObject.Build(s);
     }
 
-    private static MyGamePlayMusicMannager BuildSounds(Scene s, out AudioSource music, out AudioSource horn)
+    private static MyGamePlayMusicMannager BuildSounds(Scene s, out SoundSource music, out SoundSource horn)
     {
         var playerObject = s.Create(DrivingObjectNames.MyMusicMannager);
-        var effects = playerObject.AddComponent<AudioSource>();
-        var player = playerObject.AddComponent<MyGamePlayMusicMannager>();
+        var effects = playerObject.Attach<SoundSource>();
+        var player = playerObject.Attach<MyGamePlayMusicMannager>();
         player.MyAudioSource = effects;
         player.MyClickSound = GameplaySounds.Click();
         player.MyDoorSound = GameplaySounds.Door();
         player.CollisionSound = GameplaySounds.Collision();
 
-        music = new AudioSource { Clip = GameplaySounds.Music(), Loop = true, IsMusic = true, Volume = MusicVolume, PlayOnStart = true };
-        s.Create("MyAudioSource").AddComponent(music);
+        music = new SoundSource { Clip = GameplaySounds.Music(), Loop = true, IsMusic = true, Volume = MusicVolume, PlayOnStart = true };
+        s.Create("MyAudioSource").Attach(music);
 
-        horn = s.Create("HornAudioSource").AddComponent<AudioSource>();
+        horn = s.Create("HornAudioSource").Attach<SoundSource>();
         horn.Clip = GameplaySounds.Horn();
         return player;
     }
 
     private static void Wire(CanavasMannager m, GameplayHud hud, CoachRig[] rigs, SceneObject[] starts, CityStops[] stops,
-        RouteMarkers.Result routes, MyGamePlayMusicMannager sounds, AudioSource music, AudioSource horn, SceneObject mainCamera, SceneObject doorCamera)
+        RouteMarkers.Result routes, MyGamePlayMusicMannager sounds, SoundSource music, SoundSource horn, SceneObject mainCamera, SceneObject doorCamera)
     {
         m.GamePlayPannel = hud.GamePlayPannel;
         m.GamePausePannel = hud.GamePausePannel;
@@ -202,7 +202,7 @@ public static class GamePlayScene
 
     private static void AddHudBehaviours(GameplayHud hud, WorldLayout layout, CoachFleet fleet, CityStops[] stops, RouteMarkers.Result routes)
     {
-        var guidance = hud.GuidancePanel.Transform.Parent.Object.AddComponent<StopGuidance>();
+        var guidance = hud.GuidancePanel.Transform.Parent.Object.Attach<StopGuidance>();
         guidance.Layout = layout;
         guidance.Fleet = fleet;
         guidance.StartZones = stops.Select(x => x.StartZone).ToArray();
@@ -211,7 +211,7 @@ public static class GamePlayScene
         guidance.Label = hud.GuidanceLabel;
         guidance.Distance = hud.GuidanceDistance;
 
-        var map = hud.Minimap.Object.AddComponent<MinimapView>();
+        var map = hud.Minimap.Object.Attach<MinimapView>();
         map.Fleet = fleet;
         map.Map = new MinimapRaster(layout);
         map.Image = hud.Minimap;
@@ -220,26 +220,26 @@ public static class GamePlayScene
         map.Routes = routes.Routes.SelectMany(r => r).ToArray();
         map.RouteWays = routes.Ways.SelectMany(w => w).ToArray();
 
-        var gauges = hud.GamePlayPannel.AddComponent<HudGauges>();
+        var gauges = hud.GamePlayPannel.Attach<HudGauges>();
         gauges.Fleet = fleet;
         gauges.SpeedText = hud.SpeedText;
         gauges.SpeedArc = hud.SpeedArc;
         gauges.GearText = hud.GearText;
         gauges.FuelFill = hud.FuelFill;
 
-        var hint = hud.DoorPannel.AddComponent<DoorPanelHint>();
+        var hint = hud.DoorPannel.Attach<DoorPanelHint>();
         hint.StartOpen = hud.StartingDoorOpenBtn;
         hint.StartClose = hud.StartingDoorCloseBtn;
         hint.EndOpen = hud.EndPointDoorOpenBtn;
         hint.EndClose = hud.EndPointDoorCloseBtn;
         hint.Hint = hud.DoorHint;
 
-        var keys = hud.GamePlayPannel.Transform.Parent.Object.AddComponent<KeyboardShortcuts>();
-        keys.Horn = hud.GamePlayPannel.FindChild("HronBtnFunction")?.GetComponent<UiButton>();
-        keys.Pause = hud.GamePlayPannel.FindChild("PauseBtnFunction")?.GetComponent<UiButton>();
-        keys.Resume = hud.GamePausePannel.FindChild("ResumeBtnFunction")?.GetComponent<UiButton>();
+        var keys = hud.GamePlayPannel.Transform.Parent.Object.Attach<KeyboardShortcuts>();
+        keys.Horn = hud.GamePlayPannel.FindChild("HronBtnFunction")?.Get<UiButton>();
+        keys.Pause = hud.GamePlayPannel.FindChild("PauseBtnFunction")?.Get<UiButton>();
+        keys.Resume = hud.GamePausePannel.FindChild("ResumeBtnFunction")?.Get<UiButton>();
 
-        var mirror = hud.GameClearPannel.AddComponent<TextMirror>();
+        var mirror = hud.GameClearPannel.Attach<TextMirror>();
         mirror.Source = hud.TotalRevneuText;
         mirror.Target = hud.SummaryTotal;
     }

@@ -27,15 +27,15 @@ public static class MainMenuScene
     {
         Showroom.Build(s);
 
-        var m = s.Create("MainMenuMannager").AddComponent<MainMenuMannager>();
+        var m = s.Create("MainMenuMannager").Attach<MainMenuMannager>();
 
         var clickObject = s.Create("MyMusicMannager");
-        var clickSource = clickObject.AddComponent<AudioSource>();
-        var click = clickObject.AddComponent<MyMusicMannager>();
+        var clickSource = clickObject.Attach<SoundSource>();
+        var click = clickObject.Attach<MyMusicMannager>();
         click.MyAudioSource = clickSource;
         click.MyClickSound = MenuSounds.Click();
 
-        m.MyAudioSource = (AudioSource)s.Create("MyAudioSource").AddComponent(new AudioSource
+        m.MyAudioSource = (SoundSource)s.Create("MyAudioSource").Attach(new SoundSource
         {
             Clip = MenuSounds.Music(),
             Loop = true,
@@ -64,8 +64,8 @@ public static class MainMenuScene
             var o = s.Create(name, turntable);
             o.Transform.LocalRotation = yaw;
             CoachModel.Build(s, index, o);
-            o.AddComponent<BusRotation>();
-            o.SetActive(false);
+            o.Attach<BusRotation>();
+            o.IsActive = false;
             return o;
         }
 
@@ -90,7 +90,7 @@ public static class MainMenuScene
         m.BusNumberFourTexture = catalogue[3].Liveries.ToArray();
         m.BusNumberFiveTexture = catalogue[4].Liveries.ToArray();
 
-        var display = s.Create("ShowroomDisplay").AddComponent<ShowroomDisplay>();
+        var display = s.Create("ShowroomDisplay").Attach<ShowroomDisplay>();
         display.GarageCoaches = m.BikeArray;
         display.Displays = displays;
     }
@@ -98,12 +98,12 @@ public static class MainMenuScene
     private static void BuildCamera(Scene s, SceneObject garagePanel)
     {
         var o = s.Create("MenuCamera");
-        var cam = o.AddComponent<Camera>();
+        var cam = o.Attach<Camera>();
         cam.FieldOfView = 45f;
         cam.Near = 0.3f;
         cam.Far = 200f;
-        o.AddComponent<AudioListener>();
-        var view = o.AddComponent<ShowroomCamera>();
+        o.Attach<ListeningPoint>();
+        var view = o.Attach<ShowroomCamera>();
         view.GaragePanel = garagePanel;
         // Off to the side while the menu column is up, so the turntable sits in the free space.
         view.MenuPosition = new Vector3(-4.8f, 3.6f, 16.5f);

@@ -25,14 +25,14 @@ public static class ControlSettings
         if (soundSlider != null) AudioVolume.Listener = soundSlider.Value;
     }
 
-    public static void MusicSlider(UiSlider musicSlider, AudioSource music)
+    public static void MusicSlider(UiSlider musicSlider, SoundSource music)
     {
         if (musicSlider != null && music != null) music.Volume = musicSlider.Value;
     }
 
     private static void SetInteractable(SceneObject o, bool v)
     {
-        var b = o?.GetComponent<UiButton>();
+        var b = o?.Get<UiButton>();
         if (b != null) b.Interactable = v;
     }
 }

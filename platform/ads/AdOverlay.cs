@@ -28,11 +28,11 @@ internal sealed class AdOverlay
 
     private AdOverlay(SceneObject root)
     {
-        var canvas = root.AddComponent<Canvas>();
+        var canvas = root.Attach<Canvas>();
         canvas.SortOrder = SortOrder;
-        root.AddComponent<UiRect>().Fill();
+        root.Attach<UiRect>().Fill();
         // Opaque and hit-testable, so nothing of the game underneath can be pressed.
-        root.AddComponent<UiImage>().Color = Color.Black;
+        root.Attach<UiImage>().Color = Color.Black;
 
         var stage = Part(root, "AdStage", Vector2.Zero, Vector2.Zero);
         stage.Rect.Fill();
@@ -86,7 +86,7 @@ internal sealed class AdOverlay
         var close = Part(root, "AdCloseBtn", new Vector2(-24, 16), new Vector2(48, 48));
         TopRight(close.Rect);
         Image(close.Object, new Color(0, 0, 0, 0.7f)).CornerRadius = 24;
-        CloseButton = close.Object.AddComponent<UiButton>();
+        CloseButton = close.Object.Attach<UiButton>();
         CloseButton.Action = "CloseEarly";
         var cross = Part(close.Object, "AdCloseText", Vector2.Zero, Vector2.Zero);
         cross.Rect.Fill();
@@ -141,7 +141,7 @@ internal sealed class AdOverlay
     private static (SceneObject Object, UiRect Rect) Part(SceneObject parent, string name, Vector2 position, Vector2 size)
     {
         var o = parent.Scene.Create(name, parent);
-        var r = o.AddComponent<UiRect>();
+        var r = o.Attach<UiRect>();
         r.Position = position;
         r.Size = size;
         return (o, r);
@@ -149,7 +149,7 @@ internal sealed class AdOverlay
 
     private static UiImage Image(SceneObject o, Color c)
     {
-        var img = o.AddComponent<UiImage>();
+        var img = o.Attach<UiImage>();
         img.Color = c;
         img.RaycastTarget = false;
         return img;
@@ -157,7 +157,7 @@ internal sealed class AdOverlay
 
     private static UiText Text(SceneObject o, string text, float size, Color c)
     {
-        var t = o.AddComponent<UiText>();
+        var t = o.Attach<UiText>();
         t.Text = text;
         t.FontSize = size;
         t.Color = c;

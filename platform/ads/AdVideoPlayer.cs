@@ -24,7 +24,7 @@ internal sealed class AdVideoPlayer : Behaviour
         // Marked before anything is added so every part is created where the overlay lives.
         runtime.MarkSurvivesLoads(root);
         var view = AdOverlay.Build(root);
-        var player = root.AddComponent<AdVideoPlayer>();
+        var player = root.Attach<AdVideoPlayer>();
         player._view = view;
         player._length = seconds;
         player._finished = finished;
@@ -36,7 +36,7 @@ internal sealed class AdVideoPlayer : Behaviour
     public override void OnFrame()
     {
         if (_over) return;
-        _elapsed += Object.Scene.Runtime.Clock.UnscaledDeltaTime;
+        _elapsed += Object.Scene.Runtime.Clock.RealFrameSeconds;
         if (_elapsed >= _length)
         {
             End(true);

@@ -109,7 +109,7 @@ public static class FrameBench
             var size = batcher.Bounds.Size;
             float extent = Math.Min(size.X, size.Z);
             _radius = extent > 0 ? Math.Clamp(extent * 0.45f, 20f, PathRadius) : PathRadius;
-            _camera = FirstCamera(runtime.Scene)?.Transform ?? runtime.Scene.Create("BenchCamera").AddComponent<Camera>().Transform;
+            _camera = FirstCamera(runtime.Scene)?.Transform ?? runtime.Scene.Create("BenchCamera").Attach<Camera>().Transform;
         }
 
         private static Camera FirstCamera(Scene s)
@@ -118,8 +118,8 @@ public static class FrameBench
             for (int i = 0; i < objects.Count; i++)
             {
                 var o = objects[i];
-                if (!o.ActiveInHierarchy) continue;
-                var c = o.GetComponent<Camera>();
+                if (!o.IsActiveInTree) continue;
+                var c = o.Get<Camera>();
                 if (c != null && c.Enabled) return c;
             }
             return null;

@@ -22,11 +22,11 @@ public sealed class DriverInput
 
     public void Read(InputState input, MobileControlsView screen, float dt)
     {
-        float keyTarget = (input.GetKey(Key.Right) || input.GetKey(Key.D) ? 1f : 0f) - (input.GetKey(Key.Left) || input.GetKey(Key.A) ? 1f : 0f);
+        float keyTarget = (input.IsHeld(Key.Right) || input.IsHeld(Key.D) ? 1f : 0f) - (input.IsHeld(Key.Left) || input.IsHeld(Key.A) ? 1f : 0f);
         if (keyTarget != 0f && MathF.Sign(keyTarget) != MathF.Sign(_keySteer)) _keySteer = 0f;
         _keySteer = MathUtil.MoveTowards(_keySteer, keyTarget, (keyTarget == 0f ? KeyReturnRate : KeySteerRate) * dt);
-        float keyThrottle = input.GetKey(Key.Up) || input.GetKey(Key.W) ? 1f : 0f;
-        float keyBrake = input.GetKey(Key.Down) || input.GetKey(Key.S) ? 1f : 0f;
+        float keyThrottle = input.IsHeld(Key.Up) || input.IsHeld(Key.W) ? 1f : 0f;
+        float keyBrake = input.IsHeld(Key.Down) || input.IsHeld(Key.S) ? 1f : 0f;
 
         float padSteer = Finite(input.GamepadStick.X);
         float padThrottle = Finite(input.GamepadThrottle);
@@ -37,7 +37,7 @@ public sealed class DriverInput
         Steer = Math.Clamp(_keySteer + padSteer + screenSteer, -1f, 1f);
         Throttle = Math.Clamp(Math.Max(keyThrottle, Math.Max(padThrottle, screenThrottle)), 0f, 1f);
         Brake = Math.Clamp(Math.Max(keyBrake, Math.Max(padBrake, screenBrake)), 0f, 1f);
-        Handbrake = input.GetKey(Key.Space);
+        Handbrake = input.IsHeld(Key.Space);
     }
 
     private static float Finite(float v) => float.IsFinite(v) ? v : 0f;

@@ -10,7 +10,7 @@ namespace Coachline.Vehicle;
 public sealed class EngineSound
 {
     public const string IdleObjectName = "Engine Sound Idle AudioSource";
-    public const string RunningObjectName = "Engine Sound AudioSource";
+    public const string RunningObjectName = "Engine Sound Running";
 
     public EngineSound(SceneObject coach)
     {
@@ -18,13 +18,13 @@ public sealed class EngineSound
         Running = Source(coach, RunningObjectName, () => RunningClip());
     }
 
-    public AudioSource Idle { get; }
-    public AudioSource Running { get; }
+    public SoundSource Idle { get; }
+    public SoundSource Running { get; }
 
-    private static AudioSource Source(SceneObject coach, string name, Func<AudioClip> clip)
+    private static SoundSource Source(SceneObject coach, string name, Func<SoundClip> clip)
     {
         var o = coach.FindChild(name) ?? coach.Scene.Create(name, coach);
-        var s = o.GetComponent<AudioSource>() ?? o.AddComponent<AudioSource>();
+        var s = o.Get<SoundSource>() ?? o.Attach<SoundSource>();
         s.Clip ??= clip();
         s.Loop = true;
         return s;
@@ -38,18 +38,18 @@ public sealed class EngineSound
         Drive(Running, running, 0.7f + 1.1f * speed, 0.15f + 0.35f * speed + 0.25f * Math.Clamp(throttle, 0f, 1f));
     }
 
-    private static void Drive(AudioSource s, bool running, float pitch, float volume)
+    private static void Drive(SoundSource s, bool running, float pitch, float volume)
     {
         if (s == null || s.Object == null || s.Object.IsDestroyed) return;
         s.Pitch = pitch;
         s.Volume = volume;
-        bool audible = running && s.Object.ActiveInHierarchy && s.Enabled;
+        bool audible = running && s.Object.IsActiveInTree && s.Enabled;
         if (audible && !s.IsPlaying) s.Play();
         else if (!audible && s.IsPlaying) s.Stop();
     }
 
     // A diesel's beat: a low saw with its firing pulses and some rumble; whole cycles so it loops.
-    private static AudioClip IdleClip()
+    private static SoundClip IdleClip()
     {
         var body = Synth.Tone(32f, 1f, Synth.Wave.Saw, 0.35f);
         var beat = Synth.Tone(64f, 1f, Synth.Wave.Square, 0.12f);
@@ -57,7 +57,7 @@ public sealed class EngineSound
         return Synth.Clip("engine-idle", Synth.Mix(body, beat, rumble));
     }
 
-    private static AudioClip RunningClip()
+    private static SoundClip RunningClip()
     {
         var body = Synth.Tone(55f, 1f, Synth.Wave.Saw, 0.3f);
         var harmonic = Synth.Tone(110f, 1f, Synth.Wave.Triangle, 0.15f);

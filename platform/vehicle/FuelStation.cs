@@ -19,18 +19,18 @@ public sealed class FuelStation : Behaviour
 
     public override void OnTriggerStay(Collider other)
     {
-        var body = other?.AttachedRigidbody;
-        var vehicle = body?.Object.GetComponent<VehicleController>();
+        var body = other?.OwningBody;
+        var vehicle = body?.Object.Get<VehicleController>();
         if (vehicle == null || _inside.Contains(vehicle)) return;
         _inside.Add(vehicle);
     }
 
     public override void OnPhysicsStep()
     {
-        float dt = Object.Scene.Runtime.Clock.DeltaTime;
+        float dt = Object.Scene.Runtime.Clock.FrameSeconds;
         foreach (var v in _inside)
         {
-            if (v.Object == null || v.Object.IsDestroyed || !v.IsActiveAndEnabled) continue;
+            if (v.Object == null || v.Object.IsDestroyed || !v.IsLive) continue;
             if (v.SpeedKmh >= MaxSpeedKmh) continue;
             v.Fuel.Refill(v.Fuel.Capacity * Math.Max(0f, FillSharePerSecond) * dt);
         }

@@ -44,12 +44,12 @@ public sealed class MobileControlsView : Behaviour
     {
         foreach (var v in scene.AllComponents<MobileControlsView>()) return v;
         var root = scene.Create(ObjectName);
-        return root.AddComponent<MobileControlsView>();
+        return root.Attach<MobileControlsView>();
     }
 
     public override void OnCreate()
     {
-        _canvas = Object.GetComponent<Canvas>() ?? Object.AddComponent<Canvas>();
+        _canvas = Object.Get<Canvas>() ?? Object.Attach<Canvas>();
         _canvas.SortOrder = -10; // under the game's own panels
         var scene = Object.Scene;
 
@@ -59,13 +59,13 @@ public sealed class MobileControlsView : Behaviour
 
         _wheel = Group(scene, "SteeringWheel");
         var rim = Press(scene, _wheel, "Wheel", "", new Vector2(0, 1), new Vector2(40, -40), new Vector2(220, 220), BeginWheelDrag);
-        rim.GetComponent<UiImage>().CornerRadius = 110f;
+        rim.Get<UiImage>().CornerRadius = 110f;
         _wheelKnob = scene.Create("WheelKnob", rim);
-        var knobRect = _wheelKnob.AddComponent<UiRect>();
+        var knobRect = _wheelKnob.Attach<UiRect>();
         knobRect.Size = new Vector2(36, 36);
-        _wheelKnob.AddComponent<UiImage>().Color = Accent;
-        _wheelKnob.GetComponent<UiImage>().CornerRadius = 18f;
-        _wheelKnob.GetComponent<UiImage>().RaycastTarget = false;
+        _wheelKnob.Attach<UiImage>().Color = Accent;
+        _wheelKnob.Get<UiImage>().CornerRadius = 18f;
+        _wheelKnob.Get<UiImage>().RaycastTarget = false;
 
         _pedals = Group(scene, "Pedals");
         Press(scene, _pedals, "BrakePedal", "BRAKE", new Vector2(1, 1), new Vector2(-200, -40), new Vector2(130, 110), v => _brakeHeld = v);
@@ -73,11 +73,11 @@ public sealed class MobileControlsView : Behaviour
 
         _tiltHint = Group(scene, "TiltHint");
         var hint = scene.Create("TiltHintText", _tiltHint);
-        var hr = hint.AddComponent<UiRect>();
+        var hr = hint.Attach<UiRect>();
         hr.AnchorMin = hr.AnchorMax = hr.Pivot = new Vector2(0, 1);
         hr.Position = new Vector2(40, -40);
         hr.Size = new Vector2(300, 40);
-        var text = hint.AddComponent<UiText>();
+        var text = hint.Attach<UiText>();
         text.Text = "Tilt to steer";
         text.FontSize = 22;
         text.Color = Accent;
@@ -89,7 +89,7 @@ public sealed class MobileControlsView : Behaviour
     private SceneObject Group(Scene scene, string name)
     {
         var g = scene.Create(name, Object);
-        g.AddComponent<UiRect>().Fill();
+        g.Attach<UiRect>().Fill();
         return g;
     }
 
@@ -97,24 +97,24 @@ public sealed class MobileControlsView : Behaviour
     private static SceneObject Press(Scene scene, SceneObject parent, string name, string label, Vector2 corner, Vector2 offset, Vector2 size, Action<bool> held)
     {
         var o = scene.Create(name, parent);
-        var r = o.AddComponent<UiRect>();
+        var r = o.Attach<UiRect>();
         r.AnchorMin = r.AnchorMax = r.Pivot = corner;
         r.Position = offset;
         r.Size = size;
-        var img = o.AddComponent<UiImage>();
+        var img = o.Attach<UiImage>();
         img.Color = Face;
         img.CornerRadius = 16f;
         img.OutlineColor = Accent;
         img.OutlineWidth = 2f;
-        var b = o.AddComponent<UiButton>();
+        var b = o.Attach<UiButton>();
         b.Action = name;
         b.OnPointerDown.Add(() => held(true));
         b.OnPointerUp.Add(() => held(false));
         if (label.Length > 0)
         {
             var t = scene.Create(name + "Label", o);
-            t.AddComponent<UiRect>().Fill();
-            var text = t.AddComponent<UiText>();
+            t.Attach<UiRect>().Fill();
+            var text = t.Attach<UiText>();
             text.Text = label;
             text.FontSize = 26;
             text.Bold = true;
@@ -127,7 +127,7 @@ public sealed class MobileControlsView : Behaviour
     {
         _wheelHeld = down;
         if (!down) return;
-        var rect = _wheel.FindChild("Wheel").GetComponent<UiRect>().ComputeRect();
+        var rect = _wheel.FindChild("Wheel").Get<UiRect>().ComputeRect();
         _wheelCentre = rect.Center;
         _lastPointerAngle = PointerAngle(Object.Scene.Runtime.Input.PointerPosition);
     }
@@ -137,9 +137,9 @@ public sealed class MobileControlsView : Behaviour
 
     public override void OnFrame()
     {
-        float dt = Object.Scene.Runtime.Clock.DeltaTime;
+        float dt = Object.Scene.Runtime.Clock.FrameSeconds;
         var v = PlayerVehicle.Active;
-        bool show = v != null && v.Object != null && v.Object.Scene == Object.Scene && v.IsActiveAndEnabled
+        bool show = v != null && v.Object != null && v.Object.Scene == Object.Scene && v.IsLive
             && v.ReadsPlayerInput && !v.IsFrozen;
         Showing = show;
         ShowScheme(show ? MobileControls.Scheme : -1);
@@ -190,7 +190,7 @@ public sealed class MobileControlsView : Behaviour
         }
         // The knob rides on the rim at the wheel's angle, from twelve o'clock.
         float rad = _wheelDegrees * MathUtil.Deg2Rad;
-        _wheelKnob.GetComponent<UiRect>().Position = new Vector2(MathF.Sin(rad), -MathF.Cos(rad)) * 85f;
+        _wheelKnob.Get<UiRect>().Position = new Vector2(MathF.Sin(rad), -MathF.Cos(rad)) * 85f;
     }
 
     private static float Ramp(float value, float target, float dt) =>
@@ -198,14 +198,14 @@ public sealed class MobileControlsView : Behaviour
 
     private void ShowScheme(int scheme)
     {
-        SetActive(_buttons, scheme == MobileControls.Buttons);
-        SetActive(_tiltHint, scheme == MobileControls.Tilt);
-        SetActive(_wheel, scheme == MobileControls.SteeringWheel);
-        SetActive(_pedals, scheme >= 0);
+        Show(_buttons, scheme == MobileControls.Buttons);
+        Show(_tiltHint, scheme == MobileControls.Tilt);
+        Show(_wheel, scheme == MobileControls.SteeringWheel);
+        Show(_pedals, scheme >= 0);
     }
 
-    private static void SetActive(SceneObject o, bool on)
+    private static void Show(SceneObject o, bool on)
     {
-        if (o != null && o.ActiveSelf != on) o.SetActive(on);
+        if (o != null && o.IsActive != on) o.IsActive = on;
     }
 }

@@ -38,7 +38,7 @@ public static class VehicleBench
             Runtime.Scenes.Register(SceneName, s => Build(s, setup ?? new VehicleSetup()));
             Runtime.LoadSceneNow(SceneName);
             Host = new HeadlessHost(Runtime, Step);
-            Coach = Runtime.Scene.FindIncludingInactive("BenchCoach").GetComponent<VehicleController>();
+            Coach = Runtime.Scene.FindIncludingInactive("BenchCoach").Get<VehicleController>();
             Steps(50); // settle on the springs
         }
 
@@ -64,7 +64,7 @@ public static class VehicleBench
         {
             var ground = s.Create("Ground");
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
-            ground.AddComponent<BoxCollider>().Size = new Vector3(4000, 1, 4000);
+            ground.Attach<BoxVolume>().Size = new Vector3(4000, 1, 4000);
             BuildCoach(s, setup, Vector3.Zero);
         }
     }
@@ -74,11 +74,11 @@ public static class VehicleBench
     {
         var coach = s.Create(name);
         coach.Transform.Position = position;
-        coach.AddComponent<Rigidbody>();
+        coach.Attach<PhysicsBody>();
         var body = s.Create("Body", coach);
         body.Transform.LocalPosition = new Vector3(0, 1.85f, 0);
-        body.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 2.6f, 12f);
-        var v = coach.AddComponent<VehicleController>();
+        body.Attach<BoxVolume>().Size = new Vector3(2.5f, 2.6f, 12f);
+        var v = coach.Attach<VehicleController>();
         v.ReadsPlayerInput = false;
         v.Configure(setup);
         return v;
@@ -179,7 +179,7 @@ public static class VehicleBench
     {
         using var t = new Track();
         var coach = t.Coach;
-        if (frozen) coach.Body.IsKinematic = true;
+        if (frozen) coach.Body.IsFrozen = true;
         else coach.Brake = 1f;
         t.Steps(50);
         var start = t.Position;

@@ -8,7 +8,7 @@ namespace Coachline.Vehicle;
 /// A coach on raycast wheels: springs and dampers, tyres with a slip model, front-axle steering
 /// that eases off with speed, rear-wheel drive through an engine and a six-speed automatic
 /// gearbox with reverse and neutral, service brake, handbrake and a fuel tank. It needs a
-/// <see cref="Rigidbody"/> on its object and a solid collider for the body (child objects).
+/// <see cref="PhysicsBody"/> on its object and a solid collider for the body (child objects).
 /// Forces are applied on every physics step (main thread); read-outs are those of the last step.
 /// With <see cref="ReadsPlayerInput"/> it takes the keyboard, gamepad and on-screen controls;
 /// without it, code drives it through Steer, Throttle, Brake and Handbrake.
@@ -23,7 +23,7 @@ public sealed class VehicleController : Behaviour
     private Gearbox _gearbox;
     private Wheel[] _wheels = Array.Empty<Wheel>();
     private WheelRig[] _rig = Array.Empty<WheelRig>();
-    private Rigidbody _rb;
+    private PhysicsBody _rb;
     private readonly DriverInput _driver = new();
     private MobileControlsView _view;
     private EngineSound _sound;
@@ -103,10 +103,10 @@ public sealed class VehicleController : Behaviour
     public VehicleSetup Setup => _setup;
     public CoachEngine Engine => _engine;
     public Gearbox Gearbox => _gearbox;
-    public Rigidbody Body => _rb;
+    public PhysicsBody Body => _rb;
 
     /// <summary>Whether the coach's rigid body is frozen (kinematic).</summary>
-    public bool IsFrozen => _rb != null && _rb.IsKinematic;
+    public bool IsFrozen => _rb != null && _rb.IsFrozen;
 
     /// <summary>
     /// Builds the coach's physics from data: mass, centre of mass, wheels, springs, engine,
@@ -145,18 +145,18 @@ public sealed class VehicleController : Behaviour
         while (_gearbox.IsShifting)
         {
             // Nothing steps a switched-off coach, so put the gear in at once.
-            if (!IsActiveAndEnabled) { _gearbox.Select(gear); yield break; }
+            if (!IsLive) { _gearbox.Select(gear); yield break; }
             yield return null;
         }
     }
 
     public override void OnCreate()
     {
-        _rb = GetComponent<Rigidbody>();
+        _rb = Get<PhysicsBody>();
         if (_rb == null)
         {
-            Log.Line($"{Object.Name} has no Rigidbody; the coach adds one");
-            _rb = Object.AddComponent<Rigidbody>();
+            Log.Line($"{Object.Name} has no PhysicsBody; the coach adds one");
+            _rb = Object.Attach<PhysicsBody>();
         }
         ApplyToBody();
         _sound = new EngineSound(Object);
@@ -169,7 +169,7 @@ public sealed class VehicleController : Behaviour
         if (PlayerVehicle.Active != this) return;
         PlayerVehicle.Active = null;
         foreach (var v in Object.Scene.AllComponents<VehicleController>())
-            if (v != this && v.IsActiveAndEnabled) { PlayerVehicle.Active = v; break; }
+            if (v != this && v.IsLive) { PlayerVehicle.Active = v; break; }
     }
 
     public override void OnStart()
@@ -274,7 +274,7 @@ public sealed class VehicleController : Behaviour
             var w = _wheels[i];
             var mount = Vector3.Transform(r.Mount, toWorld);
             float previous = r.Compression;
-            if (physics.Raycast(mount, -up, travel + w.Radius, out var hit, _rb))
+            if (physics.CastRay(mount, -up, travel + w.Radius, out var hit, _rb))
             {
                 float length = Math.Clamp(hit.Distance - w.Radius, 0f, travel);
                 r.Compression = travel - length;
@@ -410,7 +410,7 @@ public sealed class VehicleController : Behaviour
     private void ApplyToBody()
     {
         if (Object == null) return;
-        _rb ??= GetComponent<Rigidbody>();
+        _rb ??= Get<PhysicsBody>();
         if (_rb == null) return;
         _rb.Mass = Math.Max(1f, _setup.Mass);
         _rb.CenterOfMass = new Vector3(0f, _setup.CenterOfMassHeight, _setup.CenterOfMassBehind);

@@ -4,7 +4,7 @@ namespace Coachline.Ads.Tests;
 
 public class AdVideoOverlayTests
 {
-    private static string TimerText(SdkTestGame game) => game.Runtime.Persistent.Find("AdTimer").GetComponent<UiText>().Text;
+    private static string TimerText(SdkTestGame game) => game.Runtime.Persistent.Find("AdTimer").Get<UiText>().Text;
 
     [Fact]
     public void AVideoPlaysOnTopOfEveryScenesUiAndPaysOutOnlyAtItsEnd()
@@ -16,10 +16,10 @@ public class AdVideoOverlayTests
         var overlay = game.Overlay;
         Assert.NotNull(overlay);
         Assert.True(overlay.SurvivesSceneLoad);
-        Assert.True(overlay.GetComponent<Canvas>().SortOrder >= 10000);
-        Assert.Equal("Advertisement", game.Runtime.Persistent.Find("AdLabelText").GetComponent<UiText>().Text);
+        Assert.True(overlay.Get<Canvas>().SortOrder >= 10000);
+        Assert.Equal("Advertisement", game.Runtime.Persistent.Find("AdLabelText").Get<UiText>().Text);
         Assert.Equal("Reward in 2 s", TimerText(game));
-        var bubble = game.Runtime.Persistent.Find("AdBubble0").GetComponent<UiRect>();
+        var bubble = game.Runtime.Persistent.Find("AdBubble0").Get<UiRect>();
         var bubbleAtStart = bubble.Position;
 
         game.Host.RunSeconds(1.5);
@@ -44,7 +44,7 @@ public class AdVideoOverlayTests
 
         game.Runtime.LoadSceneNow("OtherStage");
         game.Host.Step();
-        var close = game.Runtime.Persistent.Find("AdCloseBtn").GetComponent<UiButton>();
+        var close = game.Runtime.Persistent.Find("AdCloseBtn").Get<UiButton>();
         Assert.True(close.Click());
         game.Host.Step();
         SdkTestGame.WaitForSdk();
@@ -58,7 +58,7 @@ public class AdVideoOverlayTests
     {
         using var game = new SdkTestGame(videoSeconds: 1);
         var (ad, recorder) = game.Loaded();
-        game.Runtime.Clock.TimeScale = 0;
+        game.Runtime.Clock.Rate = 0;
 
         ad.Show();
         game.Host.RunFrames(70);

@@ -24,7 +24,7 @@ internal sealed class TestGame : IDisposable
 
     /// <summary>Creates an object holding one behaviour of type T in the current scene.</summary>
     public T Add<T>(string name, SceneObject parent = null) where T : Behaviour, new() =>
-        Scene.Create(name, parent).AddComponent<T>();
+        Scene.Create(name, parent).Attach<T>();
 
     public void Dispose() => Runtime.Dispose();
 }

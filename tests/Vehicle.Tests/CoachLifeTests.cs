@@ -11,14 +11,14 @@ public class CoachLifeTests
         using var track = new CoachTrack(s =>
         {
             second = VehicleBench.BuildCoach(s, new VehicleSetup(), new System.Numerics.Vector3(10, 0, 0), "Second");
-            second.Object.SetActive(false);
+            second.Object.IsActive = false;
         });
         Assert.Same(track.Coach, PlayerVehicle.Active);
-        second.Object.SetActive(true);
+        second.Object.IsActive = true;
         Assert.Same(second, PlayerVehicle.Active);
-        second.Object.SetActive(false);
+        second.Object.IsActive = false;
         Assert.Same(track.Coach, PlayerVehicle.Active);
-        track.Coach.Object.SetActive(false);
+        track.Coach.Object.IsActive = false;
         Assert.Null(PlayerVehicle.Active);
     }
 
@@ -27,8 +27,8 @@ public class CoachLifeTests
     {
         using var track = new CoachTrack();
         var coach = track.Coach;
-        var idle = track.Scene.Find(EngineSound.IdleObjectName).GetComponent<AudioSource>();
-        var running = track.Scene.Find(EngineSound.RunningObjectName).GetComponent<AudioSource>();
+        var idle = track.Scene.Find(EngineSound.IdleObjectName).Get<SoundSource>();
+        var running = track.Scene.Find(EngineSound.RunningObjectName).Get<SoundSource>();
         Assert.True(idle.IsPlaying && running.IsPlaying && idle.Loop);
         Assert.True(idle.Clip.Samples.Length > 0);
         float idlePitch = running.Pitch;
@@ -36,7 +36,7 @@ public class CoachLifeTests
         track.Seconds(3);
         Assert.True(running.Pitch > idlePitch + 0.2f);
 
-        idle.Object.SetActive(false);
+        idle.Object.IsActive = false;
         track.Seconds(0.5);
         Assert.False(idle.IsPlaying);
 

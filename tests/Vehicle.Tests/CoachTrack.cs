@@ -14,7 +14,7 @@ internal sealed class CoachTrack : IDisposable
         {
             var ground = s.Create("Ground");
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
-            ground.AddComponent<BoxCollider>().Size = new Vector3(2000, 1, 2000);
+            ground.Attach<BoxVolume>().Size = new Vector3(2000, 1, 2000);
             Coach = VehicleBench.BuildCoach(s, new VehicleSetup(), Vector3.Zero, "Coach");
             Coach.ReadsPlayerInput = playerDriven;
             extra?.Invoke(s);

@@ -28,14 +28,14 @@ public class GearAndFuelTests
         Assert.True(track.Within(20, () => coach.SpeedKmh < 0.1f));
         coach.Brake = 0f;
         coach.NeutralGear = true;
-        coach.Body.IsKinematic = true;
+        coach.Body.IsFrozen = true;
         Assert.Equal("N", coach.GearDisplay);
 
-        var resume = track.Scene.Create("Door").AddComponent<Resume>();
+        var resume = track.Scene.Create("Door").Attach<Resume>();
         track.Host.Step();
         resume.Go();
         track.Seconds(1);
-        coach.Body.IsKinematic = false;
+        coach.Body.IsFrozen = false;
 
         Assert.Equal(0, coach.Gear);
         Assert.False(coach.NeutralGear);
@@ -126,16 +126,16 @@ public class GearAndFuelTests
         {
             var zone = s.Create("Fuel Station");
             zone.Tag = "Fuel";
-            var box = zone.AddComponent<BoxCollider>();
+            var box = zone.Attach<BoxVolume>();
             box.Size = new System.Numerics.Vector3(6, 5, 16);
             box.IsTrigger = true;
-            zone.AddComponent<FuelStation>();
+            zone.Attach<FuelStation>();
         });
         var coach = track.Coach;
         // A second collider of the coach in the zone must not fill twice as fast.
         var marker = track.Scene.Create("FL", coach.Object);
         marker.Tag = "FL";
-        marker.AddComponent<BoxCollider>().IsTrigger = true;
+        marker.Attach<BoxVolume>().IsTrigger = true;
         coach.Fuel.Level = 60f;
         track.Seconds(2);
         Assert.InRange(coach.FuelLevel, 60f + 2 * 30f - 3f, 60f + 2 * 30f + 1f);

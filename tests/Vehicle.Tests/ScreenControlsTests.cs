@@ -7,7 +7,7 @@ public class ScreenControlsTests
 {
     private static void Press(CoachTrack track, string button, bool down)
     {
-        var rect = track.Scene.FindIncludingInactive(button).GetComponent<UiRect>().ComputeRect();
+        var rect = track.Scene.FindIncludingInactive(button).Get<UiRect>().ComputeRect();
         track.Input.PointerPosition = rect.Center;
         track.Input.PointerHeld = down;
         track.Host.Step();
@@ -25,14 +25,14 @@ public class ScreenControlsTests
         using var track = new CoachTrack(playerDriven: true);
         track.Seconds(0.1);
         var canvas = track.Scene.Find(MobileControlsView.ObjectName);
-        Assert.NotNull(canvas.GetComponent<Canvas>());
+        Assert.NotNull(canvas.Get<Canvas>());
         foreach (var name in new[] { "SteerButtons", "TiltHint", "SteeringWheel" })
-            Assert.Equal(name == group, track.Scene.FindIncludingInactive(name).ActiveSelf);
-        Assert.True(track.Scene.FindIncludingInactive("Pedals").ActiveSelf);
+            Assert.Equal(name == group, track.Scene.FindIncludingInactive(name).IsActive);
+        Assert.True(track.Scene.FindIncludingInactive("Pedals").IsActive);
 
-        track.Coach.Body.IsKinematic = true;
+        track.Coach.Body.IsFrozen = true;
         track.Seconds(0.1);
-        Assert.False(track.Scene.FindIncludingInactive("Pedals").ActiveSelf);
+        Assert.False(track.Scene.FindIncludingInactive("Pedals").IsActive);
         MobileControls.SetScheme(0);
     }
 
@@ -71,7 +71,7 @@ public class ScreenControlsTests
 
         MobileControls.SetScheme(2);
         track.Seconds(0.1);
-        var wheel = track.Scene.Find("Wheel").GetComponent<UiRect>().ComputeRect();
+        var wheel = track.Scene.Find("Wheel").Get<UiRect>().ComputeRect();
         // Grab the rim at twelve o'clock and drag it round to three o'clock: a quarter turn clockwise.
         track.Input.PointerPosition = wheel.Center + new Vector2(0, -80);
         track.Input.PointerHeld = true;

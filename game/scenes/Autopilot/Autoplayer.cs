@@ -338,7 +338,7 @@ public sealed class Autoplayer
     {
         if (!IsShown("GamePlayPannel") || IsShown("DoorPannel") || IsShown("AllRoutesPannel")) return false;
         var v = PlayerVehicle.Active;
-        return v != null && v.IsActiveAndEnabled && !v.IsFrozen;
+        return v != null && v.IsLive && !v.IsFrozen;
     }
 
     private CoachAutopilot Autopilot()
@@ -360,8 +360,8 @@ public sealed class Autoplayer
     private bool Press(string name)
     {
         var o = _runtime.Find(name);
-        var b = o?.GetComponent<UiButton>();
-        if (b == null || !b.IsActiveAndEnabled || !b.Interactable) return false;
+        var b = o?.Get<UiButton>();
+        if (b == null || !b.IsLive || !b.Interactable) return false;
         b.Click();
         return true;
     }

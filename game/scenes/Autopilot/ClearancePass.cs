@@ -92,7 +92,7 @@ public static class ClearancePass
         float side = coach.HalfWidth + Margin;
         var back = rearAxle + right * offset - dir * coach.RearReach + new Vector3(0, RayHeight, 0);
         var body = coach.Body;
-        return !physics.Raycast(back - right * side, dir, length, out _, body)
-            && !physics.Raycast(back + right * side, dir, length, out _, body);
+        return !physics.CastRay(back - right * side, dir, length, out _, body)
+            && !physics.CastRay(back + right * side, dir, length, out _, body);
     }
 }

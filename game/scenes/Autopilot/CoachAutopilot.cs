@@ -129,7 +129,7 @@ public sealed class CoachAutopilot
         {
             yield return null;
             double now = clock.Time;
-            float dt = Math.Max(1e-4f, clock.DeltaTime);
+            float dt = Math.Max(1e-4f, clock.FrameSeconds);
             if (coach.IsGone) { message = "the coach went away"; break; }
             if (_stopRequested) { message = "stopped"; break; }
             if (!target.IsActive)
@@ -265,7 +265,7 @@ public sealed class CoachAutopilot
         var centre = target.Centre;
         float ground = target.GroundHeight;
         var physics = coach.Object.Scene.Physics;
-        if (physics.Raycast(centre + new Vector3(0, ground + 10f, 0), -Vector3.UnitY, 30f, out var hit, coach.Body)) ground = hit.Point.Y;
+        if (physics.CastRay(centre + new Vector3(0, ground + 10f, 0), -Vector3.UnitY, 30f, out var hit, coach.Body)) ground = hit.Point.Y;
         var origin = coach.OriginFor(centre, rotation);
         var t = coach.Object.Transform;
         t.Position = new Vector3(origin.X, ground, origin.Z);

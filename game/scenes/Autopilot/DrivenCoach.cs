@@ -50,8 +50,8 @@ public sealed class DrivenCoach
 
         // The solid body: what must clear posts and walls.
         float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
-        var boxes = new List<BoxCollider>();
-        Object.GetComponentsInChildren(boxes);
+        var boxes = new List<BoxVolume>();
+        Object.FindAllInTree(boxes);
         foreach (var b in boxes)
         {
             if (b.IsTrigger) continue;
@@ -81,17 +81,17 @@ public sealed class DrivenCoach
     public static DrivenCoach Active()
     {
         var v = PlayerVehicle.Active;
-        if (v == null || v.Object == null || v.Object.IsDestroyed || !v.IsActiveAndEnabled) return null;
+        if (v == null || v.Object == null || v.Object.IsDestroyed || !v.IsLive) return null;
         return new DrivenCoach(v);
     }
 
     public VehicleController Vehicle { get; }
     public SceneObject Object { get; }
-    public Rigidbody Body => Vehicle.Body ?? Object.GetComponent<Rigidbody>();
+    public PhysicsBody Body => Vehicle.Body ?? Object.Get<PhysicsBody>();
     public float Wheelbase { get; }
     public bool HasMarkers => _markers[0] != null && _markers[1] != null && _markers[2] != null && _markers[3] != null;
-    public bool IsGone => Object.IsDestroyed || !Vehicle.IsActiveAndEnabled;
-    public bool IsFrozen => Body != null && Body.IsKinematic;
+    public bool IsGone => Object.IsDestroyed || !Vehicle.IsLive;
+    public bool IsFrozen => Body != null && Body.IsFrozen;
 
     /// <summary>Direction the coach faces, on the ground (unit).</summary>
     public Vector3 Forward

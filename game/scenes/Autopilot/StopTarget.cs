@@ -4,13 +4,13 @@ using Coachline.Engine;
 namespace Coachline.Game.Scenes.Autopilot;
 
 /// <summary>
-/// A zone the autopilot parks in: its trigger box (the zone object's BoxCollider, or the first
+/// A zone the autopilot parks in: its trigger box (the zone object's BoxVolume, or the first
 /// one below it), the box's centre on the ground and the direction a coach faces when it stands
 /// there. Positions in metres; read on the main thread while the scene runs.
 /// </summary>
 public sealed class StopTarget
 {
-    private StopTarget(SceneObject zone, BoxCollider box, Vector3 forward)
+    private StopTarget(SceneObject zone, BoxVolume box, Vector3 forward)
     {
         Zone = zone;
         Box = box;
@@ -18,7 +18,7 @@ public sealed class StopTarget
     }
 
     public SceneObject Zone { get; }
-    public BoxCollider Box { get; }
+    public BoxVolume Box { get; }
     public string Name => Zone.Name;
 
     /// <summary>The direction of travel into the bay (unit, on the ground).</summary>
@@ -38,7 +38,7 @@ public sealed class StopTarget
     public float GroundHeight => Box.Object.Transform.TransformPoint(Box.Center - new Vector3(0, Box.Size.Y / 2, 0)).Y;
 
     /// <summary>Whether the zone still takes part (it switches itself off when it completes).</summary>
-    public bool IsActive => Zone.ActiveInHierarchy && !Zone.IsDestroyed;
+    public bool IsActive => Zone.IsActiveInTree && !Zone.IsDestroyed;
 
     /// <summary>
     /// The zone of that name with its box. The bay direction comes from <paramref name="forwardHint"/>
@@ -53,7 +53,7 @@ public sealed class StopTarget
             problem = $"no zone named {zoneName}";
             return null;
         }
-        var box = zone.GetComponent<BoxCollider>() ?? zone.GetComponentInChildren<BoxCollider>(includeInactive: true);
+        var box = zone.Get<BoxVolume>() ?? zone.FindInTree<BoxVolume>(includeInactive: true);
         if (box == null)
         {
             problem = $"{zoneName} has no box to park in";

@@ -64,7 +64,7 @@ public static class CoachModel
 
     private static void AddRenderer(SceneObject o, Mesh mesh, Material material, float blob = 0)
     {
-        var r = o.AddComponent<MeshRenderer>();
+        var r = o.Attach<MeshVisual>();
         r.Mesh = mesh;
         r.Material = material;
         // Coaches move (turntable, road): never merged into static batches.

@@ -27,7 +27,7 @@ public sealed class BayOutline : Behaviour
 
     public override void OnFrame()
     {
-        bool open = Zone != null && Zone.ActiveInHierarchy;
+        bool open = Zone != null && Zone.IsActiveInTree;
         CoachInside = open && AllMarkersInside();
         var want = !open ? ClosedColor : CoachInside ? InsideColor : OpenColor;
         if (Outline != null && Outline.MainColor != want) Outline.MainColor = want;

@@ -48,7 +48,7 @@ public sealed class ChaseCamera : Behaviour
 
     public override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.C)) ChangeCameraBtnFunction();
+        if (Input.WentDown(Key.C)) ChangeCameraBtnFunction();
         var coach = Followed();
         if (coach == null) return;
         var tr = coach.Transform;
@@ -65,10 +65,10 @@ public sealed class ChaseCamera : Behaviour
         var rot = Quaternion.Slerp(_beforeStepRot, tr.Rotation, alpha);
         var forward = Vector3.Transform(-Vector3.UnitZ, rot);
         float heading = MathF.Atan2(-forward.X, -forward.Z);
-        float dt = Math.Max(1e-4f, GameTime.DeltaTime);
+        float dt = Math.Max(1e-4f, GameTime.FrameSeconds);
         int index = _followed;
         bool cockpit = Current == View.Cockpit;
-        coach.GetComponent<CockpitDash>()?.SetShown(cockpit);
+        coach.Get<CockpitDash>()?.SetShown(cockpit);
         UseNearPlane(cockpit);
 
         if (cockpit)
@@ -110,7 +110,7 @@ public sealed class ChaseCamera : Behaviour
 
     private void UseNearPlane(bool cockpit)
     {
-        _lens ??= Object.GetComponent<Camera>();
+        _lens ??= Object.Get<Camera>();
         if (_lens == null) return;
         if (_viewNear < 0) _viewNear = _lens.Near;
         _lens.Near = cockpit ? Math.Min(CockpitNear, _viewNear) : _viewNear;

@@ -35,16 +35,16 @@ public sealed class CityStops
     {
         var stem = city.Stem;
         var startZone = Zone(s, stem + "ParkingStartingStop", city.StartStop);
-        var parking = startZone.AddComponent<Parking>();
+        var parking = startZone.Attach<Parking>();
         parking.CityNumber = city.Index;
 
         var finalZone = Zone(s, stem + "ParkingFinalStop", city.DestinationStop);
-        var arrival = finalZone.AddComponent<LevelClearParking>();
+        var arrival = finalZone.Attach<LevelClearParking>();
         arrival.CityNumber = city.Index;
 
         var fuel = Zone(s, stem + "FuelStation", city.FuelStation, height: 4.5f);
         fuel.Tag = DrivingTags.Fuel;
-        fuel.AddComponent<FuelStation>();
+        fuel.Attach<FuelStation>();
 
         var startOutline = Outline(s, stem + "StartStopOutline", city.StartStop, startZone, fleet);
         var finalOutline = Outline(s, stem + "FinalStopOutline", city.DestinationStop, finalZone, fleet);
@@ -65,20 +65,20 @@ public sealed class CityStops
             p.Transform.Position = w.Transform.Position;
             p.Transform.Rotation = w.Transform.Rotation;
             var figure = PassengerFigure.ForOutfit(city.Index * 3 + k);
-            var r = p.AddComponent<MeshRenderer>();
+            var r = p.Attach<MeshVisual>();
             r.Mesh = figure.Standing;
             r.Material = passengerMaterial;
             r.CastBlobShadow = true;
             r.BlobRadius = 0.45f;
             r.DrawDistance = 140f;
-            var animator = p.AddComponent<Animator>();
+            var animator = p.Attach<FlagAnimator>();
             animator.Controller = figure.Controller(r, animator);
-            var capsule = p.AddComponent<CapsuleCollider>();
+            var capsule = p.Attach<CapsuleVolume>();
             capsule.IsTrigger = true;
             capsule.Radius = 0.25f;
             capsule.Height = 1.7f;
             capsule.Center = new Vector3(0, 0.85f, 0);
-            var walker = p.AddComponent<HumanMove>();
+            var walker = p.Attach<HumanMove>();
             walker.Speed = WalkSpeed;
             walker.anim = animator;
             walker.Enabled = false;
@@ -87,7 +87,7 @@ public sealed class CityStops
         }
 
         // Destination zones open only when a job leads to them.
-        finalZone.SetActive(false);
+        finalZone.IsActive = false;
         return new CityStops
         {
             City = city,
@@ -110,7 +110,7 @@ public sealed class CityStops
         var z = s.Create(name);
         z.Transform.Position = bay.Centre;
         z.Transform.Rotation = bay.Rotation;
-        var box = z.AddComponent<BoxCollider>();
+        var box = z.Attach<BoxVolume>();
         box.IsTrigger = true;
         box.Size = new Vector3(bay.Width, height, bay.Length);
         box.Center = new Vector3(0, height / 2, 0);
@@ -134,12 +134,12 @@ public sealed class CityStops
         var tip = new Vector3(0, y, -hl + 2.2f);
         b.Quad(new Vector3(-1.2f, y, -hl + 4.0f), new Vector3(-0.8f, y, -hl + 4.3f), tip + new Vector3(0, 0, 0.4f), tip, c);
         b.Quad(tip, tip + new Vector3(0, 0, 0.4f), new Vector3(0.8f, y, -hl + 4.3f), new Vector3(1.2f, y, -hl + 4.0f), c);
-        var r = o.AddComponent<MeshRenderer>();
+        var r = o.Attach<MeshVisual>();
         r.Mesh = b.Build(name);
         var material = new Material(name, BayOutline.ClosedColor) { Unlit = true };
         r.Material = material;
         r.DrawDistance = 300f;
-        var outline = o.AddComponent<BayOutline>();
+        var outline = o.Attach<BayOutline>();
         outline.Bay = bay;
         outline.Zone = zone;
         outline.Outline = material;

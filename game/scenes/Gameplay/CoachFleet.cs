@@ -37,7 +37,7 @@ public sealed class CoachFleet
         get
         {
             for (int i = 0; i < _coaches.Length; i++)
-                if (_coaches[i] != null && _coaches[i].ActiveInHierarchy) return i;
+                if (_coaches[i] != null && _coaches[i].IsActiveInTree) return i;
             return -1;
         }
     }

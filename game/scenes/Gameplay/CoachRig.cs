@@ -21,7 +21,7 @@ public sealed class CoachRig
     public CoachVisual Visual { get; private init; }
     public VehicleController Vehicle { get; private init; }
     public Transform[] Markers { get; private init; }
-    public Animator DoorAnimator { get; private init; }
+    public FlagAnimator DoorAnimator { get; private init; }
     public SceneObject DoorCameraAnchor { get; private init; }
     public SceneObject PassengerTarget { get; private init; }
     public PessangerSeats Seats { get; private init; }
@@ -33,7 +33,7 @@ public sealed class CoachRig
     public static CoachRig Build(Scene s, int index)
     {
         var root = s.Create("MyPlayer" + index);
-        var body = root.AddComponent<Rigidbody>();
+        var body = root.Attach<PhysicsBody>();
         body.Mass = Mass;
         var visual = CoachModel.Build(s, index, root);
         var d = visual.Design;
@@ -41,11 +41,11 @@ public sealed class CoachRig
         // The body's box starts above the wheels' lowest point so the wheels ride on their rays.
         const float clearance = 0.45f;
         var hull = s.Create("BodyCollider", root);
-        var box = hull.AddComponent<BoxCollider>();
+        var box = hull.Attach<BoxVolume>();
         box.Size = new Vector3(d.Width, d.Height - clearance, d.Length);
         box.Center = new Vector3(0, clearance + (d.Height - clearance) / 2, 0);
 
-        var vehicle = root.AddComponent<VehicleController>();
+        var vehicle = root.Attach<VehicleController>();
         float frontAxle = d.WheelFL.Z, rearAxle = d.WheelBL.Z;
         vehicle.Configure(new VehicleSetup
         {
@@ -57,9 +57,9 @@ public sealed class CoachRig
             CenterOfMassHeight = 1.0f,
             CenterOfMassBehind = (frontAxle + rearAxle) / 2 + 0.4f,
         });
-        root.AddComponent<PlayerCollission>();
-        root.AddComponent<MyBusScript>();
-        var wheels = root.AddComponent<CoachWheelVisuals>();
+        root.Attach<PlayerCollission>();
+        root.Attach<MyBusScript>();
+        var wheels = root.Attach<CoachWheelVisuals>();
         wheels.Vehicle = vehicle;
         wheels.Wheels = visual.Wheels.ToArray();
 
@@ -70,14 +70,14 @@ public sealed class CoachRig
             var m = s.Create("WheelMarker" + MarkerTags[k], root);
             m.Tag = MarkerTags[k];
             m.Transform.LocalPosition = new Vector3(wheelPositions[k].X, 0.35f, wheelPositions[k].Z);
-            var c = m.AddComponent<BoxCollider>();
+            var c = m.Attach<BoxVolume>();
             c.IsTrigger = true;
             c.Size = new Vector3(0.3f, 0.3f, 0.3f);
             markers[k] = m.Transform;
         }
 
         var animatorObject = s.Create("MyBusAnimator" + index, root);
-        var animator = animatorObject.AddComponent<Animator>();
+        var animator = animatorObject.Attach<FlagAnimator>();
         var doors = new AnimationController();
         // Open while "OpenDoor" was last set, shut once "CloseDoor" is; both false leaves the doors as they are.
         doors.Toggle(AnimatorFlags.OpenDoor, AnimatorFlags.CloseDoor, 0.9f, visual.SetDoorOpen);
@@ -92,11 +92,11 @@ public sealed class CoachRig
         // Boarding passengers walk to this point just inside the door; its volume seats them.
         var target = s.Create("MyBusPessangerPos" + index, root);
         target.Transform.LocalPosition = new Vector3(-d.Width / 2 + 0.55f, 0, doorZ);
-        var volume = target.AddComponent<BoxCollider>();
+        var volume = target.Attach<BoxVolume>();
         volume.IsTrigger = true;
         volume.Size = new Vector3(0.9f, 2.4f, 0.9f);
         volume.Center = new Vector3(0, 1.2f, 0);
-        var seats = target.AddComponent<PessangerSeats>();
+        var seats = target.Attach<PessangerSeats>();
         var anchors = visual.SeatAnchors.ToArray();
         for (int k = 0; k < anchors.Length; k++) anchors[k].Name = "TotalSeats" + k;
         seats.TotalSeats = anchors;
@@ -110,7 +110,7 @@ public sealed class CoachRig
         steering.Transform.LocalPosition = cockpit.WheelHub;
         steering.Transform.LocalRotation = CoachCockpitMesher.WheelRest;
         AddRenderer(steering, CoachCockpitMesher.BuildSteeringWheel($"{d.Name} steering wheel"), trim);
-        var dash = root.AddComponent<CockpitDash>();
+        var dash = root.Attach<CockpitDash>();
         dash.Vehicle = vehicle;
         dash.SteeringWheel = steering;
         dash.WheelRest = CoachCockpitMesher.WheelRest;
@@ -118,7 +118,7 @@ public sealed class CoachRig
         // Hidden until the camera moves into the driver's seat.
         dash.SetShown(false);
 
-        root.SetActive(false);
+        root.IsActive = false;
         return new CoachRig
         {
             Root = root,
@@ -135,7 +135,7 @@ public sealed class CoachRig
 
     private static void AddRenderer(SceneObject o, Mesh mesh, Material material)
     {
-        var r = o.AddComponent<MeshRenderer>();
+        var r = o.Attach<MeshVisual>();
         r.Mesh = mesh;
         r.Material = material;
         // Rides with the coach: never merged into static batches.

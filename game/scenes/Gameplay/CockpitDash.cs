@@ -31,7 +31,7 @@ public sealed class CockpitDash : Behaviour
     {
         if (shown == Shown) return;
         Shown = shown;
-        foreach (var p in Parts) p?.SetActive(shown);
+        foreach (var p in Parts) p?.IsActive = shown;
     }
 
     public override void OnFrame()

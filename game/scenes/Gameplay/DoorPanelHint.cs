@@ -36,5 +36,5 @@ public sealed class DoorPanelHint : Behaviour
         if (!ReferenceEquals(Hint.Text, text)) Hint.Text = text;
     }
 
-    private static bool Shown(SceneObject o) => o != null && o.ActiveInHierarchy;
+    private static bool Shown(SceneObject o) => o != null && o.IsActiveInTree;
 }

@@ -14,7 +14,7 @@ namespace Coachline.Game.Scenes.Gameplay;
 public sealed class GameplayHud
 {
     public SceneObject Canvas;
-    public Animator CanvasAnimator;
+    public FlagAnimator CanvasAnimator;
     public SceneObject GamePlayPannel, GamePausePannel, GameFailPannel, GameClearPannel, AllRoutesPannel, DoorPannel, LoadingPannel;
     public UiText[] TotalCoinsText = new UiText[2];
     public UiText TotalRevneuText;
@@ -44,7 +44,7 @@ public sealed class GameplayHud
     {
         var h = new GameplayHud();
         h.Canvas = UiKit.Canvas(s, "MyCanavasAnimator");
-        h.CanvasAnimator = h.Canvas.AddComponent<Animator>();
+        h.CanvasAnimator = h.Canvas.Attach<FlagAnimator>();
 
         // Every button clicks before it acts.
         Action Click(Action a) => () => { sounds.OnClickSoundBtnFunction(); a(); };
@@ -57,7 +57,7 @@ public sealed class GameplayHud
         h.BuildCompletion(controller, Click);
         h.LoadingPannel = UiKit.Panel(h.Canvas, "LoadingPannel", UiPlace.Fill(), new Color(0.03f, 0.04f, 0.07f, 1f), corner: 0, outline: false);
         UiKit.Text(h.LoadingPannel, "LoadingText", "Loading...", UiPlace.Centre(600, 80), UiTheme.HeadingSize, bold: true);
-        h.LoadingPannel.SetActive(false);
+        h.LoadingPannel.IsActive = false;
         h.Animate();
         return h;
     }
@@ -77,7 +77,7 @@ public sealed class GameplayHud
         Timmer = UiKit.Panel(hud, "Timmer", UiPlace.At(UiAnchor.Top, 0, 14, 200, 70), corner: 18, outline: false);
         UiKit.Text(Timmer, "TimeLeftLabel", "Time left", UiPlace.Row(4, 22), 18, UiTheme.TextMuted);
         TimerText = UiKit.Text(Timmer, "timertext", "0:0", UiPlace.Row(24, 42), 38, UiTheme.Text, bold: true);
-        Timmer.SetActive(false);
+        Timmer.IsActive = false;
 
         GuidancePanel = UiKit.Panel(hud, "StopGuidance", UiPlace.At(UiAnchor.Top, 0, 92, 470, 62), corner: 18, outline: false);
         GuidanceLabel = UiKit.Text(GuidancePanel, "GuidanceLabel", "", UiPlace.Row(4, 26), UiTheme.BodySize, UiTheme.Text);
@@ -86,10 +86,10 @@ public sealed class GameplayHud
         Plain(UiKit.Button(hud, "PauseBtnFunction", "II", click(controller.PauseBtnFunction), UiPlace.At(UiAnchor.TopRight, 18, 18, 64, 64), fontSize: 28));
         CameraButton = Plain(UiKit.Button(hud, "ChangeCameraBtnFunction", "View", click(chase.ChangeCameraBtnFunction), UiPlace.At(UiAnchor.TopRight, 92, 18, 84, 64), fontSize: 22));
         var mapFrame = UiKit.Panel(hud, "MinimapFrame", UiPlace.At(UiAnchor.TopRight, 14, 90, 208, 208), corner: 104, outline: false);
-        mapFrame.GetComponent<UiImage>().RaycastTarget = false;
+        mapFrame.Get<UiImage>().RaycastTarget = false;
         Minimap = UiKit.Image(mapFrame, "Minimap", UiPlace.Fill(4), Color.White, corner: 100);
         var horn = Plain(UiKit.Button(hud, "HronBtnFunction", "HORN", click(controller.HronBtnFunction), UiPlace.At(UiAnchor.Right, 28, 30, 100, 100), fontSize: 22));
-        horn.GetComponent<UiImage>().CornerRadius = 50;
+        horn.Get<UiImage>().CornerRadius = 50;
 
         // The dashboard: speed on a dial, the gear, and the fuel gauge.
         var dash = UiKit.Panel(hud, "Dashboard", UiPlace.At(UiAnchor.Bottom, 0, 14, 400, 112), corner: 24, outline: false);
@@ -122,9 +122,9 @@ public sealed class GameplayHud
         {
             var city = layout.Cities[c];
             StartZoneBars[c] = Bar(bars, city.Stem + "ParkingStartingStopBar", "Hold still: parking at " + city.ShownName + " stop");
-            StartZoneBars[c].SetActive(false);
+            StartZoneBars[c].IsActive = false;
             FinalZoneBars[c] = Bar(bars, city.Stem + "ParkingFinalStopBar", "Hold still: arriving at " + city.ShownName);
-            FinalZoneBars[c].SetActive(false);
+            FinalZoneBars[c].IsActive = false;
         }
     }
 
@@ -144,7 +144,7 @@ public sealed class GameplayHud
         {
             float y = 124 + r * 82;
             var row = UiKit.Panel(card, "JobRow" + r, UiPlace.At(UiAnchor.TopLeft, 16, y, 1028, 70), new Color(1, 1, 1, 0.05f), corner: 14, outline: false);
-            row.GetComponent<UiImage>().RaycastTarget = false;
+            row.Get<UiImage>().RaycastTarget = false;
             JobFromCityText[r] = UiKit.Text(card, "JobFromCityText" + r, "", UiPlace.At(UiAnchor.TopLeft, x[0], y + 18, w[0], 34), UiTheme.BodySize, UiTheme.Text, TextAlign.Left);
             JobToCityText[r] = UiKit.Text(card, "JobToCityText" + r, "", UiPlace.At(UiAnchor.TopLeft, x[1], y + 18, w[1], 34), UiTheme.BodySize, UiTheme.Text, TextAlign.Left, bold: true);
             JobDistanceText[r] = UiKit.Text(card, "JobDistanceText" + r, "", UiPlace.At(UiAnchor.TopLeft, x[2], y + 18, w[2], 34), UiTheme.BodySize, UiTheme.Text, TextAlign.Left);
@@ -154,7 +154,7 @@ public sealed class GameplayHud
             LevelButtons[r] = UiKit.Button(card, "lvlbtn" + r, "Take job", click(() => controller.SelectBtnFunction(route)),
                 UiPlace.At(UiAnchor.TopLeft, 886, y + 8, 146, 54), ButtonStyle.Primary, 22, action: "SelectBtnFunction");
         }
-        root.SetActive(false);
+        root.IsActive = false;
     }
 
     private void BuildDoorPanel(CanavasMannager controller, Func<Action, Action> click)
@@ -166,8 +166,8 @@ public sealed class GameplayHud
         StartingDoorCloseBtn = UiKit.Button(DoorPannel, "StartingDoorCloseBtn", "Close doors", click(controller.StartingPointDoorCloseBtnFunction), place, ButtonStyle.Primary);
         EndPointDoorOpenBtn = UiKit.Button(DoorPannel, "EndPointDoorOpenBtn", "Open doors", click(controller.FinishingPointDoorOpenBtnFunction), place, ButtonStyle.Primary);
         EndPointDoorCloseBtn = UiKit.Button(DoorPannel, "EndPointDoorCloseBtn", "Close doors", click(controller.FinishingPointDoorCloseBtnFunction), place, ButtonStyle.Primary);
-        foreach (var b in new[] { StartingDoorOpenBtn, StartingDoorCloseBtn, EndPointDoorOpenBtn, EndPointDoorCloseBtn }) b.SetActive(false);
-        DoorPannel.SetActive(false);
+        foreach (var b in new[] { StartingDoorOpenBtn, StartingDoorCloseBtn, EndPointDoorOpenBtn, EndPointDoorCloseBtn }) b.IsActive = false;
+        DoorPannel.IsActive = false;
     }
 
     private void BuildPause(CanavasMannager controller, Func<Action, Action> click, float musicVolume)
@@ -189,10 +189,10 @@ public sealed class GameplayHud
         SteeringBtn = UiKit.Button(card, "SteeringBtn", "Wheel", click(() => controller.ChangeControllerBtnFunction(2)), UiPlace.At(UiAnchor.TopLeft, 410, sy, sw, 56), ButtonStyle.Choice, 22, "ChangeControllerBtnFunction");
         // The scheme in force shows as chosen.
         int scheme = MobileControls.Scheme;
-        UIBtn.GetComponent<UiButton>().Interactable = scheme != 0;
-        TiltBtn.GetComponent<UiButton>().Interactable = scheme != 1;
-        SteeringBtn.GetComponent<UiButton>().Interactable = scheme != 2;
-        GamePausePannel.SetActive(false);
+        UIBtn.Get<UiButton>().Interactable = scheme != 0;
+        TiltBtn.Get<UiButton>().Interactable = scheme != 1;
+        SteeringBtn.Get<UiButton>().Interactable = scheme != 2;
+        GamePausePannel.IsActive = false;
     }
 
     private void BuildFailure(CanavasMannager controller, Func<Action, Action> click)
@@ -202,7 +202,7 @@ public sealed class GameplayHud
         UiKit.Text(card, "FailReason", "The tank ran dry or the time ran out.", UiPlace.Row(100, 60, 30), UiTheme.BodySize, UiTheme.TextMuted, wrap: true);
         UiKit.Button(card, "RestartBtnFunction", "Restart", click(controller.RestartBtnFunction), UiPlace.At(UiAnchor.Top, 0, 190, 360, 60), ButtonStyle.Primary);
         UiKit.Button(card, "MainMenuBtnFunction", "Main menu", click(controller.MainMenuBtnFunction), UiPlace.At(UiAnchor.Top, 0, 262, 360, 60));
-        GameFailPannel.SetActive(false);
+        GameFailPannel.IsActive = false;
     }
 
     private void BuildCompletion(CanavasMannager controller, Func<Action, Action> click)
@@ -234,20 +234,20 @@ public sealed class GameplayHud
         UiKit.Button(card, "NextBtnFunction", "Next job", click(controller.NextBtnFunction), UiPlace.At(UiAnchor.Top, 0, 410, 400, 60), ButtonStyle.Primary);
         UiKit.Button(card, "WatchVideoToDoubleRewardBtFunction", "Double coins (video)", click(controller.WatchVideoToDoubleRewardBtFunction), UiPlace.At(UiAnchor.Top, 0, 482, 400, 56));
         UiKit.Button(card, "GetFreeCoinBtnFunction", "200 free coins (video)", click(controller.GetFreeCoinBtnFunction), UiPlace.At(UiAnchor.Top, 0, 550, 400, 56));
-        GameClearPannel.SetActive(false);
+        GameClearPannel.IsActive = false;
     }
 
     // Panel entrances: the HUD fades in; dialogs fade and grow; the job board drops in.
     private void Animate()
     {
         var c = new AnimationController();
-        var hud = GamePlayPannel.GetComponent<UiRect>();
+        var hud = GamePlayPannel.Get<UiRect>();
         c.Entrance(AnimatorFlags.GamePlayPannel, 0.35f, t => hud.Alpha = t);
         Dialog(c, AnimatorFlags.PausePannel, GamePausePannel);
         Dialog(c, AnimatorFlags.GameOverPannel, GameFailPannel);
         Dialog(c, AnimatorFlags.CompletePannel, GameClearPannel);
-        var board = AllRoutesPannel.GetComponent<UiRect>();
-        var boardCard = AllRoutesPannel.FindChild("Card").GetComponent<UiRect>();
+        var board = AllRoutesPannel.Get<UiRect>();
+        var boardCard = AllRoutesPannel.FindChild("Card").Get<UiRect>();
         var rest = boardCard.Position;
         c.Entrance(AnimatorFlags.SelectJobPannel, 0.4f, t =>
         {
@@ -259,8 +259,8 @@ public sealed class GameplayHud
 
     private static void Dialog(AnimationController c, string flag, SceneObject panel)
     {
-        var root = panel.GetComponent<UiRect>();
-        var card = panel.FindChild("Card").GetComponent<UiRect>();
+        var root = panel.Get<UiRect>();
+        var card = panel.FindChild("Card").Get<UiRect>();
         c.Entrance(flag, 0.3f, t =>
         {
             root.Alpha = t;
@@ -271,7 +271,7 @@ public sealed class GameplayHud
     // The HUD's buttons and badges without the outline ring.
     private static SceneObject Plain(SceneObject o)
     {
-        var img = o.GetComponent<UiImage>();
+        var img = o.Get<UiImage>();
         if (img != null) img.OutlineWidth = 0;
         return o;
     }

@@ -6,7 +6,7 @@ namespace Coachline.Game.Scenes.Gameplay;
 public static class GameplaySounds
 {
     /// <summary>A coach's two-note air horn, about a second.</summary>
-    public static AudioClip Horn()
+    public static SoundClip Horn()
     {
         float len = 0.9f;
         var low = Synth.Tone(311f, len, Synth.Wave.Saw, 0.22f);
@@ -16,7 +16,7 @@ public static class GameplaySounds
     }
 
     /// <summary>A short soft tick for buttons.</summary>
-    public static AudioClip Click()
+    public static SoundClip Click()
     {
         var tick = Synth.Tone(1800f, 0.035f, Synth.Wave.Sine, 0.35f, 900f);
         var body = Synth.Noise(0.035f, 0.12f, 0.5f, seed: 3);
@@ -24,7 +24,7 @@ public static class GameplaySounds
     }
 
     /// <summary>Pneumatic doors: a hiss of air, then the leaves meeting.</summary>
-    public static AudioClip Door()
+    public static SoundClip Door()
     {
         var hiss = Synth.Envelope(Synth.Noise(0.75f, 0.35f, 0.35f, seed: 5), 0.03f, 0.2f, 0.6f, 0.3f);
         var thunk = Synth.Envelope(Synth.Tone(90f, 0.18f, Synth.Wave.Sine, 0.5f, 55f), 0.003f, 0.08f, 0.2f, 0.08f);
@@ -33,7 +33,7 @@ public static class GameplaySounds
     }
 
     /// <summary>A dull knock for bumps.</summary>
-    public static AudioClip Collision()
+    public static SoundClip Collision()
     {
         var knock = Synth.Envelope(Synth.Tone(70f, 0.3f, Synth.Wave.Sine, 0.6f, 40f), 0.002f, 0.1f, 0.25f, 0.12f);
         var crunch = Synth.Envelope(Synth.Noise(0.22f, 0.3f, 0.6f, seed: 9), 0.001f, 0.06f, 0.2f, 0.1f);
@@ -44,7 +44,7 @@ public static class GameplaySounds
     /// An easy-going driving tune: sixteen bars at 112 beats a minute over a four-chord loop, with
     /// bass, pads and a light melody; whole bars so it loops without a seam.
     /// </summary>
-    public static AudioClip Music()
+    public static SoundClip Music()
     {
         const float bpm = 112f;
         float beat = 60f / bpm;

@@ -15,10 +15,10 @@ public sealed class KeyboardShortcuts : Behaviour
 
     public override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.H)) Horn?.Tap();
-        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P))
+        if (Input.WentDown(Key.H)) Horn?.Tap();
+        if (Input.WentDown(Key.Escape) || Input.WentDown(Key.P))
         {
-            if (Resume != null && Resume.IsActiveAndEnabled) Resume.Tap();
+            if (Resume != null && Resume.IsLive) Resume.Tap();
             else Pause?.Tap();
         }
     }

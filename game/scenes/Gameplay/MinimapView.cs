@@ -51,7 +51,7 @@ public sealed class MinimapView : Behaviour
     public override void OnFrame()
     {
         UpdateRoute();
-        _wait -= GameTime.DeltaTime;
+        _wait -= GameTime.FrameSeconds;
         if (_wait > 0) return;
         _wait = Interval;
         // Nobody sees the map in a headless run; its pixels are the costliest part of a frame there.
@@ -63,7 +63,7 @@ public sealed class MinimapView : Behaviour
         if (Map == null) return;
         int active = -1;
         for (int i = 0; i < Routes.Length; i++)
-            if (Routes[i] != null && Routes[i].ActiveInHierarchy) { active = i; break; }
+            if (Routes[i] != null && Routes[i].IsActiveInTree) { active = i; break; }
         if (active == _shownRoute) return;
         _shownRoute = active;
         Map.SetRoute(active >= 0 && active < RouteWays.Length ? RouteWays[active] : null);

@@ -53,13 +53,13 @@ public sealed class PassengerFigure
     /// The passenger's animator controller: while "Walk" is true the mesh steps through the walk
     /// cycle; otherwise the passenger stands, or sits when it rides on a seat (has a parent).
     /// </summary>
-    public AnimationController Controller(MeshRenderer renderer, Animator animator)
+    public AnimationController Controller(MeshVisual renderer, FlagAnimator animator)
     {
         var c = new AnimationController();
         var passenger = renderer.Object;
         c.Loop(AnimatorFlags.Walk, WalkPeriod, phase =>
         {
-            if (animator.GetBool(AnimatorFlags.Walk))
+            if (animator.GetFlag(AnimatorFlags.Walk))
                 renderer.Mesh = Walk[Math.Clamp((int)(phase * WalkFrames), 0, WalkFrames - 1)];
             else renderer.Mesh = passenger.Transform.Parent != null ? Seated : Standing;
         });

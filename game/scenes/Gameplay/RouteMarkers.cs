@@ -47,26 +47,26 @@ public static class RouteMarkers
 
                 var root = s.Create(FieldNames[c] + r);
                 var arrowObject = s.Create("RouteArrows", root);
-                var ar = arrowObject.AddComponent<MeshRenderer>();
+                var ar = arrowObject.Attach<MeshVisual>();
                 ar.Mesh = ArrowMesh(lane, $"route {c}-{r}");
                 ar.Material = arrows;
 
                 var bay = layout.Cities[dest].DestinationStop;
                 var beacon = s.Create("Beacon", root);
                 beacon.Transform.Position = bay.Centre;
-                var br = beacon.AddComponent<MeshRenderer>();
+                var br = beacon.Attach<MeshVisual>();
                 br.Mesh = beamMesh;
                 br.Material = beam;
                 var arrowOver = s.Create("BeaconArrow", beacon);
-                var pr = arrowOver.AddComponent<MeshRenderer>();
+                var pr = arrowOver.Attach<MeshVisual>();
                 pr.Mesh = pointerMesh;
                 pr.Material = pointer;
-                var spin = root.AddComponent<RouteBeacon>();
+                var spin = root.Attach<RouteBeacon>();
                 spin.Arrow = arrowOver;
                 spin.Arrows = arrows;
                 spin.ArrowColor = ArrowColor;
 
-                root.SetActive(false);
+                root.IsActive = false;
                 routes[c][r] = root;
             }
         }

@@ -51,12 +51,12 @@ public sealed class StopGuidance : Behaviour
 
     public override void OnFrame()
     {
-        _wait -= GameTime.DeltaTime;
+        _wait -= GameTime.FrameSeconds;
         if (_wait > 0) return;
         _wait = Interval;
         Measure();
         bool show = TargetCity >= 0;
-        if (Panel != null && Panel.ActiveSelf != show) Panel.SetActive(show);
+        if (Panel != null && Panel.IsActive != show) Panel.IsActive = show;
         if (!show) return;
         if (Label != null) Label.Text = TargetIsDestination ? _finalLabels[TargetCity] : _startLabels[TargetCity];
         if (Distance != null) Distance.Text = InTargetBay() ? InBay : _distances.For(TargetMetres);
@@ -89,7 +89,7 @@ public sealed class StopGuidance : Behaviour
 
         for (int c = 0; c < FinalZones.Length; c++)
         {
-            if (FinalZones[c] == null || !FinalZones[c].ActiveInHierarchy) continue;
+            if (FinalZones[c] == null || !FinalZones[c].IsActiveInTree) continue;
             var bay = Layout.Cities[c].DestinationStop;
             TargetCity = c;
             TargetIsDestination = true;
@@ -101,7 +101,7 @@ public sealed class StopGuidance : Behaviour
         float best = float.MaxValue;
         for (int c = 0; c < StartZones.Length; c++)
         {
-            if (StartZones[c] == null || !StartZones[c].ActiveInHierarchy) continue;
+            if (StartZones[c] == null || !StartZones[c].IsActiveInTree) continue;
             float d = Vector3.DistanceSquared(from, Layout.Cities[c].StartStop.Centre);
             if (d < best) { best = d; TargetCity = c; }
         }

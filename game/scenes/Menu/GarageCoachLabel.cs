@@ -17,7 +17,7 @@ public class GarageCoachLabel : Behaviour
         if (Coaches == null) return;
         int index = -1;
         for (int i = 0; i < Coaches.Length; i++)
-            if (Coaches[i] != null && Coaches[i].ActiveSelf) { index = i; break; }
+            if (Coaches[i] != null && Coaches[i].IsActive) { index = i; break; }
         if (index == _shown) return;
         _shown = index;
         var catalogue = CoachCatalogue.Shared;

@@ -31,7 +31,7 @@ internal sealed class MainMenuUi
     public SceneObject Build()
     {
         var canvas = UiKit.Canvas(_s, "MenuCanvas");
-        var animator = _s.Create("MyAnimator", canvas).AddComponent<Animator>();
+        var animator = _s.Create("MyAnimator", canvas).Attach<FlagAnimator>();
         animator.Controller = _entrances;
         _m.MyAnimator = animator;
 
@@ -48,7 +48,7 @@ internal sealed class MainMenuUi
 
         // What the player sees first: the main panel alone.
         foreach (var hidden in new[] { _m.GeragePannel, _m.LevelPannel, _m.SettingPannel, _m.ExitPannel, _m.StartWatchVideoPannel, _m.LoadingImage })
-            hidden.SetActive(false);
+            hidden.IsActive = false;
         return canvas;
     }
 
@@ -66,7 +66,7 @@ internal sealed class MainMenuUi
     private static SceneObject SideShade(SceneObject parent)
     {
         var shade = UiKit.Image(parent, "Shade", default, Color.White, UiTextures.SideShade("Menu shade", new Color(0.02f, 0.03f, 0.06f, 0.75f)));
-        var r = shade.Object.GetComponent<UiRect>();
+        var r = shade.Object.Get<UiRect>();
         r.AnchorMin = Vector2.Zero;
         r.AnchorMax = new Vector2(0, 1);
         r.Pivot = Vector2.Zero;
@@ -103,7 +103,7 @@ internal sealed class MainMenuUi
             UiPlace.At(UiAnchor.BottomRight, 32, 32, 120, 48), fontSize: UiTheme.SmallSize);
 
         _coins[0] = UiKit.CoinBadge(panel, "TotalCoins0", UiPlace.At(UiAnchor.TopRight, 32, 32, 220, 58));
-        PanelEntrance.Add(_entrances, MenuFlags.MainMenuPannel, panel.GetComponent<UiRect>(), column.GetComponent<UiRect>(), new Vector2(-70, 0));
+        PanelEntrance.Add(_entrances, MenuFlags.MainMenuPannel, panel.Get<UiRect>(), column.Get<UiRect>(), new Vector2(-70, 0));
         return panel;
     }
 
@@ -124,7 +124,7 @@ internal sealed class MainMenuUi
         var name = UiKit.Text(bar, "CoachName", "", UiPlace.At(UiAnchor.TopLeft, 32, 20, 470, 52), 42, align: TextAlign.Left, bold: true);
         var detail = UiKit.Text(bar, "CoachDetail", "", UiPlace.At(UiAnchor.TopLeft, 32, 78, 470, 30), UiTheme.SmallSize, UiTheme.TextMuted, TextAlign.Left);
         UiKit.Text(bar, "GarageHintText", "Arrows: look at every coach", UiPlace.At(UiAnchor.BottomLeft, 32, 26, 470, 30), UiTheme.SmallSize, UiTheme.TextMuted, TextAlign.Left);
-        var label = bar.AddComponent<GarageCoachLabel>();
+        var label = bar.Attach<GarageCoachLabel>();
         label.Coaches = _m.BikeArray;
         label.NameText = name;
         label.DetailText = detail;
@@ -141,10 +141,10 @@ internal sealed class MainMenuUi
             UiPlace.At(UiAnchor.BottomRight, 28, 24, 250, 66), ButtonStyle.Primary, 30);
         _m.SelectBtn = Button(bar, "SelectBtn", "Select", nameof(MainMenuMannager.SelectTruckBtnFuntion), () => _m.SelectTruckBtnFuntion(),
             UiPlace.At(UiAnchor.BottomRight, 28, 24, 250, 66), ButtonStyle.Primary, 30);
-        _m.BuyBtn.SetActive(false);
-        price.SetActive(false);
+        _m.BuyBtn.IsActive = false;
+        price.IsActive = false;
 
-        PanelEntrance.Add(_entrances, MenuFlags.GeragePannel, panel.GetComponent<UiRect>(), bar.GetComponent<UiRect>(), new Vector2(0, 70));
+        PanelEntrance.Add(_entrances, MenuFlags.GeragePannel, panel.Get<UiRect>(), bar.Get<UiRect>(), new Vector2(0, 70));
         return panel;
     }
 
@@ -167,12 +167,12 @@ internal sealed class MainMenuUi
 
         _m.FinalPlayBtn = Button(column, "FinalPlayBtn", "Play", nameof(MainMenuMannager.PlayBtnFuntion), () => _m.PlayBtnFuntion(),
             UiPlace.At(UiAnchor.TopLeft, 32, 478, 396, 76), ButtonStyle.Primary, 34);
-        _m.FinalPlayBtn.GetComponent<UiButton>().Interactable = false;
+        _m.FinalPlayBtn.Get<UiButton>().Interactable = false;
         Button(column, "BackForAllBtn4", "Back", nameof(MainMenuMannager.BackForAllBtn), () => _m.BackForAllBtn(4),
             UiPlace.At(UiAnchor.BottomLeft, 32, 28, 160, 52));
 
         _coins[2] = UiKit.CoinBadge(panel, "TotalCoins2", UiPlace.At(UiAnchor.TopRight, 32, 32, 220, 58));
-        PanelEntrance.Add(_entrances, MenuFlags.LevelPannel, panel.GetComponent<UiRect>(), column.GetComponent<UiRect>(), new Vector2(-70, 0));
+        PanelEntrance.Add(_entrances, MenuFlags.LevelPannel, panel.Get<UiRect>(), column.Get<UiRect>(), new Vector2(-70, 0));
         return panel;
     }
 
@@ -194,7 +194,7 @@ internal sealed class MainMenuUi
             UiPlace.At(UiAnchor.TopLeft, 388, 304, 228, 64), ButtonStyle.Choice, 24);
         // The scheme in force shows as chosen.
         var chosen = MobileControls.Scheme switch { 1 => _m.TiltBtn, 2 => _m.SteeringBtn, _ => _m.UIBtn };
-        chosen.GetComponent<UiButton>().Interactable = false;
+        chosen.Get<UiButton>().Interactable = false;
 
         Button(card, "BackForAllBtn1", "Back", nameof(MainMenuMannager.BackForAllBtn), () => _m.BackForAllBtn(1),
             UiPlace.At(UiAnchor.Bottom, 0, 36, 240, 64), ButtonStyle.Primary);
@@ -227,14 +227,14 @@ internal sealed class MainMenuUi
     private SceneObject DialogEntrance(SceneObject card, string flag)
     {
         var root = card.Transform.Parent.Object;
-        PanelEntrance.Add(_entrances, flag, root.GetComponent<UiRect>(), card.GetComponent<UiRect>(), new Vector2(0, 24), 0.92f);
+        PanelEntrance.Add(_entrances, flag, root.Get<UiRect>(), card.Get<UiRect>(), new Vector2(0, 24), 0.92f);
         return root;
     }
 
     private SceneObject LoadingOverlay(SceneObject canvas)
     {
         var overlay = UiKit.Panel(canvas, "LoadingImage", UiPlace.Fill(), Color.White, corner: 0, outline: false);
-        overlay.GetComponent<UiImage>().Texture = UiTextures.VerticalGradient("Loading backdrop", Color.Rgb(14, 18, 28), Color.Rgb(4, 5, 9));
+        overlay.Get<UiImage>().Texture = UiTextures.VerticalGradient("Loading backdrop", Color.Rgb(14, 18, 28), Color.Rgb(4, 5, 9));
         UiKit.Text(overlay, "LoadingTitle", "Loading...", UiPlace.Centre(600, 64, 0, -70), 46, bold: true);
         UiKit.Text(overlay, "LoadingTip", "Tip: park with all four wheels inside the bay to open the job board.", UiPlace.Centre(900, 32, 0, -16), UiTheme.SmallSize, UiTheme.TextMuted);
         var track = UiKit.Image(overlay, "LoadingTrack", UiPlace.Centre(640, 24, 0, 44), new Color(0.16f, 0.19f, 0.25f), corner: 12);
@@ -242,7 +242,7 @@ internal sealed class MainMenuUi
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0;
         var percent = UiKit.Text(overlay, "LoadingPercent", "0%", UiPlace.Centre(200, 32, 0, 86), UiTheme.SmallSize, UiTheme.TextMuted);
-        var feed = overlay.AddComponent<LoadingProgressBar>();
+        var feed = overlay.Attach<LoadingProgressBar>();
         feed.Menu = _m;
         feed.Bar = bar;
         feed.Percent = percent;

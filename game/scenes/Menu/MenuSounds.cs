@@ -6,7 +6,7 @@ namespace Coachline.Game.Scenes.Menu;
 public static class MenuSounds
 {
     /// <summary>A short soft tick, falling in pitch.</summary>
-    public static AudioClip Click()
+    public static SoundClip Click()
     {
         var tone = Synth.Envelope(Synth.Tone(1500, 0.06f, Synth.Wave.Sine, 0.45f, endFrequency: 850), 0.002f, 0.05f, 0f, 0.008f);
         var tap = Synth.Envelope(Synth.Noise(0.02f, 0.12f, lowPass: 0.4f, seed: 7), 0.001f, 0.015f, 0f, 0.004f);
@@ -26,7 +26,7 @@ public static class MenuSounds
     };
 
     /// <summary>A gentle loop of four chords: soft pads, a plucked bass and a quiet arpeggio. Loops without a gap.</summary>
-    public static AudioClip Music()
+    public static SoundClip Music()
     {
         var bars = new List<float[]>();
         foreach (var (bass, pad, arp) in Progression)

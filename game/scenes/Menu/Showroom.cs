@@ -40,7 +40,7 @@ public static class Showroom
 
     private static void Add(Scene s, SceneObject parent, string name, Mesh mesh, Material material)
     {
-        var r = s.Create(name, parent).AddComponent<MeshRenderer>();
+        var r = s.Create(name, parent).Attach<MeshVisual>();
         r.Mesh = mesh;
         r.Material = material;
         r.Static = true;

@@ -30,11 +30,11 @@ public class ShowroomCamera : Behaviour
     {
         float goal = InGarage ? 1 : 0;
         if (_blend == goal) return;
-        _blend = MathUtil.MoveTowards(_blend, goal, GameTime.DeltaTime / MoveSeconds);
+        _blend = MathUtil.MoveTowards(_blend, goal, GameTime.FrameSeconds / MoveSeconds);
         Apply();
     }
 
-    private bool InGarage => GaragePanel != null && GaragePanel.ActiveInHierarchy;
+    private bool InGarage => GaragePanel != null && GaragePanel.IsActiveInTree;
 
     private void Apply()
     {

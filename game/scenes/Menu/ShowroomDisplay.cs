@@ -19,8 +19,8 @@ public class ShowroomDisplay : Behaviour
         bool garageShowing = false;
         if (GarageCoaches != null)
             foreach (var c in GarageCoaches)
-                if (c != null && c.ActiveSelf) { garageShowing = true; break; }
+                if (c != null && c.IsActive) { garageShowing = true; break; }
         int chosen = Math.Clamp(Prefs.GetInt(PrefKeys.BikeNumber), 0, Displays.Length - 1);
-        for (int i = 0; i < Displays.Length; i++) Displays[i]?.SetActive(!garageShowing && i == chosen);
+        for (int i = 0; i < Displays.Length; i++) Displays[i]?.IsActive = !garageShowing && i == chosen;
     }
 }

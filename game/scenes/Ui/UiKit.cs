@@ -14,7 +14,7 @@ public static class UiKit
     public static SceneObject Canvas(Scene s, string name, int sortOrder = 0)
     {
         var o = s.Create(name);
-        o.AddComponent<Canvas>().SortOrder = sortOrder;
+        o.Attach<Canvas>().SortOrder = sortOrder;
         return o;
     }
 
@@ -22,7 +22,7 @@ public static class UiKit
     public static SceneObject Group(SceneObject parent, string name, UiPlace place)
     {
         var o = parent.Scene.Create(name, parent);
-        place.ApplyTo(o.AddComponent<UiRect>());
+        place.ApplyTo(o.Attach<UiRect>());
         return o;
     }
 
@@ -30,7 +30,7 @@ public static class UiKit
     public static SceneObject Panel(SceneObject parent, string name, UiPlace place, Color? color = null, float corner = UiTheme.PanelCorner, bool outline = true)
     {
         var o = Group(parent, name, place);
-        var img = o.AddComponent<UiImage>();
+        var img = o.Attach<UiImage>();
         img.Color = color ?? UiTheme.Panel;
         img.CornerRadius = corner;
         img.RaycastTarget = true;
@@ -48,7 +48,7 @@ public static class UiKit
     public static UiImage Image(SceneObject parent, string name, UiPlace place, Color color, Texture texture = null, float corner = 0, bool catchesPointer = false)
     {
         var o = Group(parent, name, place);
-        var img = o.AddComponent<UiImage>();
+        var img = o.Attach<UiImage>();
         img.Color = color;
         img.Texture = texture;
         img.CornerRadius = corner;
@@ -60,7 +60,7 @@ public static class UiKit
         Color? color = null, TextAlign align = TextAlign.Center, bool bold = false, bool shadow = false, bool wrap = false)
     {
         var o = Group(parent, name, place);
-        var t = o.AddComponent<UiText>();
+        var t = o.Attach<UiText>();
         t.Text = text;
         t.FontSize = size;
         t.Color = color ?? UiTheme.Text;
@@ -80,11 +80,11 @@ public static class UiKit
         ButtonStyle style = ButtonStyle.Secondary, float fontSize = UiTheme.ButtonSize, string action = null)
     {
         var o = Group(parent, name, place);
-        var img = o.AddComponent<UiImage>();
+        var img = o.Attach<UiImage>();
         img.Color = Color.White;
         img.CornerRadius = UiTheme.ButtonCorner;
         img.RaycastTarget = true;
-        var b = o.AddComponent<UiButton>();
+        var b = o.Attach<UiButton>();
         b.Action = action ?? name;
         Style(b, img, style);
         if (onClick != null) b.OnClick.Add(onClick);
@@ -126,13 +126,13 @@ public static class UiKit
     }
 
     /// <summary>Adds another click action to a button object (runs after those already there).</summary>
-    public static void OnClick(SceneObject button, Action a) => button.GetComponent<UiButton>().OnClick.Add(a);
+    public static void OnClick(SceneObject button, Action a) => button.Get<UiButton>().OnClick.Add(a);
 
     /// <summary>A horizontal slider with the theme's colours; `onChange` runs when the value changes.</summary>
     public static UiSlider Slider(SceneObject parent, string name, UiPlace place, float value, Action<float> onChange = null)
     {
         var o = Group(parent, name, place);
-        var sl = o.AddComponent<UiSlider>();
+        var sl = o.Attach<UiSlider>();
         sl.TrackColor = new Color(0.16f, 0.19f, 0.25f, 0.95f);
         sl.FillColor = UiTheme.Accent;
         sl.HandleColor = UiTheme.Text;

@@ -61,7 +61,7 @@ public sealed class StaticBatcher
                 if (list[i].VertexCount == 0) continue;
                 var mesh = list[i].Build($"{material.Name}_{cx}_{cz}_{i}");
                 var o = scene.Create(mesh.Name, parent);
-                var r = o.AddComponent<MeshRenderer>();
+                var r = o.Attach<MeshVisual>();
                 r.Mesh = mesh;
                 r.Material = material;
                 r.Static = true;

@@ -23,7 +23,7 @@ public sealed class WorldColliders
         var o = _scene.Create(name, _parent);
         o.Transform.LocalPosition = basePos;
         o.Transform.LocalRotation = MathUtil.Yaw(heading);
-        var c = o.AddComponent<BoxCollider>();
+        var c = o.Attach<BoxVolume>();
         c.Size = size;
         c.Center = new Vector3(0, size.Y / 2, 0);
         Count++;

@@ -15,7 +15,7 @@ internal sealed unsafe class ClipVoices : IDisposable
     public sealed class Voice
     {
         public Sound Sound;
-        public AudioSource Owner;
+        public SoundSource Owner;
         public float VolumeScale;
         public bool Active;
     }
@@ -24,7 +24,7 @@ internal sealed unsafe class ClipVoices : IDisposable
     private int _wavLength;
     private int _next;
 
-    public ClipVoices(AudioClip clip)
+    public ClipVoices(SoundClip clip)
     {
         Clip = clip;
         int n = clip.Samples?.Length ?? 0;
@@ -41,7 +41,7 @@ internal sealed unsafe class ClipVoices : IDisposable
         Raylib.UnloadWave(wave);
     }
 
-    public AudioClip Clip { get; }
+    public SoundClip Clip { get; }
     public Sound Sound { get; }
     public List<Voice> OneShots { get; } = new(PoolSize);
 

@@ -14,7 +14,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 {
     private sealed class SourceVoice
     {
-        public AudioSource Source;
+        public SoundSource Source;
         public ClipVoices Clip;
         public bool Looping;
         public Sound Sound;
@@ -23,8 +23,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
         public bool HasVoice;
     }
 
-    private readonly Dictionary<AudioClip, ClipVoices> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioSource, SourceVoice> _sources = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SoundClip, ClipVoices> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SoundSource, SourceVoice> _sources = new(ReferenceEqualityComparer.Instance);
     private readonly List<SourceVoice> _playing = new();
     private readonly List<ClipVoices> _clipList = new();
     private readonly bool _ownsDevice;
@@ -76,7 +76,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         Update();
     }
 
-    private ClipVoices ClipFor(AudioClip clip)
+    private ClipVoices ClipFor(SoundClip clip)
     {
         if (_clips.TryGetValue(clip, out var c)) return c;
         c = new ClipVoices(clip);
@@ -85,7 +85,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         return c;
     }
 
-    private void Play(AudioSource source, AudioClip clip)
+    private void Play(SoundSource source, SoundClip clip)
     {
         if (source == null || clip == null || clip.Samples == null || clip.Samples.Length == 0) return;
         if (!_sources.TryGetValue(source, out var v))
@@ -122,7 +122,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
-    private void OneShot(AudioSource source, AudioClip clip, float scale)
+    private void OneShot(SoundSource source, SoundClip clip, float scale)
     {
         if (source == null || clip == null || clip.Samples == null || clip.Samples.Length == 0) return;
         var voice = ClipFor(clip).TakeOneShot();
@@ -134,7 +134,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         Raylib.PlaySound(voice.Sound);
     }
 
-    private void Stop(AudioSource source)
+    private void Stop(SoundSource source)
     {
         if (source == null || !_sources.TryGetValue(source, out var v) || !v.HasVoice) return;
         if (v.Looping) Raylib.StopMusicStream(v.Music);
@@ -195,9 +195,9 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
-    private static bool Gone(AudioSource s) => s == null || s.Object == null || s.Object.IsDestroyed || !s.Object.ActiveInHierarchy;
+    private static bool Gone(SoundSource s) => s == null || s.Object == null || s.Object.IsDestroyed || !s.Object.IsActiveInTree;
 
-    private static float Pitch(AudioSource s) => Math.Clamp(float.IsNaN(s.Pitch) ? 1f : s.Pitch, 0.05f, 4f);
+    private static float Pitch(SoundSource s) => Math.Clamp(float.IsNaN(s.Pitch) ? 1f : s.Pitch, 0.05f, 4f);
 
     private static void ApplyLevels(SourceVoice v)
     {

@@ -74,7 +74,7 @@ internal sealed unsafe class BlobShadows : IDisposable
     /// Corners of the blob under a renderer, counter-clockwise seen from above. Ground height
     /// comes from a downward ray when the physics has something there, else the object's bottom.
     /// </summary>
-    public static void Footprint(MeshRenderer r, in Matrix4x4 world, in Aabb localBounds, PhysicsWorld physics,
+    public static void Footprint(MeshVisual r, in Matrix4x4 world, in Aabb localBounds, PhysicsWorld physics,
         out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d)
     {
         var worldBounds = localBounds.Transform(world);
@@ -100,8 +100,8 @@ internal sealed unsafe class BlobShadows : IDisposable
         if (physics != null)
         {
             var origin = new Vector3(centre.X, worldBounds.Min.Y + 1f, centre.Z);
-            var body = r.Object.GetComponentInParent<Rigidbody>();
-            if (physics.Raycast(origin, -Vector3.UnitY, 30f, out var hit, body)) ground = hit.Point.Y;
+            var body = r.Object.FindUpwards<PhysicsBody>();
+            if (physics.CastRay(origin, -Vector3.UnitY, 30f, out var hit, body)) ground = hit.Point.Y;
         }
         var p = new Vector3(centre.X, ground + Lift, centre.Z);
         a = p - ax + az;

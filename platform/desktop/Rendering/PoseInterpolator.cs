@@ -14,8 +14,8 @@ internal static class PoseInterpolator
     public static Matrix4x4 WorldMatrix(Transform t, float alpha)
     {
         var world = t.LocalToWorld;
-        var rb = t.Object.GetComponentInParent<Rigidbody>();
-        if (rb == null || !rb.IsActiveAndEnabled) return world;
+        var rb = t.Object.FindUpwards<PhysicsBody>();
+        if (rb == null || !rb.IsLive) return world;
         return Delta(rb, alpha, out var d) ? world * d : world;
     }
 
@@ -24,8 +24,8 @@ internal static class PoseInterpolator
     {
         position = t.Position;
         rotation = t.Rotation;
-        var rb = t.Object.GetComponentInParent<Rigidbody>();
-        if (rb == null || !rb.IsActiveAndEnabled || !Delta(rb, alpha, out var d)) return;
+        var rb = t.Object.FindUpwards<PhysicsBody>();
+        if (rb == null || !rb.IsLive || !Delta(rb, alpha, out var d)) return;
         position = Vector3.Transform(position, d);
         var body = rb.Transform.Rotation;
         var turn = Quaternion.Concatenate(Quaternion.Inverse(body), rb.InterpolatedRotation(alpha));
@@ -33,7 +33,7 @@ internal static class PoseInterpolator
     }
 
     // World points relative to the body's current pose, re-placed at its interpolated pose.
-    private static bool Delta(Rigidbody rb, float alpha, out Matrix4x4 delta)
+    private static bool Delta(PhysicsBody rb, float alpha, out Matrix4x4 delta)
     {
         var curP = rb.Transform.Position;
         var curR = rb.Transform.Rotation;

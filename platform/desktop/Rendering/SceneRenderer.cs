@@ -30,7 +30,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly BlobShadows _blobs;
     private readonly List<Camera> _cameras = new();
-    private readonly List<MeshRenderer> _dynamic = new();
+    private readonly List<MeshVisual> _dynamic = new();
     private Item[] _opaque = new Item[256];
     private Item[] _transparent = new Item[64];
     private int _opaqueCount, _transparentCount;
@@ -77,7 +77,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (scene == null) return 0;
         int n = 0;
-        foreach (var r in scene.AllComponents<MeshRenderer>())
+        foreach (var r in scene.AllComponents<MeshVisual>())
             if (!(r.Static && Batcher.Contains(r))) n++;
         return n;
     }
@@ -87,11 +87,11 @@ internal sealed class SceneRenderer : IDisposable
     private void Upload(Scene scene)
     {
         if (scene == null) return;
-        foreach (var r in scene.AllComponents<MeshRenderer>())
+        foreach (var r in scene.AllComponents<MeshVisual>())
         {
             if (r.Static && Batcher.Contains(r)) continue;
             _gpu.TextureFor(r.Material?.MainTexture);
-            if (r.Enabled && r.Object.ActiveInHierarchy) _gpu.MeshFor(r.Mesh);
+            if (r.Enabled && r.Object.IsActiveInTree) _gpu.MeshFor(r.Mesh);
         }
     }
 
@@ -132,12 +132,12 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
+            if (!o.IsActiveInTree || o.IsDestroyed) continue;
             var comps = o.Components;
             for (int j = 0; j < comps.Count; j++)
             {
                 var c = comps[j];
-                if (c is MeshRenderer r)
+                if (c is MeshVisual r)
                 {
                     if (!r.Enabled || r.Mesh == null || r.Material == null) continue;
                     if (r.Static && Batcher.Contains(r)) continue;

@@ -27,7 +27,7 @@ internal sealed class StaticBatcher
     private readonly List<Placement> _pending = new();
     private readonly Dictionary<(Texture texture, bool transparent), MaterialGroup> _openGroups = new();
     private readonly Dictionary<Material, (MaterialGroup group, int slot)> _slots = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<MeshRenderer> _batched = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<MeshVisual> _batched = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, Aabb> _localBounds = new(ReferenceEqualityComparer.Instance);
     private Scene _scene;
 
@@ -45,7 +45,7 @@ internal sealed class StaticBatcher
 
     public int MemberCount => _batched.Count;
 
-    public bool Contains(MeshRenderer r) => _batched.Contains(r);
+    public bool Contains(MeshVisual r) => _batched.Contains(r);
 
     public void Build(Scene scene, MeshPartBuilder builder, BlobShadows blobs)
     {
@@ -60,7 +60,7 @@ internal sealed class StaticBatcher
             var comps = o.Components;
             for (int j = 0; j < comps.Count; j++)
             {
-                if (comps[j] is not MeshRenderer { Static: true } r || r.Mesh == null || r.Material == null) continue;
+                if (comps[j] is not MeshVisual { Static: true } r || r.Mesh == null || r.Material == null) continue;
                 var wb = LocalBounds(r.Mesh).Transform(r.Transform.LocalToWorld);
                 if (wb.IsEmpty) continue;
                 var size = wb.Size;
@@ -120,7 +120,7 @@ internal sealed class StaticBatcher
 
     private struct Placement
     {
-        public Placement(MeshRenderer r, MaterialGroup g, bool blobs, int fx, int fz, bool big, int vertices, int band)
+        public Placement(MeshVisual r, MaterialGroup g, bool blobs, int fx, int fz, bool big, int vertices, int band)
         {
             Band = band;
             Renderer = r;
@@ -133,7 +133,7 @@ internal sealed class StaticBatcher
             Key = default;
         }
 
-        public MeshRenderer Renderer;
+        public MeshVisual Renderer;
         public MaterialGroup Group;
         public bool Blobs;
         public int FineX, FineZ;
@@ -218,8 +218,8 @@ internal sealed class StaticBatcher
         }
     }
 
-    private static bool IsDrawn(MeshRenderer r, StaticChunk chunk) =>
-        r.IsActiveAndEnabled && r.Mesh != null && r.Material != null && (!chunk.Blobs || r.CastBlobShadow);
+    private static bool IsDrawn(MeshVisual r, StaticChunk chunk) =>
+        r.IsLive && r.Mesh != null && r.Material != null && (!chunk.Blobs || r.CastBlobShadow);
 
     private void Rebuild(StaticChunk chunk, MeshPartBuilder builder)
     {

@@ -23,7 +23,7 @@ internal sealed class StaticChunk
     /// <summary>Holds the blob shadows of its members rather than their geometry.</summary>
     public bool Blobs { get; }
 
-    public readonly List<MeshRenderer> Members = new();
+    public readonly List<MeshVisual> Members = new();
     public readonly List<RlMesh> Parts = new(1);
     public Aabb Bounds = Aabb.Empty;
 

@@ -77,7 +77,7 @@ internal sealed unsafe class UiPainter : IDisposable
     {
         var list = s.Canvases;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].IsActiveAndEnabled) _canvases.Add(list[i]);
+            if (list[i].IsLive) _canvases.Add(list[i]);
     }
 
     // Stable, so equal sort orders keep scene canvases under persistent ones.
@@ -97,7 +97,7 @@ internal sealed unsafe class UiPainter : IDisposable
         float a = 1f;
         for (var t = o.Transform.Parent; t != null; t = t.Parent)
         {
-            var r = t.Object.GetComponent<UiRect>();
+            var r = t.Object.Get<UiRect>();
             if (r != null) a *= r.Alpha;
         }
         return a;
@@ -107,8 +107,8 @@ internal sealed unsafe class UiPainter : IDisposable
     // of an object without a UiRect is placed in the whole canvas.
     private void Walk(SceneObject o, RectF parentRect, float alpha)
     {
-        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
-        var r = o.GetComponent<UiRect>();
+        if (!o.IsActiveInTree || o.IsDestroyed) return;
+        var r = o.Get<UiRect>();
         RectF rect;
         if (r != null)
         {
@@ -120,11 +120,11 @@ internal sealed unsafe class UiPainter : IDisposable
 
         if (r != null)
         {
-            var img = o.GetComponent<UiImage>();
+            var img = o.Get<UiImage>();
             if (img != null && img.Enabled) DrawImage(o, img, rect, alpha);
-            var slider = o.GetComponent<UiSlider>();
+            var slider = o.Get<UiSlider>();
             if (slider != null && slider.Enabled) DrawSlider(slider, rect, alpha);
-            var text = o.GetComponent<UiText>();
+            var text = o.Get<UiText>();
             if (text != null && text.Enabled)
             {
                 var px = ToWindow(rect);
@@ -141,7 +141,7 @@ internal sealed unsafe class UiPainter : IDisposable
     private void DrawImage(SceneObject o, UiImage img, RectF rect, float alpha)
     {
         var color = img.Color;
-        var button = o.GetComponent<UiButton>();
+        var button = o.Get<UiButton>();
         if (button != null && button.Enabled) color = ColorConvert.Multiply(color, button.CurrentTint);
         var px = ToWindow(rect);
         if (px.Width <= 0 || px.Height <= 0) return;

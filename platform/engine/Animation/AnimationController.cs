@@ -37,7 +37,7 @@ public sealed class AnimationController
         return t;
     }
 
-    internal void OnFlag(Animator a, string flag, bool value)
+    internal void OnFlag(FlagAnimator a, string flag, bool value)
     {
         foreach (var t in _tracks)
         {
@@ -52,7 +52,7 @@ public sealed class AnimationController
         }
     }
 
-    internal void Advance(Animator a, float dt)
+    internal void Advance(FlagAnimator a, float dt)
     {
         foreach (var t in _tracks)
         {

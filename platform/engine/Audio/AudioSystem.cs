@@ -36,9 +36,9 @@ public sealed class AudioSystem : IDisposable
         }
     }
 
-    private readonly List<AudioSource> _autoPlay = new();
+    private readonly List<SoundSource> _autoPlay = new();
 
-    internal void QueueAutoPlay(AudioSource s) => _autoPlay.Add(s);
+    internal void QueueAutoPlay(SoundSource s) => _autoPlay.Add(s);
 
     internal void EndFrame(Runtime rt)
     {

@@ -83,5 +83,5 @@ public static class Synth
         return s;
     }
 
-    public static AudioClip Clip(string name, float[] samples) => new(name, samples, Rate);
+    public static SoundClip Clip(string name, float[] samples) => new(name, samples, Rate);
 }

@@ -19,7 +19,7 @@ public abstract class Behaviour : Component
     /// <summary>Once, before the first frame step in which the behaviour is active and enabled.</summary>
     public virtual void OnStart() { }
 
-    /// <summary>Every frame while active and enabled. Clock.DeltaTime is the frame's game time.</summary>
+    /// <summary>Every frame while active and enabled. Clock.FrameSeconds is the frame's game time.</summary>
     public virtual void OnFrame() { }
 
     /// <summary>Every fixed physics step (0.02 s of game time) while active and enabled.</summary>

@@ -24,12 +24,12 @@ public abstract class Component
     }
 
     /// <summary>True when enabled and its object is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _enabled && Object != null && Object.ActiveInHierarchy && !Object.IsDestroyed;
+    public bool IsLive => _enabled && Object != null && Object.IsActiveInTree && !Object.IsDestroyed;
 
-    public T GetComponent<T>() where T : class => Object.GetComponent<T>();
+    public T Get<T>() where T : class => Object.Get<T>();
 
     /// <summary>Called by the scene when the component's object becomes active or inactive.</summary>
-    internal virtual void OnActiveInHierarchyChanged(bool active) { }
+    internal virtual void OnActiveInTreeChanged(bool active) { }
     internal virtual void OnEnabledChangedInternal(bool enabled) { }
     internal virtual void OnDestroyedInternal() { }
     /// <summary>The component joined a scene (added, or its object moved into another scene).</summary>

@@ -46,50 +46,54 @@ public sealed class SceneObject
     public bool SurvivesSceneLoad { get; internal set; }
     public IReadOnlyList<Component> Components => _components;
 
-    /// <summary>The object's own active flag.</summary>
-    public bool ActiveSelf => _activeSelf;
+    /// <summary>
+    /// The object's own active flag. Setting it shows or hides the object and its subtree; the
+    /// enable and disable callbacks run at once. Main thread.
+    /// </summary>
+    public bool IsActive
+    {
+        get => _activeSelf;
+        set
+        {
+            if (_activeSelf == value || IsDestroyed) return;
+            _activeSelf = value;
+            RefreshActive();
+        }
+    }
 
     /// <summary>True when this object and every ancestor are active.</summary>
-    public bool ActiveInHierarchy { get; private set; } = true;
-
-    /// <summary>Shows or hides the object and its subtree. Main thread; callbacks run at once.</summary>
-    public void SetActive(bool value)
-    {
-        if (_activeSelf == value || IsDestroyed) return;
-        _activeSelf = value;
-        RefreshActive();
-    }
+    public bool IsActiveInTree { get; private set; } = true;
 
     internal void RefreshActive()
     {
         var parent = Transform.Parent;
-        bool now = _activeSelf && (parent == null || parent.Object.ActiveInHierarchy);
-        if (now == ActiveInHierarchy)
+        bool now = _activeSelf && (parent == null || parent.Object.IsActiveInTree);
+        if (now == IsActiveInTree)
         {
             return;
         }
-        ActiveInHierarchy = now;
+        IsActiveInTree = now;
         Scene?.OnActiveChanged(this, now);
         foreach (var c in Transform.Children.ToArray()) c.Object.RefreshActive();
     }
 
-    internal void SetActiveInHierarchyQuiet(bool v) => ActiveInHierarchy = v;
+    internal void SetActiveInTreeQuiet(bool v) => IsActiveInTree = v;
 
     /// <summary>Adds a component; its OnCreate runs now when the object is active (or after the scene builder finishes).</summary>
-    public T AddComponent<T>() where T : Component, new()
+    public T Attach<T>() where T : Component, new()
     {
         var c = new T();
-        Attach(c);
+        Join(c);
         return c;
     }
 
-    public Component AddComponent(Component c)
+    public Component Attach(Component c)
     {
-        Attach(c);
+        Join(c);
         return c;
     }
 
-    private void Attach(Component c)
+    private void Join(Component c)
     {
         c.Object = this;
         _components.Add(c);
@@ -98,44 +102,44 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
-    public T GetComponent<T>() where T : class
+    public T Get<T>() where T : class
     {
         foreach (var c in _components) if (c is T t) return t;
         return null;
     }
 
-    public void GetComponents<T>(List<T> into) where T : class
+    public void GetAll<T>(List<T> into) where T : class
     {
         foreach (var c in _components) if (c is T t) into.Add(t);
     }
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T FindInTree<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return null;
-        var own = GetComponent<T>();
+        if (!includeInactive && !IsActiveInTree) return null;
+        var own = Get<T>();
         if (own != null) return own;
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            var r = children[i].Object.GetComponentInChildren<T>(includeInactive);
+            var r = children[i].Object.FindInTree<T>(includeInactive);
             if (r != null) return r;
         }
         return null;
     }
 
-    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = true) where T : class
+    public void FindAllInTree<T>(List<T> into, bool includeInactive = true) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return;
-        GetComponents(into);
+        if (!includeInactive && !IsActiveInTree) return;
+        GetAll(into);
         var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++) children[i].Object.GetComponentsInChildren(into, includeInactive);
+        for (int i = 0; i < children.Count; i++) children[i].Object.FindAllInTree(into, includeInactive);
     }
 
-    public T GetComponentInParent<T>() where T : class
+    public T FindUpwards<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
         {
-            var c = t.Object.GetComponent<T>();
+            var c = t.Object.Get<T>();
             if (c != null) return c;
         }
         return null;

@@ -25,7 +25,7 @@ public static class EngineBench
         public override void OnFrame()
         {
             _speed = _speed * 0.999f + 0.001f;
-            _angle += _speed * GameTime.DeltaTime * 90f;
+            _angle += _speed * GameTime.FrameSeconds * 90f;
             if (_angle > 360f) _angle -= 360f;
         }
     }
@@ -44,7 +44,7 @@ public static class EngineBench
             runtime.Audio.KeepHistory = false;
             runtime.Scenes.Register("Bench", scene =>
             {
-                for (int i = 0; i < Objects; i++) scene.Create("Spinner" + i).AddComponent<Spinner>();
+                for (int i = 0; i < Objects; i++) scene.Create("Spinner" + i).Attach<Spinner>();
             });
             runtime.LoadSceneNow("Bench");
             var host = new HeadlessHost(runtime);

@@ -4,10 +4,10 @@ namespace Coachline.Engine;
 public static class Input
 {
     private static InputState S => Runtime.Current.Input;
-    public static bool GetKey(Key k) => S.GetKey(k);
-    public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
-    public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
-    public static float GetAxis(string name) => S.GetAxis(name);
-    public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
+    public static bool IsHeld(Key k) => S.IsHeld(k);
+    public static bool WentDown(Key k) => S.WentDown(k);
+    public static bool WentUp(Key k) => S.WentUp(k);
+    public static float Axis(string name) => S.Axis(name);
+    public static float AxisUnsmoothed(string name) => S.AxisUnsmoothed(name);
     public static bool CursorVisible { get => S.CursorVisible; set => S.CursorVisible = value; }
 }

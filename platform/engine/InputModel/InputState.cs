@@ -40,12 +40,12 @@ public sealed class InputState
     /// <summary>Scripts and tests: holds a key until released, independent of the keyboard.</summary>
     public void Inject(Key k, bool down) => _injected[(int)k] = down;
 
-    public bool GetKey(Key k) => _held[(int)k] || _injected[(int)k];
-    public bool GetKeyDown(Key k) => GetKey(k) && !_prev[(int)k];
-    public bool GetKeyUp(Key k) => !GetKey(k) && _prev[(int)k];
+    public bool IsHeld(Key k) => _held[(int)k] || _injected[(int)k];
+    public bool WentDown(Key k) => IsHeld(k) && !_prev[(int)k];
+    public bool WentUp(Key k) => !IsHeld(k) && _prev[(int)k];
 
     /// <summary>"Horizontal" and "Vertical" are smoothed; "Mouse X" and "Mouse Y" are raw.</summary>
-    public float GetAxis(string name) => name switch
+    public float Axis(string name) => name switch
     {
         "Horizontal" => Math.Clamp(_horizontal + GamepadStick.X, -1f, 1f),
         "Vertical" => Math.Clamp(_vertical + GamepadStick.Y, -1f, 1f),
@@ -54,15 +54,15 @@ public sealed class InputState
         _ => 0f,
     };
 
-    public float GetAxisRaw(string name) => name switch
+    public float AxisUnsmoothed(string name) => name switch
     {
         "Horizontal" => Math.Clamp(RawHorizontal() + GamepadStick.X, -1f, 1f),
         "Vertical" => Math.Clamp(RawVertical() + GamepadStick.Y, -1f, 1f),
-        _ => GetAxis(name),
+        _ => Axis(name),
     };
 
-    private float RawHorizontal() => (GetKey(Key.Right) || GetKey(Key.D) ? 1f : 0f) - (GetKey(Key.Left) || GetKey(Key.A) ? 1f : 0f);
-    private float RawVertical() => (GetKey(Key.Up) || GetKey(Key.W) ? 1f : 0f) - (GetKey(Key.Down) || GetKey(Key.S) ? 1f : 0f);
+    private float RawHorizontal() => (IsHeld(Key.Right) || IsHeld(Key.D) ? 1f : 0f) - (IsHeld(Key.Left) || IsHeld(Key.A) ? 1f : 0f);
+    private float RawVertical() => (IsHeld(Key.Up) || IsHeld(Key.W) ? 1f : 0f) - (IsHeld(Key.Down) || IsHeld(Key.S) ? 1f : 0f);
 
     internal void BeginFrame(float dt)
     {

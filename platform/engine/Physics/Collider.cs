@@ -37,13 +37,13 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body this collider belongs to (nearest on its object or above it), or null for a static collider.</summary>
-    public Rigidbody AttachedRigidbody => Object?.GetComponentInParent<Rigidbody>();
+    public PhysicsBody OwningBody => Object?.FindUpwards<PhysicsBody>();
 
     // Book-keeping of the physics world; only PhysicsWorld touches these.
     internal PhysicsWorld World;
     internal int Id;
     internal int Index = -1;
-    internal Rigidbody Owner;
+    internal PhysicsBody Owner;
     internal ColliderShape Shape;
     internal Jitter2.Dynamics.RigidBody StaticBody;
     internal int Generation;
@@ -64,7 +64,7 @@ public abstract class Collider : Component
     internal override void OnDetachedFromScene(Scene scene) => scene.Physics.Unregister(this);
     internal override void OnDestroyedInternal() => World?.Unregister(this);
 
-    internal override void OnActiveInHierarchyChanged(bool active)
+    internal override void OnActiveInTreeChanged(bool active)
     {
         if (!active) Generation++;
         World?.MarkDirty(this);

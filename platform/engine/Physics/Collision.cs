@@ -15,7 +15,7 @@ public sealed class Collision
     public Collider Other { get; init; }
     public string OtherTag => Other?.Object?.Tag;
     public string OtherName => Other?.Object?.Name;
-    public Rigidbody OtherRigidbody => Other?.AttachedRigidbody;
+    public PhysicsBody OtherRigidbody => Other?.OwningBody;
 
     /// <summary>A contact point in world space (metres).</summary>
     public Vector3 Point { get; init; }

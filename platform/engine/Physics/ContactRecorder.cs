@@ -97,5 +97,5 @@ internal sealed class ContactRecorder
     }
 
     private bool Alive(Collider c, int generation) =>
-        c.World == _world && c.Generation == generation && c.IsActiveAndEnabled;
+        c.World == _world && c.Generation == generation && c.IsLive;
 }

@@ -17,14 +17,14 @@ public sealed class PhysicsWorld : IDisposable
 {
     private World _world;
     private readonly List<Collider> _colliders = new();
-    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _dirtyColliders = new();
-    private readonly List<Rigidbody> _dirtyBodies = new();
+    private readonly List<PhysicsBody> _dirtyBodies = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private readonly TriggerTracker _triggers;
     private readonly ContactRecorder _contacts;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
-    private Rigidbody _rayIgnore;
+    private PhysicsBody _rayIgnore;
     private int _rayMask;
     private bool _ownersDirty;
     private bool _transformsChecked;
@@ -78,14 +78,14 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     internal World JitterWorld => _world;
-    internal List<Rigidbody> Bodies => _bodies;
+    internal List<PhysicsBody> Bodies => _bodies;
 
     /// <summary>
     /// Nearest solid collider hit by the ray within maxDistance (metres). Triggers are never hit;
     /// colliders of `ignore`'s body are skipped (a coach's wheels do not see their own coach), and
     /// only objects whose layer bit is set in layerMask count. Main thread, any phase.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Rigidbody ignore = null, int layerMask = ~0)
+    public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, PhysicsBody ignore = null, int layerMask = ~0)
     {
         hit = default;
         if (_disposed || !JitterConvert.IsFinite(origin) || !JitterConvert.IsFinite(direction)) return false;
@@ -101,7 +101,7 @@ public sealed class PhysicsWorld : IDisposable
             out var proxy, out var normal, out float lambda);
         _rayIgnore = null;
         if (!found || proxy is not ColliderShape shape) return false;
-        hit = new RaycastHit(shape.Collider, origin + direction * lambda, normal.ToNumerics(), lambda);
+        hit = new RayHit(shape.Collider, origin + direction * lambda, normal.ToNumerics(), lambda);
         return true;
     }
 
@@ -128,7 +128,7 @@ public sealed class PhysicsWorld : IDisposable
             var t = rb.Transform;
             rb.PreviousPosition = t.Position;
             rb.PreviousRotation = t.Rotation;
-            if (rb.IsKinematic)
+            if (rb.IsFrozen)
             {
                 rb.Body.Velocity = default;
                 rb.Body.AngularVelocity = default;
@@ -149,7 +149,7 @@ public sealed class PhysicsWorld : IDisposable
 
         foreach (var rb in _bodies)
         {
-            if (rb.Body == null || rb.IsKinematic) continue;
+            if (rb.Body == null || rb.IsFrozen) continue;
             var rot = Quaternion.Normalize(rb.Body.Orientation.ToNumerics());
             var pos = rb.Body.Position.ToNumerics() - Vector3.Transform(rb.CenterOfMass, rot);
             var t = rb.Transform;
@@ -195,7 +195,7 @@ public sealed class PhysicsWorld : IDisposable
         c.World = null;
     }
 
-    internal void Register(Rigidbody rb)
+    internal void Register(PhysicsBody rb)
     {
         if (rb.World == this || _disposed) return;
         rb.World?.Unregister(rb);
@@ -205,7 +205,7 @@ public sealed class PhysicsWorld : IDisposable
         MarkBodyDirty(rb, ownersChanged: true);
     }
 
-    internal void Unregister(Rigidbody rb)
+    internal void Unregister(PhysicsBody rb)
     {
         if (rb.World != this) return;
         DestroyBody(rb);
@@ -232,7 +232,7 @@ public sealed class PhysicsWorld : IDisposable
         _dirtyColliders.Add(c);
     }
 
-    internal void MarkBodyDirty(Rigidbody rb, bool ownersChanged = false)
+    internal void MarkBodyDirty(PhysicsBody rb, bool ownersChanged = false)
     {
         if (rb.World != this) return;
         if (ownersChanged) _ownersDirty = true;
@@ -241,7 +241,7 @@ public sealed class PhysicsWorld : IDisposable
         _dirtyBodies.Add(rb);
     }
 
-    internal void MarkMassDirty(Rigidbody rb)
+    internal void MarkMassDirty(PhysicsBody rb)
     {
         rb.MassDirty = true;
         MarkBodyDirty(rb);
@@ -266,7 +266,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             _ownersDirty = false;
             foreach (var c in _colliders)
-                if (c.IsActiveAndEnabled && FindOwner(c) != c.Owner) MarkDirty(c);
+                if (c.IsLive && FindOwner(c) != c.Owner) MarkDirty(c);
         }
         if (check != TransformCheck.None)
         {
@@ -328,11 +328,11 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    private Rigidbody FindOwner(Collider c)
+    private PhysicsBody FindOwner(Collider c)
     {
         for (var t = c.Object.Transform; t != null; t = t.Parent)
         {
-            var rb = t.Object.GetComponent<Rigidbody>();
+            var rb = t.Object.Get<PhysicsBody>();
             if (rb != null && rb.World == this) return rb;
         }
         return null;
@@ -343,7 +343,7 @@ public sealed class PhysicsWorld : IDisposable
         c.InDirtyList = false;
         if (c.World != this) return;
         Detach(c);
-        if (!c.IsActiveAndEnabled) return;
+        if (!c.IsLive) return;
         var owner = FindOwner(c);
         if (owner == null)
         {
@@ -394,11 +394,11 @@ public sealed class PhysicsWorld : IDisposable
         c.SyncedScale = scale;
     }
 
-    private void Rebuild(Rigidbody rb)
+    private void Rebuild(PhysicsBody rb)
     {
         rb.InDirtyList = false;
         if (rb.World != this) return;
-        bool live = rb.Object != null && !rb.Object.IsDestroyed && rb.Object.ActiveInHierarchy;
+        bool live = rb.Object != null && !rb.Object.IsDestroyed && rb.Object.IsActiveInTree;
         if (!live)
         {
             DestroyBody(rb);
@@ -409,25 +409,25 @@ public sealed class PhysicsWorld : IDisposable
         PlaceBody(rb);
     }
 
-    private void CreateBody(Rigidbody rb)
+    private void CreateBody(PhysicsBody rb)
     {
         var body = _world.CreateRigidBody();
         body.Tag = rb;
-        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.MotionType = rb.IsFrozen ? MotionType.Kinematic : MotionType.Dynamic;
         body.DeactivationThreshold = (0f, 0f);
         rb.Body = body;
         rb.ApplyDamping();
         body.BeginCollide += _contacts.OnBeginCollide;
         rb.PreviousPosition = rb.Transform.Position;
         rb.PreviousRotation = rb.Transform.Rotation;
-        if (!rb.IsKinematic)
+        if (!rb.IsFrozen)
         {
             body.Velocity = rb.StoredVelocity.ToJ();
             body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
         }
     }
 
-    private void DestroyBody(Rigidbody rb)
+    private void DestroyBody(PhysicsBody rb)
     {
         if (rb.Body == null) return;
         rb.RememberVelocity();
@@ -440,7 +440,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>Puts the body where its transform says, centre of mass included.</summary>
-    private void PlaceBody(Rigidbody rb)
+    private void PlaceBody(PhysicsBody rb)
     {
         var t = rb.Transform;
         var rot = t.Rotation;
@@ -451,7 +451,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.SyncedVersion = t.Version;
     }
 
-    private void RebuildShapes(Rigidbody rb)
+    private void RebuildShapes(PhysicsBody rb)
     {
         var body = rb.Body;
         foreach (var s in rb.Shapes)

@@ -111,7 +111,7 @@ internal sealed class TriggerTracker
     }
 
     private bool Alive(Collider c, int generation) =>
-        c.World == _world && c.Generation == generation && c.IsActiveAndEnabled;
+        c.World == _world && c.Generation == generation && c.IsLive;
 
     private bool Alive(in Pair p) => Alive(p.Trigger, p.TriggerGeneration) && Alive(p.Other, p.OtherGeneration);
 

@@ -115,14 +115,14 @@ public sealed class Runtime : IDisposable
         if (float.IsNaN(realDeltaSeconds) || realDeltaSeconds < 0) realDeltaSeconds = 0;
         var c = Clock;
         float raw = Math.Min(realDeltaSeconds, Clock.MaxFrameTime);
-        c.UnscaledDeltaTime = raw;
+        c.RealFrameSeconds = raw;
         c.RealTime += realDeltaSeconds;
-        float scaled = raw * Math.Max(0f, c.TimeScale);
+        float scaled = raw * Math.Max(0f, c.Rate);
         c.FrameDelta = scaled;
         // One game time for the whole frame: a click, a physics step, a frame step and the delayed
         // calls of one frame all see the same time, so delays made in any of them line up.
         c.Time += scaled;
-        c.DeltaTime = scaled;
+        c.FrameSeconds = scaled;
 
         // Anything activated or added since the last frame starts before anything else reaches it.
         Persistent.RunPendingStarts();
@@ -138,7 +138,7 @@ public sealed class Runtime : IDisposable
         while (c.Accumulator >= Clock.FixedStep - 1e-6f)
         {
             c.Accumulator -= Clock.FixedStep;
-            c.DeltaTime = Clock.FixedStep;
+            c.FrameSeconds = Clock.FixedStep;
             Scene.RunPhysicsStep();
             Persistent.RunPhysicsStep();
             Scene.Physics.Step(Clock.FixedStep);
@@ -149,7 +149,7 @@ public sealed class Runtime : IDisposable
         }
         c.PhysicsAlpha = Math.Clamp(c.Accumulator / Clock.FixedStep, 0f, 1f);
 
-        c.DeltaTime = scaled;
+        c.FrameSeconds = scaled;
 
         Persistent.RunPendingStarts();
         Scene.RunPendingStarts();

@@ -61,7 +61,7 @@ public sealed class Scene
         for (int i = 0; i < list.Count; i++)
         {
             var o = list[i];
-            if (!o.IsDestroyed && o.ActiveInHierarchy) return o;
+            if (!o.IsDestroyed && o.IsActiveInTree) return o;
         }
         return null;
     }
@@ -115,7 +115,7 @@ public sealed class Scene
         if (o == null || o.IsDestroyed || o.Scene != this || !o.Components.Contains(c)) return;
         if (c is Behaviour b)
         {
-            if (b.Created && b.Enabled && o.ActiveInHierarchy) Runtime.Guard(b, nameof(Behaviour.OnDisabled), b.OnDisabled);
+            if (b.Created && b.Enabled && o.IsActiveInTree) Runtime.Guard(b, nameof(Behaviour.OnDisabled), b.OnDisabled);
             _behaviours.Remove(b);
             _startQueue.Remove(b);
             _createQueue.Remove(b);
@@ -133,16 +133,16 @@ public sealed class Scene
         if (c is not Behaviour b) return;
         _behaviours.Add(b);
         _behavioursDirty = true;
-        if (!c.Object.ActiveInHierarchy) return;
+        if (!c.Object.IsActiveInTree) return;
         if (Building) { _createQueue.Add(b); return; }
         RunCreate(b);
-        if (b.IsActiveAndEnabled) { EnqueueStart(b); Runtime.Guard(b, nameof(Behaviour.OnEnabled), b.OnEnabled); }
+        if (b.IsLive) { EnqueueStart(b); Runtime.Guard(b, nameof(Behaviour.OnEnabled), b.OnEnabled); }
     }
 
     internal void OnComponentEnabledChanged(Component c, bool enabled)
     {
         c.OnEnabledChangedInternal(enabled);
-        if (c is not Behaviour b || !c.Object.ActiveInHierarchy || Building) return;
+        if (c is not Behaviour b || !c.Object.IsActiveInTree || Building) return;
         if (enabled)
         {
             if (!b.Created) RunCreate(b);
@@ -157,7 +157,7 @@ public sealed class Scene
         if (!active) Scheduler.StopForObject(o);
         foreach (var c in o.Components.ToArray())
         {
-            c.OnActiveInHierarchyChanged(active);
+            c.OnActiveInTreeChanged(active);
             if (c is not Behaviour b || Building) continue;
             if (active)
             {
@@ -195,12 +195,12 @@ public sealed class Scene
         _createQueue.Clear();
         foreach (var b in queue)
         {
-            if (b.Object.IsDestroyed || !b.Object.ActiveInHierarchy) continue;
+            if (b.Object.IsDestroyed || !b.Object.IsActiveInTree) continue;
             RunCreate(b);
         }
         foreach (var b in queue)
         {
-            if (b.Object.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            if (b.Object.IsDestroyed || !b.IsLive) continue;
             var owner = b.Object.Scene;
             owner.EnqueueStart(b);
             Runtime.Guard(b, nameof(Behaviour.OnEnabled), b.OnEnabled);
@@ -214,7 +214,7 @@ public sealed class Scene
         {
             var b = _startQueue[i];
             b.InStartQueue = false;
-            if (b.Started || b.Object.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            if (b.Started || b.Object.IsDestroyed || !b.IsLive) continue;
             b.Started = true;
             Runtime.Guard(b, nameof(Behaviour.OnStart), b.OnStart);
         }
@@ -238,7 +238,7 @@ public sealed class Scene
         for (int i = 0; i < list.Length; i++)
         {
             var b = list[i];
-            if (b.Started && b.IsActiveAndEnabled) Runtime.GuardPhysics(b);
+            if (b.Started && b.IsLive) Runtime.GuardPhysics(b);
         }
     }
 
@@ -248,7 +248,7 @@ public sealed class Scene
         for (int i = 0; i < list.Length; i++)
         {
             var b = list[i];
-            if (b.Started && b.IsActiveAndEnabled) Runtime.GuardFrame(b);
+            if (b.Started && b.IsLive) Runtime.GuardFrame(b);
         }
     }
 
@@ -265,7 +265,7 @@ public sealed class Scene
     // add components, hence the index loop over the count at the start.
     private void Send(SceneObject target, Report kind, Collider other, Collision collision)
     {
-        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        if (target.IsDestroyed || !target.IsActiveInTree) return;
         var comps = target.Components;
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
@@ -308,7 +308,7 @@ public sealed class Scene
     {
         if (o.IsDestroyed) return;
         foreach (var ch in o.Transform.Children.ToArray()) DestroyNow(ch.Object);
-        if (o.ActiveInHierarchy) o.SetActive(false);
+        if (o.IsActiveInTree) o.IsActive = false;
         o.IsDestroyed = true;
         foreach (var c in o.Components) c.OnDestroyedInternal();
         o.Transform.DetachForDestroy();
@@ -359,7 +359,7 @@ public sealed class Scene
                     _startQueue.Remove(b);
                     b.InStartQueue = false;
                     target._behaviours.Add(b);
-                    if (!b.Started && b.IsActiveAndEnabled) target.EnqueueStart(b);
+                    if (!b.Started && b.IsLive) target.EnqueueStart(b);
                 }
                 c.OnAttached();
             }

@@ -4,16 +4,16 @@ namespace Coachline.Engine;
 public static class GameTime
 {
     /// <summary>Seconds of game time this frame (the fixed step inside physics steps).</summary>
-    public static float DeltaTime => Runtime.Current.Clock.DeltaTime;
-    public static float FixedDeltaTime => Clock.FixedStep;
+    public static float FrameSeconds => Runtime.Current.Clock.FrameSeconds;
+    public static float PhysicsStepSeconds => Clock.FixedStep;
     public static double Time => Runtime.Current.Clock.Time;
     public static int FrameCount => Runtime.Current.Clock.FrameCount;
 
     /// <summary>1 is normal speed; game code sets it at scene start.</summary>
-    public static float TimeScale
+    public static float Rate
     {
-        get => Runtime.Current.Clock.TimeScale;
-        set => Runtime.Current.Clock.TimeScale = value;
+        get => Runtime.Current.Clock.Rate;
+        set => Runtime.Current.Clock.Rate = value;
     }
 }
 

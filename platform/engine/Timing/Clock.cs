@@ -16,15 +16,15 @@ public sealed class Clock
     public double RealTime { get; internal set; }
 
     /// <summary>Game seconds of this frame, or the fixed step while a physics step runs.</summary>
-    public float DeltaTime { get; internal set; }
+    public float FrameSeconds { get; internal set; }
 
-    public float UnscaledDeltaTime { get; internal set; }
+    public float RealFrameSeconds { get; internal set; }
 
     /// <summary>
     /// Time scale: 1 normal, 0 stops physics, delayed calls and timed waits. Negative and NaN
     /// values count as 0 (game time never runs backwards). Main thread.
     /// </summary>
-    public float TimeScale
+    public float Rate
     {
         get => _timeScale;
         set => _timeScale = float.IsNaN(value) || value < 0f ? 0f : value;

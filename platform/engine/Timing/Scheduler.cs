@@ -106,7 +106,7 @@ public sealed class Scheduler
     internal Routine StartRoutine(Behaviour owner, IEnumerator steps)
     {
         var r = new Routine(owner, steps);
-        if (owner.Object == null || owner.Object.IsDestroyed || !owner.Object.ActiveInHierarchy)
+        if (owner.Object == null || owner.Object.IsDestroyed || !owner.Object.IsActiveInTree)
         {
             // Routines belong to active objects: deactivation stops them, so one started on an
             // inactive object would otherwise run unowned.

@@ -25,7 +25,7 @@ public sealed class UiButton : Component
     /// <summary>Presses the button as a pointer would (main thread). False (and no action) when inactive or not interactable.</summary>
     public bool Click()
     {
-        if (!IsActiveAndEnabled || !Interactable) return false;
+        if (!IsLive || !Interactable) return false;
         Run(OnClick);
         return true;
     }
@@ -36,7 +36,7 @@ public sealed class UiButton : Component
     /// </summary>
     public bool Tap()
     {
-        if (!IsActiveAndEnabled || !Interactable) return false;
+        if (!IsLive || !Interactable) return false;
         Down();
         Up();
         return Click();

@@ -25,7 +25,7 @@ public static class UiEvents
             Canvas c;
             if (j >= 0 && (i < 0 || kept[j].SortOrder >= scene[i].SortOrder)) c = kept[j--];
             else c = scene[i--];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsLive) continue;
             var hit = Hit(c.Object, p, new RectF(0, 0, c.Size.X, c.Size.Y), 1f, 1f);
             if (hit != null) return hit;
         }
@@ -48,8 +48,8 @@ public static class UiEvents
     // Reverse drawing order: later children first, then the element itself (children draw over their parent).
     private static Component Hit(SceneObject o, Vector2 p, RectF layoutParent, float parentScale, float parentAlpha)
     {
-        if (!o.ActiveInHierarchy) return null;
-        var r = o.GetComponent<UiRect>();
+        if (!o.IsActiveInTree) return null;
+        var r = o.Get<UiRect>();
         RectF rect = layoutParent;
         float scale = parentScale, alpha = parentAlpha;
         if (r != null)
@@ -71,11 +71,11 @@ public static class UiEvents
             }
         }
         if (r == null || alpha <= 0.01f || !rect.Contains(p)) return null;
-        Component target = o.GetComponent<UiButton>();
-        target ??= o.GetComponent<UiSlider>();
+        Component target = o.Get<UiButton>();
+        target ??= o.Get<UiSlider>();
         if (target == null)
         {
-            var img = o.GetComponent<UiImage>();
+            var img = o.Get<UiImage>();
             if (img != null && img.RaycastTarget && img.Color.A > 0.01f) target = img;
         }
         return target != null && target.Enabled ? target : null;
@@ -83,7 +83,7 @@ public static class UiEvents
 
     private static RectF CanvasRect(SceneObject o)
     {
-        var canvas = o.GetComponentInParent<Canvas>();
+        var canvas = o.FindUpwards<Canvas>();
         var s = canvas?.Size ?? new Vector2(UiLayout.ReferenceWidth, UiLayout.ReferenceHeight);
         return new RectF(0, 0, s.X, s.Y);
     }
@@ -109,8 +109,8 @@ public static class UiEvents
         if (st.Dragging != null)
         {
             var sl = st.Dragging;
-            var rect = sl.Object.GetComponent<UiRect>();
-            if (!sl.IsActiveAndEnabled || !sl.Interactable || rect == null || !input.PointerHeld)
+            var rect = sl.Object.Get<UiRect>();
+            if (!sl.IsLive || !sl.Interactable || rect == null || !input.PointerHeld)
             {
                 sl.Dragging = false;
                 st.Dragging = null;
@@ -128,7 +128,7 @@ public static class UiEvents
             b.Up();
             if (hit == b) b.Click();
         }
-        else if (st.Pressed != null && !st.Pressed.IsActiveAndEnabled)
+        else if (st.Pressed != null && !st.Pressed.IsLive)
         {
             var b = st.Pressed;
             st.Pressed = null;

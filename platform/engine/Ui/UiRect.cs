@@ -30,11 +30,11 @@ public sealed class UiRect : Component
         var parent = Object.Transform.Parent?.Object;
         RectF p;
         float ps;
-        var pr = parent?.GetComponent<UiRect>();
+        var pr = parent?.Get<UiRect>();
         if (pr != null) pr.ComputeLayout(out p, out ps);
         else
         {
-            var canvas = parent?.GetComponentInParent<Canvas>() ?? Object.GetComponent<Canvas>();
+            var canvas = parent?.FindUpwards<Canvas>() ?? Object.Get<Canvas>();
             var s = canvas?.Size ?? new Vector2(UiLayout.ReferenceWidth, UiLayout.ReferenceHeight);
             p = new RectF(0, 0, s.X, s.Y);
             ps = 1f;
@@ -51,7 +51,7 @@ public sealed class UiRect : Component
             float a = 1f;
             for (var t = Object.Transform; t != null; t = t.Parent)
             {
-                var r = t.Object.GetComponent<UiRect>();
+                var r = t.Object.Get<UiRect>();
                 if (r != null) a *= r.Alpha;
             }
             return a;

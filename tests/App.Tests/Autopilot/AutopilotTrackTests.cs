@@ -16,7 +16,7 @@ public class AutopilotTrackTests
         var (ok, message) = track.Drive();
 
         Assert.True(ok, message);
-        Assert.False(track.Zone.ActiveSelf, "the stop zone filled its bar and switched itself off");
+        Assert.False(track.Zone.IsActive, "the stop zone filled its bar and switched itself off");
         var (along, across) = track.OffsetFromBay();
         Assert.InRange(across, -1.2f, 1.2f);
         Assert.InRange(along, -7f, 7f);
@@ -42,7 +42,7 @@ public class AutopilotTrackTests
 
         Assert.False(ok);
         Assert.StartsWith(reason, message);
-        Assert.True(track.Zone.ActiveSelf);
+        Assert.True(track.Zone.IsActive);
         Assert.True(track.Coach.ReadsPlayerInput);
         Assert.Equal(0f, track.Coach.Throttle);
         Assert.True(track.Coach.Gear >= 0, "left in a forward gear");
@@ -54,7 +54,7 @@ public class AutopilotTrackTests
     public void A_zone_it_cannot_park_in_fails_at_once(string zone, string reason)
     {
         using var track = new TestTrack(new Vector3(0, 0, -100), 0f, new Vector3(0, 0, 200));
-        track.Runtime.Find("Wall").SetActive(false);
+        track.Runtime.Find("Wall").IsActive = false;
         bool? ok = null;
         string message = null;
         var drive = track.Autopilot.DriveTo(zone, (s, m) => { ok = s; message = m; });
@@ -74,9 +74,9 @@ public class AutopilotTrackTests
         Assert.True(Vector3.Dot(track.Coach.Transform.Forward, track.Zone.Transform.Forward) > 0.999f);
 
         long first = track.Runtime.Clock.PhysicsStepCount;
-        track.Host.RunUntil(() => !track.Zone.ActiveSelf, 2000);
+        track.Host.RunUntil(() => !track.Zone.IsActive, 2000);
         long steps = track.Runtime.Clock.PhysicsStepCount - first;
-        Assert.False(track.Zone.ActiveSelf);
+        Assert.False(track.Zone.IsActive);
         Assert.InRange(steps, 334, 340);
         Assert.True(track.Coach.SpeedKmh < 0.5f);
     }

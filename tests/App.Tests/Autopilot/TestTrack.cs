@@ -26,7 +26,7 @@ internal sealed class TestTrack : IDisposable
         {
             var ground = s.Create("Ground");
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
-            ground.AddComponent<BoxCollider>().Size = new Vector3(3000, 1, 3000);
+            ground.Attach<BoxVolume>().Size = new Vector3(3000, 1, 3000);
 
             Coach = VehicleBench.BuildCoach(s, new VehicleSetup(), Vector3.Zero, "Coach");
             // As in the game: the player drives it until the autopilot takes over.
@@ -36,7 +36,7 @@ internal sealed class TestTrack : IDisposable
                 var marker = s.Create("Wheel" + w.Name, Coach.Object);
                 marker.Tag = w.Name;
                 marker.Transform.LocalPosition = new Vector3(w.LocalPosition.X, 0.35f, w.LocalPosition.Z);
-                var c = marker.AddComponent<BoxCollider>();
+                var c = marker.Attach<BoxVolume>();
                 c.IsTrigger = true;
                 c.Size = new Vector3(0.3f, 0.3f, 0.3f);
             }
@@ -44,17 +44,17 @@ internal sealed class TestTrack : IDisposable
             Zone = s.Create(ZoneName);
             Zone.Transform.Position = zoneAt;
             Zone.Transform.Rotation = MathUtil.Yaw(zoneHeading);
-            var box = Zone.AddComponent<BoxCollider>();
+            var box = Zone.Attach<BoxVolume>();
             box.IsTrigger = true;
             box.Size = new Vector3(5, 3, 20);
             box.Center = new Vector3(0, 1.5f, 0);
-            Parking = Zone.AddComponent<Parking>();
+            Parking = Zone.Attach<Parking>();
 
             if (wallAt is { } p)
             {
                 var wall = s.Create("Wall");
                 wall.Transform.Position = p;
-                var solid = wall.AddComponent<BoxCollider>();
+                var solid = wall.Attach<BoxVolume>();
                 solid.Size = new Vector3(60, 4, 1);
                 solid.Center = new Vector3(0, 2, 0);
             }

@@ -17,16 +17,16 @@ public class PoseInterpolatorTests
         {
             var coach = s.Create("Coach");
             coach.Transform.Position = new Vector3(0, 20, 0);
-            var rb = coach.AddComponent<Rigidbody>();
+            var rb = coach.Attach<PhysicsBody>();
             rb.Mass = 100;
-            coach.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 4);
+            coach.Attach<BoxVolume>().Size = new Vector3(2, 2, 4);
             var wheel = s.Create("Wheel", coach);
             wheel.Transform.LocalPosition = new Vector3(1, -1, 2);
-            s.Create("Eye", coach).AddComponent<Camera>().Transform.LocalPosition = new Vector3(0, 1, -3);
+            s.Create("Eye", coach).Attach<Camera>().Transform.LocalPosition = new Vector3(0, 1, -3);
         });
         rt.LoadSceneNow("T");
         var host = new HeadlessHost(rt);
-        var body = rt.Find("Coach").GetComponent<Rigidbody>();
+        var body = rt.Find("Coach").Get<PhysicsBody>();
         host.RunFrames(5);
         body.AngularVelocity = new Vector3(0, 2, 0);
         host.RunFrames(10);

@@ -12,24 +12,24 @@ public class ScriptRunnerTests
         rt.Scenes.Register("Test", s =>
         {
             var canvas = s.Create("Canvas");
-            canvas.AddComponent<Canvas>();
-            canvas.AddComponent<UiRect>().Fill();
+            canvas.Attach<Canvas>();
+            canvas.Attach<UiRect>().Fill();
             var label = s.Create("Label", canvas);
-            label.AddComponent<UiRect>();
-            var text = label.AddComponent<UiText>();
+            label.Attach<UiRect>();
+            var text = label.Attach<UiText>();
             text.Text = "ready";
             var btn = s.Create("PayBtn", canvas);
-            var r = btn.AddComponent<UiRect>();
+            var r = btn.Attach<UiRect>();
             r.Size = new Vector2(200, 60);
-            btn.AddComponent<UiImage>();
-            var b = btn.AddComponent<UiButton>();
+            btn.Attach<UiImage>();
+            var b = btn.Attach<UiButton>();
             b.OnClick.Add(() => { Prefs.SetInt("TotalCoins", Prefs.GetInt("TotalCoins") + 100); text.Text = "paid"; Log.Line("paid once"); });
             var locked = s.Create("LockedBtn", canvas);
-            locked.AddComponent<UiRect>().Position = new Vector2(0, 200);
-            locked.AddComponent<UiImage>();
-            locked.AddComponent<UiButton>().Interactable = false;
+            locked.Attach<UiRect>().Position = new Vector2(0, 200);
+            locked.Attach<UiImage>();
+            locked.Attach<UiButton>().Interactable = false;
             var hidden = s.Create("Hidden", canvas);
-            hidden.SetActive(false);
+            hidden.IsActive = false;
         });
         rt.LoadSceneNow("Test");
         return rt;
@@ -81,11 +81,11 @@ public class ScriptRunnerTests
     {
         using var rt = MakeRuntime();
         bool seen = false;
-        rt.Scene.Create("Probe").AddComponent<KeyProbe>().Seen = () => seen = true;
+        rt.Scene.Create("Probe").Attach<KeyProbe>().Seen = () => seen = true;
         var (failures, _) = Play(rt, "hold up 0.5\n");
         Assert.Equal(0, failures);
         Assert.True(seen);
-        Assert.False(rt.Input.GetKey(Key.Up));
+        Assert.False(rt.Input.IsHeld(Key.Up));
     }
 
     private sealed class KeyProbe : Behaviour
@@ -93,7 +93,7 @@ public class ScriptRunnerTests
         public Action Seen;
         public override void OnFrame()
         {
-            if (Input.GetKey(Key.Up)) Seen?.Invoke();
+            if (Input.IsHeld(Key.Up)) Seen?.Invoke();
         }
     }
 }

@@ -97,9 +97,9 @@ internal sealed class GameSession : IDisposable
     {
         var o = Runtime.Find(name);
         Assert.True(o != null, $"{name} is not shown (in {SceneName})");
-        var b = o.GetComponent<UiButton>();
+        var b = o.Get<UiButton>();
         Assert.True(b != null, $"{name} is not a button");
-        Assert.True(b.IsActiveAndEnabled && b.Interactable, $"{name} cannot be pressed");
+        Assert.True(b.IsLive && b.Interactable, $"{name} cannot be pressed");
         b.Click();
         Step();
     }

@@ -2,13 +2,13 @@ namespace Coachline.Engine.Tests.Animation;
 
 public class AnimatorTests
 {
-    private static (TestGame game, Animator animator, List<float> applied) Make(Func<AnimationController, Action<float>, AnimationController.Track> track)
+    private static (TestGame game, FlagAnimator animator, List<float> applied) Make(Func<AnimationController, Action<float>, AnimationController.Track> track)
     {
         var game = new TestGame();
         var applied = new List<float>();
         var controller = new AnimationController();
         track(controller, applied.Add);
-        var animator = game.Scene.Create("Canvas").AddComponent<Animator>();
+        var animator = game.Scene.Create("Canvas").Attach<FlagAnimator>();
         animator.Controller = controller;
         game.Host.Step();
         return (game, animator, applied);
@@ -18,12 +18,12 @@ public class AnimatorTests
     public void Flags_read_back_what_was_set_and_unknown_flags_read_false()
     {
         using var game = new TestGame();
-        var a = game.Scene.Create("MyBusAnimator0").AddComponent<Animator>();
-        a.SetBool("OpenDoor", true);
-        a.SetBool("CloseDoor", false);
-        Assert.True(a.GetBool("OpenDoor"));
-        Assert.False(a.GetBool("CloseDoor"));
-        Assert.False(a.GetBool("Walk"));
+        var a = game.Scene.Create("MyBusAnimator0").Attach<FlagAnimator>();
+        a.SetFlag("OpenDoor", true);
+        a.SetFlag("CloseDoor", false);
+        Assert.True(a.GetFlag("OpenDoor"));
+        Assert.False(a.GetFlag("CloseDoor"));
+        Assert.False(a.GetFlag("Walk"));
         Assert.Equal(2, a.Flags.Count);
     }
 
@@ -33,12 +33,12 @@ public class AnimatorTests
         var (game, a, applied) = Make((c, apply) => c.Entrance("GameOverPannel", 0.5f, apply));
         using var _ = game;
 
-        a.SetBool("GameOverPannel", true);
+        a.SetFlag("GameOverPannel", true);
         Assert.Equal(0f, applied[0]);
         game.Host.RunFrames(15);
         Assert.InRange(applied[^1], 0.5f, 0.99f);
         // Setting it again while it is already true does not restart the entrance.
-        a.SetBool("GameOverPannel", true);
+        a.SetFlag("GameOverPannel", true);
         game.Host.RunFrames(30);
         Assert.Equal(1f, applied[^1]);
         Assert.Single(applied, v => v == 0f);
@@ -47,8 +47,8 @@ public class AnimatorTests
         game.Host.RunFrames(5);
         Assert.Equal(count, applied.Count);
 
-        a.SetBool("GameOverPannel", false);
-        a.SetBool("GameOverPannel", true);
+        a.SetFlag("GameOverPannel", false);
+        a.SetFlag("GameOverPannel", true);
         Assert.Equal(0f, applied[^1]);
     }
 
@@ -58,18 +58,18 @@ public class AnimatorTests
         var (game, a, applied) = Make((c, apply) => c.Toggle("OpenDoor", "CloseDoor", 0.5f, apply));
         using var _ = game;
 
-        a.SetBool("OpenDoor", true);
+        a.SetFlag("OpenDoor", true);
         game.Host.RunFrames(40);
         Assert.Equal(1f, applied[^1]);
-        a.SetBool("CloseDoor", true);
+        a.SetFlag("CloseDoor", true);
         game.Host.RunFrames(40);
         Assert.Equal(0f, applied[^1]);
         // Both false between jobs, then the next job opens again.
-        a.SetBool("OpenDoor", false);
-        a.SetBool("CloseDoor", false);
+        a.SetFlag("OpenDoor", false);
+        a.SetFlag("CloseDoor", false);
         game.Host.RunFrames(5);
         Assert.Equal(0f, applied[^1]);
-        a.SetBool("OpenDoor", true);
+        a.SetFlag("OpenDoor", true);
         game.Host.RunFrames(40);
         Assert.Equal(1f, applied[^1]);
     }
@@ -79,10 +79,10 @@ public class AnimatorTests
     {
         var (game, a, applied) = Make((c, apply) => c.Toggle("SettingPannel", null, 0.25f, apply));
         using var _ = game;
-        a.SetBool("SettingPannel", true);
+        a.SetFlag("SettingPannel", true);
         game.Host.RunFrames(20);
         Assert.Equal(1f, applied[^1]);
-        a.SetBool("SettingPannel", false);
+        a.SetFlag("SettingPannel", false);
         game.Host.RunFrames(20);
         Assert.Equal(0f, applied[^1]);
     }
@@ -92,11 +92,11 @@ public class AnimatorTests
     {
         var (game, a, applied) = Make((c, apply) => c.Loop("Walk", 0.5f, apply));
         using var _ = game;
-        a.SetBool("Walk", true);
+        a.SetFlag("Walk", true);
         game.Host.RunFrames(45);
         Assert.All(applied, v => Assert.InRange(v, 0f, 1f));
         Assert.True(applied.Zip(applied.Skip(1)).Count(p => p.Second < p.First) >= 1, "the phase wraps");
-        a.SetBool("Walk", false);
+        a.SetFlag("Walk", false);
         game.Host.Step();
         Assert.Equal(0f, applied[^1]);
     }
@@ -106,8 +106,8 @@ public class AnimatorTests
     {
         var (game, a, applied) = Make((c, apply) => c.Entrance("MainMenuPannel", 0.5f, apply));
         using var _ = game;
-        GameTime.TimeScale = 0;
-        a.SetBool("MainMenuPannel", true);
+        GameTime.Rate = 0;
+        a.SetFlag("MainMenuPannel", true);
         game.Host.RunFrames(10);
         Assert.All(applied, v => Assert.Equal(0f, v));
     }

@@ -9,12 +9,12 @@ public class AudioTests
         public void Dispose() { }
     }
 
-    private static AudioClip Clip(string name, float seconds) => Synth.Clip(name, Synth.Tone(440, seconds));
+    private static SoundClip Clip(string name, float seconds) => Synth.Clip(name, Synth.Tone(440, seconds));
 
-    private static (TestGame, AudioSource) Make()
+    private static (TestGame, SoundSource) Make()
     {
         var game = new TestGame();
-        var source = game.Scene.Create("MyMusicMannager").AddComponent<AudioSource>();
+        var source = game.Scene.Create("MyMusicMannager").Attach<SoundSource>();
         return (game, source);
     }
 
@@ -44,9 +44,9 @@ public class AudioTests
         s.Clip = Clip("music", 10f);
         s.Loop = true;
         s.Play();
-        s.PlayOneShot(door);
+        s.PlayOverlapping(door);
         game.Host.Step();
-        s.PlayOneShot(door, 0.5f);
+        s.PlayOverlapping(door, 0.5f);
 
         var events = game.Runtime.Audio.History;
         Assert.Equal(new[] { AudioEventKind.Play, AudioEventKind.OneShot, AudioEventKind.OneShot }, events.Select(e => e.Kind));
@@ -67,7 +67,7 @@ public class AudioTests
         s.Stop();
         s.Stop();
         s.Play();
-        s.Object.SetActive(false);
+        s.Object.IsActive = false;
         Assert.False(s.IsPlaying);
         Assert.Equal(new[] { AudioEventKind.Play, AudioEventKind.Stop, AudioEventKind.Play, AudioEventKind.Stop },
             game.Runtime.Audio.History.Select(e => e.Kind));
@@ -81,9 +81,9 @@ public class AudioTests
         var (game, s) = Make();
         using var _ = game;
         s.Clip = Clip("Engine Sound Idle", 1);
-        if (how == "inactive") s.Object.SetActive(false); else s.Enabled = false;
+        if (how == "inactive") s.Object.IsActive = false; else s.Enabled = false;
         s.Play();
-        s.PlayOneShot(s.Clip);
+        s.PlayOverlapping(s.Clip);
         Assert.False(s.IsPlaying);
         Assert.Empty(game.Runtime.Audio.History);
     }
@@ -113,7 +113,7 @@ public class AudioTests
         game.Runtime.Audio.Backend = backend;
         AudioVolume.Listener = set;
         s.Clip = Clip("click", 0.1f);
-        s.PlayOneShot(s.Clip);
+        s.PlayOverlapping(s.Clip);
         game.Host.RunFrames(2);
 
         Assert.Equal(expected, AudioVolume.Listener);
@@ -127,13 +127,13 @@ public class AudioTests
     {
         using var game = new TestGame();
         var o = game.Scene.Create("MyGamePlayMusicMannager");
-        o.SetActive(false);
-        var s = new AudioSource { Clip = Clip("theme", 30), Loop = true, PlayOnStart = true };
-        o.AddComponent(s);
+        o.IsActive = false;
+        var s = new SoundSource { Clip = Clip("theme", 30), Loop = true, PlayOnStart = true };
+        o.Attach(s);
         Assert.Empty(game.Runtime.Audio.History);
-        o.SetActive(true);
-        o.SetActive(false);
-        o.SetActive(true);
+        o.IsActive = true;
+        o.IsActive = false;
+        o.IsActive = true;
         Assert.Equal(new[] { AudioEventKind.Play, AudioEventKind.Stop }, game.Runtime.Audio.History.Select(e => e.Kind));
     }
 }

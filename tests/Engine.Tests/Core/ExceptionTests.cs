@@ -42,7 +42,7 @@ public class ExceptionTests
     {
         using var game = new TestGame();
         game.Runtime.RethrowExceptions = false;
-        var bad = game.Scene.Create("Bomber").AddComponent<Faulty>();
+        var bad = game.Scene.Create("Bomber").Attach<Faulty>();
         bad.FailIn = where;
         var next = game.Add<Probe>("Bystander");
         int mark = Log.Count;
@@ -63,7 +63,7 @@ public class ExceptionTests
     public void Tests_that_ask_for_it_get_the_fault_rethrown(string where)
     {
         using var game = new TestGame();
-        var bad = game.Scene.Create("Bomber").AddComponent<Faulty>();
+        var bad = game.Scene.Create("Bomber").Attach<Faulty>();
         bad.FailIn = where;
         var e = Assert.Throws<InvalidOperationException>(() => game.Host.RunFrames(12));
         Assert.Equal("boom in " + where, e.Message);

@@ -15,10 +15,10 @@ public class FindTests
         var target = game.Scene.Create("Target", parent);
         switch (state)
         {
-            case "hidden itself": target.SetActive(false); break;
-            case "under a hidden parent": parent.SetActive(false); break;
+            case "hidden itself": target.IsActive = false; break;
+            case "under a hidden parent": parent.IsActive = false; break;
             case "destroyed": game.Scene.Destroy(target); break;
-            case "shown again": parent.SetActive(false); parent.SetActive(true); break;
+            case "shown again": parent.IsActive = false; parent.IsActive = true; break;
         }
         game.Host.Step();
 
@@ -35,10 +35,10 @@ public class FindTests
         var fail = game.Scene.Create("GameFailPannel");
         var restartOnPause = game.Scene.Create("RestartBtnFunction", pause);
         var restartOnFail = game.Scene.Create("RestartBtnFunction", fail);
-        pause.SetActive(false);
+        pause.IsActive = false;
         Assert.Same(restartOnFail, Behaviour.Find("RestartBtnFunction"));
-        pause.SetActive(true);
-        fail.SetActive(false);
+        pause.IsActive = true;
+        fail.IsActive = false;
         Assert.Same(restartOnPause, Behaviour.Find("RestartBtnFunction"));
     }
 

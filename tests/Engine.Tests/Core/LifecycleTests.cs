@@ -10,9 +10,9 @@ public class LifecycleTests
         int createsWhileBuilding = -1;
         using var game = new TestGame(s =>
         {
-            early = s.Create("Early").AddComponent<Probe>();
+            early = s.Create("Early").Attach<Probe>();
             early.OnCreateHook = _ => foundLater = Behaviour.Find("Later");
-            s.Create("Later").AddComponent<Probe>();
+            s.Create("Later").Attach<Probe>();
             createsWhileBuilding = early.Creates;
         });
 
@@ -31,22 +31,22 @@ public class LifecycleTests
         using var game = new TestGame(s =>
         {
             var o = s.Create("Sleeper");
-            p = o.AddComponent<Probe>();
-            o.SetActive(false);
+            p = o.Attach<Probe>();
+            o.IsActive = false;
         });
         game.Host.RunFrames(3);
         Assert.Equal((0, 0, 0), (p.Creates, p.Starts, p.Frames));
 
-        p.Object.SetActive(true);
+        p.Object.IsActive = true;
         Assert.Equal(1, p.Creates);
         game.Host.Step();
         Assert.Equal((1, 1, 1), (p.Creates, p.Starts, p.Frames));
 
         for (int i = 0; i < 3; i++)
         {
-            p.Object.SetActive(false);
+            p.Object.IsActive = false;
             game.Host.Step();
-            p.Object.SetActive(true);
+            p.Object.IsActive = true;
             game.Host.Step();
         }
         Assert.Equal((1, 1), (p.Creates, p.Starts));
@@ -59,10 +59,10 @@ public class LifecycleTests
     {
         using var game = new TestGame();
         var o = game.Scene.Create("Holder");
-        o.SetActive(false);
-        var p = o.AddComponent<Probe>();
+        o.IsActive = false;
+        var p = o.Attach<Probe>();
         p.Enabled = false;
-        o.SetActive(true);
+        o.IsActive = true;
         game.Host.RunFrames(2);
         Assert.Equal((1, 0, 0), (p.Creates, p.Starts, p.Frames));
 
@@ -78,13 +78,13 @@ public class LifecycleTests
         game.Host.FrameTime = Clock.FixedStep;
         var journal = new List<string>();
         var sleeper = game.Scene.Create("late");
-        sleeper.SetActive(false);
-        var late = sleeper.AddComponent<Probe>();
+        sleeper.IsActive = false;
+        var late = sleeper.Attach<Probe>();
         late.Journal = journal;
         var waker = game.Add<Probe>("waker");
-        waker.OnFrameHook = w => { if (w.Frames == 2) late.Object.SetActive(true); };
+        waker.OnFrameHook = w => { if (w.Frames == 2) late.Object.IsActive = true; };
         var stepper = game.Add<Probe>("stepper");
-        stepper.OnStepHook = s => { if (s.Steps == 4) s.Object.Scene.Create("born").AddComponent(new Probe { Journal = journal }); };
+        stepper.OnStepHook = s => { if (s.Steps == 4) s.Object.Scene.Create("born").Attach(new Probe { Journal = journal }); };
 
         game.Host.RunFrames(2);
         Assert.Equal(new[] { "late.create", "late.enabled" }, journal);
@@ -117,7 +117,7 @@ public class LifecycleTests
         {
             Behaviour.Destroy(victim.Object);
             muted.Enabled = false;
-            added = (Probe)first.Object.AddComponent(new Probe { Journal = journal });
+            added = (Probe)first.Object.Attach(new Probe { Journal = journal });
             first.OnFrameHook = null;
         };
         game.Host.Step();
@@ -162,7 +162,7 @@ public class LifecycleTests
     {
         using var game = new TestGame();
         var p = game.Add<Probe>("holder");
-        var other = p.Object.AddComponent<Probe>();
+        var other = p.Object.Attach<Probe>();
         game.Host.Step();
         p.OnFrameHook = self => Behaviour.Destroy(self);
         game.Host.RunFrames(3);

@@ -14,8 +14,8 @@ public class AllocationTests
             Invoke(nameof(Never), 1000);
             StartRoutine(Waiting());
         }
-        public override void OnFrame() => Sum += Input.GetAxis("Horizontal") + GameTime.DeltaTime + (Behaviour.Find("Hud") != null ? 1 : 0);
-        public override void OnPhysicsStep() => Sum -= GameTime.FixedDeltaTime;
+        public override void OnFrame() => Sum += Input.Axis("Horizontal") + GameTime.FrameSeconds + (Behaviour.Find("Hud") != null ? 1 : 0);
+        public override void OnPhysicsStep() => Sum -= GameTime.PhysicsStepSeconds;
         private void Never() { }
         private static IEnumerator Waiting() { yield return new WaitSeconds(1000); }
     }
@@ -31,13 +31,13 @@ public class AllocationTests
     {
         using var game = new TestGame(s =>
         {
-            for (int i = 0; i < 200; i++) s.Create("b" + i).AddComponent<Busy>();
+            for (int i = 0; i < 200; i++) s.Create("b" + i).Attach<Busy>();
             var canvas = UiFixture.Canvas(s, "Hud");
             var panel = UiFixture.Panel(s, "GamePlayPannel", canvas.Object);
             for (int i = 0; i < 10; i++) UiFixture.Button(s, "btn" + i, new Vector2(100 + 110 * i, 600), panel);
             UiFixture.Slider(s, "SoundSlider", new RectF(100, 100, 300, 20), panel);
-            s.Create("MyMusicMannager").AddComponent<AudioSource>();
-            s.Create("Animated").AddComponent<Animator>().Controller = new AnimationController();
+            s.Create("MyMusicMannager").Attach<SoundSource>();
+            s.Create("Animated").Attach<FlagAnimator>().Controller = new AnimationController();
         });
         game.Runtime.Audio.Backend = new NullBackend();
         var input = game.Runtime.Input;

@@ -47,7 +47,7 @@ public class HeadlessHostTests
     public void RunSeconds_at_time_scale_zero_counts_frame_time_so_it_ends()
     {
         using var game = new TestGame();
-        GameTime.TimeScale = 0;
+        GameTime.Rate = 0;
         game.Host.RunSeconds(1);
         Assert.Equal(60, game.Clock.FrameCount);
         Assert.Equal(0, game.Clock.Time);
@@ -57,7 +57,7 @@ public class HeadlessHostTests
     public void Slow_motion_takes_more_frames_for_the_same_game_time()
     {
         using var game = new TestGame();
-        GameTime.TimeScale = 0.5f;
+        GameTime.Rate = 0.5f;
         game.Host.RunSeconds(1);
         Assert.Equal(120, game.Clock.FrameCount);
     }
@@ -71,8 +71,8 @@ public class HeadlessHostTests
         var p = game.Add<Probe>("p");
         p.OnFrameHook = _ =>
         {
-            if (Input.GetKeyDown(Key.Escape)) downs.Add(GameTime.FrameCount);
-            if (Input.GetKeyUp(Key.Escape)) ups.Add(GameTime.FrameCount);
+            if (Input.WentDown(Key.Escape)) downs.Add(GameTime.FrameCount);
+            if (Input.WentUp(Key.Escape)) ups.Add(GameTime.FrameCount);
         };
         game.Host.PressKey(Key.Escape, frames: 3);
         Assert.Equal(new[] { 0 }, downs);
@@ -88,7 +88,7 @@ public class HeadlessHostTests
         var b = UiFixture.Button(game.Scene, "GerageBtnFuntion", new Vector2(300, 500));
         b.OnClick.Add(() => clicks++);
         game.Host.Tap(new Vector2(300, 500));
-        game.Host.Tap(b.GetComponent<UiRect>());
+        game.Host.Tap(b.Get<UiRect>());
         game.Host.Tap(new Vector2(10, 10));
         Assert.Equal(2, clicks);
         Assert.Equal(6, game.Clock.FrameCount);

@@ -9,17 +9,17 @@ public class InputTests
 
         public override void OnFrame()
         {
-            Horizontal.Add(Input.GetAxis("Horizontal"));
-            Vertical.Add(Input.GetAxis("Vertical"));
-            if (Input.GetKeyDown(Key.H)) Edges.Add($"down {GameTime.FrameCount}");
-            if (Input.GetKeyUp(Key.H)) Edges.Add($"up {GameTime.FrameCount}");
+            Horizontal.Add(Input.Axis("Horizontal"));
+            Vertical.Add(Input.Axis("Vertical"));
+            if (Input.WentDown(Key.H)) Edges.Add($"down {GameTime.FrameCount}");
+            if (Input.WentUp(Key.H)) Edges.Add($"up {GameTime.FrameCount}");
         }
     }
 
     private static (TestGame, Reader) Make()
     {
         var game = new TestGame();
-        return (game, game.Scene.Create("reader").AddComponent<Reader>());
+        return (game, game.Scene.Create("reader").Attach<Reader>());
     }
 
     [Theory]
@@ -39,7 +39,7 @@ public class InputTests
         game.Runtime.Input.Inject(key, true);
         game.Host.RunFrames(10);
         Assert.Equal(0.5f * sign, values[^1], 4);
-        Assert.Equal(sign, Input.GetAxisRaw(axis));
+        Assert.Equal(sign, Input.AxisUnsmoothed(axis));
         game.Host.RunFrames(20);
         Assert.Equal(sign, values[^1]);
 
@@ -48,7 +48,7 @@ public class InputTests
         Assert.Equal(0.75f * sign, values[^1], 4);
         game.Host.RunFrames(20);
         Assert.Equal(0f, values[^1]);
-        Assert.Equal(0f, Input.GetAxisRaw(axis));
+        Assert.Equal(0f, Input.AxisUnsmoothed(axis));
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class InputTests
         game.Host.Step();
         input.SetKey(Key.H, true);
         game.Host.RunFrames(3);
-        Assert.True(Input.GetKey(Key.H));
+        Assert.True(Input.IsHeld(Key.H));
         input.SetKey(Key.H, false);
         game.Host.RunFrames(2);
         input.Inject(Key.H, true);
@@ -97,9 +97,9 @@ public class InputTests
         input.Inject(Key.Space, true);
         input.SetKey(Key.Space, false);
         game.Host.RunFrames(5);
-        Assert.True(Input.GetKey(Key.Space));
+        Assert.True(Input.IsHeld(Key.Space));
         input.Inject(Key.Space, false);
         game.Host.Step();
-        Assert.False(Input.GetKey(Key.Space));
+        Assert.False(Input.IsHeld(Key.Space));
     }
 }

@@ -17,7 +17,7 @@ public class BodyAndContactTests
             coach = Coach(s, new Vector3(0, 3, 0), frozen: false);
         });
         Steps(game, 150);
-        var rb = coach.GetComponent<Rigidbody>();
+        var rb = coach.Get<PhysicsBody>();
         Assert.InRange(coach.Transform.Position.Y, 0.9f, 1.1f);
         Assert.True(rb.Velocity.Length() < 0.05f);
 
@@ -33,7 +33,7 @@ public class BodyAndContactTests
     {
         SceneObject coach = null;
         using var game = new TestGame(s => coach = Coach(s, new Vector3(0, 5, 0), frozen: true));
-        var rb = coach.GetComponent<Rigidbody>();
+        var rb = coach.Get<PhysicsBody>();
         for (int i = 0; i < 50; i++)
         {
             rb.AddForce(new Vector3(1e6f, 0, 0));
@@ -42,7 +42,7 @@ public class BodyAndContactTests
         Assert.Equal(new Vector3(0, 5, 0), coach.Transform.Position);
         Assert.Equal(Vector3.Zero, rb.Velocity);
 
-        rb.IsKinematic = false;
+        rb.IsFrozen = false;
         Steps(game, 10);
         Assert.True(coach.Transform.Position.Y < 5f);
         Assert.Equal(0f, coach.Transform.Position.X, 3);
@@ -70,22 +70,22 @@ public class BodyAndContactTests
         {
             s.Physics.Gravity = Vector3.Zero;
             coach = Coach(s, new Vector3(0, 1, 0), frozen: false);
-            coach.AddComponent<ContactProbe>();
+            coach.Attach<ContactProbe>();
             wall = Box(s, "Wall", new Vector3(0, 1, -10), new Vector3(20, 4, 1), tag: "Wall");
-            wall.AddComponent<ContactProbe>();
+            wall.Attach<ContactProbe>();
         });
         game.Host.RunSeconds(3);
-        coach.GetComponent<Rigidbody>().Velocity = new Vector3(0, 0, -8);
+        coach.Get<PhysicsBody>().Velocity = new Vector3(0, 0, -8);
         Steps(game, 150);
 
-        var hits = coach.GetComponent<ContactProbe>().Collisions;
+        var hits = coach.Get<ContactProbe>().Collisions;
         var hit = Assert.Single(hits);
         Assert.Equal("Wall", hit.OtherTag);
         Assert.Equal("Wall", hit.OtherName);
         Assert.Equal("Body", hit.Collider.Object.Name);
         Assert.InRange(hit.Speed, 4f, 9f);
         Assert.True(hit.Normal.Z > 0.5f);
-        var back = Assert.Single(wall.GetComponent<ContactProbe>().Collisions);
+        var back = Assert.Single(wall.Get<ContactProbe>().Collisions);
         Assert.Equal("Body", back.OtherName);
         Assert.True(coach.Transform.Position.Z > -9f);
     }
@@ -105,21 +105,21 @@ public class BodyAndContactTests
         });
         game.Host.Step();
         var physics = game.Scene.Physics;
-        var rb = coach.GetComponent<Rigidbody>();
+        var rb = coach.Get<PhysicsBody>();
 
-        Assert.True(physics.Raycast(new Vector3(0, 3, 0), -Vector3.UnitY, 10, out var own));
+        Assert.True(physics.CastRay(new Vector3(0, 3, 0), -Vector3.UnitY, 10, out var own));
         Assert.Equal("Body", own.Collider.Object.Name);
-        Assert.Equal(rb, own.Rigidbody);
+        Assert.Equal(rb, own.PhysicsBody);
 
-        Assert.True(physics.Raycast(new Vector3(0, 3, 0), -Vector3.UnitY, 10, out var road, ignore: rb));
-        Assert.Equal(ground.GetComponent<BoxCollider>(), road.Collider);
+        Assert.True(physics.CastRay(new Vector3(0, 3, 0), -Vector3.UnitY, 10, out var road, ignore: rb));
+        Assert.Equal(ground.Get<BoxVolume>(), road.Collider);
         Assert.Equal(3f, road.Distance, 3);
         Assert.Equal(1f, road.Normal.Y, 3);
 
-        Assert.False(physics.Raycast(new Vector3(0, 3, 0), -Vector3.UnitY, 2.5f, out _, ignore: rb));
-        Assert.True(physics.Raycast(new Vector3(0, 5, 0), Vector3.UnitY, 10, out var up));
+        Assert.False(physics.CastRay(new Vector3(0, 3, 0), -Vector3.UnitY, 2.5f, out _, ignore: rb));
+        Assert.True(physics.CastRay(new Vector3(0, 5, 0), Vector3.UnitY, 10, out var up));
         Assert.Equal(roof, up.Collider.Object);
-        Assert.False(physics.Raycast(new Vector3(0, 5, 0), Vector3.UnitY, 10, out _, layerMask: ~(1 << 5)));
-        Assert.False(physics.Raycast(new Vector3(float.NaN, 5, 0), Vector3.UnitY, 10, out _));
+        Assert.False(physics.CastRay(new Vector3(0, 5, 0), Vector3.UnitY, 10, out _, layerMask: ~(1 << 5)));
+        Assert.False(physics.CastRay(new Vector3(float.NaN, 5, 0), Vector3.UnitY, 10, out _));
     }
 }

@@ -10,7 +10,7 @@ internal static class PhysicsFixture
         var o = scene.Create(name, parent);
         if (parent == null) o.Transform.Position = position; else o.Transform.LocalPosition = position;
         if (tag != null) o.Tag = tag;
-        var box = o.AddComponent<BoxCollider>();
+        var box = o.Attach<BoxVolume>();
         box.Size = size;
         box.IsTrigger = trigger;
         return o;
@@ -21,9 +21,9 @@ internal static class PhysicsFixture
     {
         var coach = scene.Create("Coach");
         coach.Transform.Position = position;
-        var rb = coach.AddComponent<Rigidbody>();
+        var rb = coach.Attach<PhysicsBody>();
         rb.Mass = 1000;
-        rb.IsKinematic = frozen;
+        rb.IsFrozen = frozen;
         Box(scene, "Body", Vector3.Zero, new Vector3(2, 2, 4), parent: coach);
         Box(scene, "Marker", new Vector3(0, 0, 1.5f), new Vector3(0.3f, 0.3f, 0.3f), trigger: true, parent: coach, tag: "FL");
         return coach;

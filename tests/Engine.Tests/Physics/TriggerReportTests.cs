@@ -12,12 +12,12 @@ public class TriggerReportTests
         {
             s.Physics.Gravity = Vector3.Zero;
             zoneObj = Box(s, "Zone", Vector3.Zero, new Vector3(10, 5, 10), trigger: true, tag: "Fuel");
-            zoneObj.AddComponent<ContactProbe>();
+            zoneObj.Attach<ContactProbe>();
             coachObj = Coach(s, new Vector3(0, 0, 0), frozen);
-            coachObj.AddComponent<ContactProbe>();
+            coachObj.Attach<ContactProbe>();
         });
         game.Host.Step();
-        return (game, coachObj.GetComponent<ContactProbe>(), zoneObj.GetComponent<ContactProbe>(), coachObj, zoneObj);
+        return (game, coachObj.Get<ContactProbe>(), zoneObj.Get<ContactProbe>(), coachObj, zoneObj);
     }
 
     [Theory]
@@ -54,9 +54,9 @@ public class TriggerReportTests
         switch (how)
         {
             case "move away": coachObj.Transform.Position = new Vector3(100, 0, 0); break;
-            case "deactivate zone": zoneObj.SetActive(false); break;
-            case "disable zone collider": zoneObj.GetComponent<BoxCollider>().Enabled = false; break;
-            case "deactivate coach": coachObj.SetActive(false); break;
+            case "deactivate zone": zoneObj.IsActive = false; break;
+            case "disable zone collider": zoneObj.Get<BoxVolume>().Enabled = false; break;
+            case "deactivate coach": coachObj.IsActive = false; break;
         }
         int stays = coach.Stays;
         Steps(game, 5);
@@ -86,9 +86,9 @@ public class TriggerReportTests
     {
         var (game, coach, _, _, zoneObj) = CoachInZone(frozen: true);
         using var _ = game;
-        zoneObj.SetActive(false);
+        zoneObj.IsActive = false;
         Steps(game, 2);
-        zoneObj.SetActive(true);
+        zoneObj.IsActive = true;
         int stays = coach.Stays;
         Steps(game, 3);
         Assert.Equal(6, coach.Stays - stays);
@@ -100,10 +100,10 @@ public class TriggerReportTests
     {
         var (game, coach, _, coachObj, zoneObj) = CoachInZone(frozen: true);
         using var _ = game;
-        var closer = coachObj.AddComponent<ZoneCloser>();
+        var closer = coachObj.Attach<ZoneCloser>();
         Steps(game, 3);
         Assert.Equal(1, closer.Reports);
-        Assert.False(zoneObj.ActiveSelf);
+        Assert.False(zoneObj.IsActive);
         Assert.Equal(0, coach.Exits);
     }
 
@@ -113,7 +113,7 @@ public class TriggerReportTests
         public override void OnTriggerStay(Collider other)
         {
             Reports++;
-            other.Object.SetActive(false);
+            other.Object.IsActive = false;
         }
     }
 
@@ -126,23 +126,23 @@ public class TriggerReportTests
             s.Physics.Gravity = Vector3.Zero;
             var coach = Coach(s, new Vector3(0, 0, 0), frozen: true);
             seats = Box(s, "Seats", new Vector3(0, 0, -1), new Vector3(1, 1, 1), trigger: true, parent: coach);
-            seats.AddComponent<ContactProbe>();
+            seats.Attach<ContactProbe>();
             walker = Box(s, "Walker", new Vector3(20, 0, 0), new Vector3(0.5f, 1.8f, 0.5f), tag: "Pessanger");
-            walker.AddComponent<ContactProbe>();
+            walker.Attach<ContactProbe>();
             // Two static colliders overlapping each other never report.
             bystander = Box(s, "Bystander", new Vector3(20, 0, 0), new Vector3(3, 3, 3), trigger: true);
-            bystander.AddComponent<ContactProbe>();
+            bystander.Attach<ContactProbe>();
         });
         Steps(game, 3);
-        Assert.Equal(0, walker.GetComponent<ContactProbe>().Stays);
-        Assert.Equal(0, bystander.GetComponent<ContactProbe>().Stays);
+        Assert.Equal(0, walker.Get<ContactProbe>().Stays);
+        Assert.Equal(0, bystander.Get<ContactProbe>().Stays);
 
         walker.Transform.Position = new Vector3(0, 0, -1);
         Steps(game, 2);
 
-        var seatProbe = seats.GetComponent<ContactProbe>();
+        var seatProbe = seats.Get<ContactProbe>();
         Assert.Equal(2, seatProbe.Stays);
         Assert.All(seatProbe.StayNames, n => Assert.Equal("Walker", n));
-        Assert.Equal(2, walker.GetComponent<ContactProbe>().StayNames.Count(n => n == "Seats"));
+        Assert.Equal(2, walker.Get<ContactProbe>().StayNames.Count(n => n == "Seats"));
     }
 }

@@ -27,8 +27,8 @@ public class SceneLoadTests
 
     private static TestGame TwoScenes(Action<Scene> first = null, Action<Scene> second = null)
     {
-        var game = new TestGame(first ?? (s => s.Create("MenuThing").AddComponent<Counter>()), "MainMenu");
-        game.Runtime.Scenes.Register("GamePlay", second ?? (s => s.Create("DriveThing").AddComponent<Counter>()));
+        var game = new TestGame(first ?? (s => s.Create("MenuThing").Attach<Counter>()), "MainMenu");
+        game.Runtime.Scenes.Register("GamePlay", second ?? (s => s.Create("DriveThing").Attach<Counter>()));
         return game;
     }
 
@@ -36,7 +36,7 @@ public class SceneLoadTests
     public void A_direct_load_lets_the_frame_finish_then_replaces_the_scene_before_the_next()
     {
         using var game = TwoScenes();
-        var old = game.Runtime.Find("MenuThing").GetComponent<Counter>();
+        var old = game.Runtime.Find("MenuThing").Get<Counter>();
         var loader = game.Add<Probe>("MainMenuMannager");
         var later = game.Add<Probe>("LaterInTheList");
         game.Host.Step();
@@ -48,7 +48,7 @@ public class SceneLoadTests
         Assert.Equal("GamePlay", SceneLoader.CurrentName);
         Assert.True(old.Object.IsDestroyed);
         Assert.Null(Behaviour.Find("MenuThing"));
-        var fresh = Behaviour.Find("DriveThing").GetComponent<Counter>();
+        var fresh = Behaviour.Find("DriveThing").Get<Counter>();
         Assert.Equal((1, 0), (fresh.Creates, fresh.Starts));
         game.Host.Step();
         Assert.Equal((1, 1, 1), (fresh.Creates, fresh.Starts, fresh.Frames));
@@ -102,7 +102,7 @@ public class SceneLoadTests
     public void A_background_load_reports_rising_progress_then_done_when_the_new_scene_is_in()
     {
         using var game = TwoScenes();
-        var keeper = game.Scene.Create("Keeper").AddComponent<AsyncLoader>();
+        var keeper = game.Scene.Create("Keeper").Attach<AsyncLoader>();
         game.Runtime.MarkSurvivesLoads(keeper.Object);
         game.Host.Step();
         keeper.StartRoutine(keeper.LoadYourAsyncScene());
@@ -125,8 +125,8 @@ public class SceneLoadTests
         Counter local = null, kept = null;
         using var game = TwoScenes(s =>
         {
-            local = s.Create("Local").AddComponent<Counter>();
-            kept = s.Create("MyAdmobAds_Manager").AddComponent<Counter>();
+            local = s.Create("Local").Attach<Counter>();
+            kept = s.Create("MyAdmobAds_Manager").Attach<Counter>();
             s.Create("Child", kept.Object);
             kept.SurviveInOnCreate = true;
         });
@@ -157,7 +157,7 @@ public class SceneLoadTests
     public void Calls_and_routines_made_before_an_object_is_marked_go_with_it()
     {
         using var game = TwoScenes();
-        var kept = game.Scene.Create("MyAdmobAds_Manager").AddComponent<Counter>();
+        var kept = game.Scene.Create("MyAdmobAds_Manager").Attach<Counter>();
         game.Host.Step();
         kept.Invoke(nameof(Counter.Tick), 1);
         kept.StartRoutine(kept.Ticking());
@@ -176,9 +176,9 @@ public class SceneLoadTests
         Counter kept = null, other = null;
         using var game = TwoScenes(s =>
         {
-            kept = s.Create("Keeper").AddComponent<Counter>();
+            kept = s.Create("Keeper").Attach<Counter>();
             SceneLoader.SurviveLoads(kept.Object);
-            other = s.Create("Other").AddComponent<Counter>();
+            other = s.Create("Other").Attach<Counter>();
         });
         Assert.Equal((1, 1), (kept.Creates, other.Creates));
         game.Host.Step();
@@ -196,7 +196,7 @@ public class SceneLoadTests
         {
             for (int i = 0; i < 4; i++)
             {
-                var c = s.Create($"c{i}").AddComponent<Counter>();
+                var c = s.Create($"c{i}").Attach<Counter>();
                 c.SurviveInOnCreate = i % 2 == 0;
                 counters.Add(c);
             }

@@ -20,8 +20,8 @@ public class ClockTests
             StartRoutine(Frames());
         }
 
-        public override void OnFrame() => FrameDeltas.Add(GameTime.DeltaTime);
-        public override void OnPhysicsStep() { if (!Paused) StepDeltas.Add(GameTime.DeltaTime); }
+        public override void OnFrame() => FrameDeltas.Add(GameTime.FrameSeconds);
+        public override void OnPhysicsStep() { if (!Paused) StepDeltas.Add(GameTime.FrameSeconds); }
         public void WAITFORGAMEOVER() => FiredAt = GameTime.Time;
 
         private IEnumerator Waits()
@@ -46,7 +46,7 @@ public class ClockTests
     public void Frame_time_is_capped_at_a_third_of_a_second(float real, float expected)
     {
         using var game = new TestGame();
-        var t = game.Scene.Create("t").AddComponent<Timed>();
+        var t = game.Scene.Create("t").Attach<Timed>();
         game.Host.FrameTime = real;
         game.Host.Step();
         Assert.Equal(expected, t.FrameDeltas[0], 6);
@@ -63,7 +63,7 @@ public class ClockTests
     public void Fixed_steps_of_a_fiftieth_follow_game_time_whatever_the_frame_rate(float frame, int frames, int steps)
     {
         using var game = new TestGame();
-        var t = game.Scene.Create("t").AddComponent<Timed>();
+        var t = game.Scene.Create("t").Attach<Timed>();
         game.Host.FrameTime = frame;
         var perFrame = new List<long>();
         for (int i = 0; i < frames; i++)
@@ -83,13 +83,13 @@ public class ClockTests
     public void Pausing_with_a_flag_leaves_the_clock_delayed_calls_and_routines_running()
     {
         using var game = new TestGame();
-        var t = game.Scene.Create("t").AddComponent<Timed>();
+        var t = game.Scene.Create("t").Attach<Timed>();
         game.Host.Step();
         t.Paused = true;
         long steps = game.Clock.PhysicsStepCount;
         game.Host.RunSeconds(3.1);
 
-        Assert.Equal(1f, game.Clock.TimeScale);
+        Assert.Equal(1f, game.Clock.Rate);
         Assert.InRange(t.FiredAt - t.StartedAt, 1.5, 1.5 + TestGame.Frame);
         Assert.InRange(t.ResumedAt - t.StartedAt, 3, 3 + TestGame.Frame);
         Assert.InRange(game.Clock.PhysicsStepCount - steps, 154, 156);
@@ -99,9 +99,9 @@ public class ClockTests
     public void Time_scale_zero_stops_fixed_steps_delayed_calls_and_timed_waits_but_not_frames()
     {
         using var game = new TestGame();
-        var t = game.Scene.Create("t").AddComponent<Timed>();
+        var t = game.Scene.Create("t").Attach<Timed>();
         game.Host.Step();
-        GameTime.TimeScale = 0;
+        GameTime.Rate = 0;
         long steps = game.Clock.PhysicsStepCount;
         double time = game.Clock.Time;
         game.Host.RunFrames(600);
@@ -113,7 +113,7 @@ public class ClockTests
         Assert.Equal(0f, t.FrameDeltas[^1]);
         Assert.Equal(600, t.FramesResumed);
 
-        GameTime.TimeScale = 1;
+        GameTime.Rate = 1;
         game.Host.RunSeconds(3);
         Assert.NotEqual(-1, t.FiredAt);
         Assert.NotEqual(-1, t.ResumedAt);
@@ -127,9 +127,9 @@ public class ClockTests
     public void Time_scale_scales_game_time_and_never_runs_it_backwards(float scale, float expected)
     {
         using var game = new TestGame();
-        GameTime.TimeScale = scale;
+        GameTime.Rate = scale;
         game.Host.RunFrames(60);
-        Assert.Equal(expected, GameTime.TimeScale);
+        Assert.Equal(expected, GameTime.Rate);
         Assert.Equal(expected, game.Clock.Time, 4);
         Assert.Equal(1.0, game.Clock.RealTime, 4);
     }

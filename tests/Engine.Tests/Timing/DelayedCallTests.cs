@@ -17,7 +17,7 @@ public class DelayedCallTests
     private static (TestGame, Caller) Make()
     {
         var game = new TestGame();
-        var c = game.Scene.Create("CanvasMannager").AddComponent<Caller>();
+        var c = game.Scene.Create("CanvasMannager").Attach<Caller>();
         return (game, c);
     }
 

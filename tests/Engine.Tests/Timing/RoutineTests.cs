@@ -25,7 +25,7 @@ public class RoutineTests
     public void A_routine_runs_its_first_step_at_once_and_one_step_per_frame_after_a_null()
     {
         using var game = new TestGame();
-        var r = game.Scene.Create("r").AddComponent<Runner>();
+        var r = game.Scene.Create("r").Attach<Runner>();
         r.StartWith = FrameByFrame;
         game.Host.RunFrames(5);
         Assert.Equal(new[] { ("first", 0), ("second", 1), ("third", 2) }, r.Steps);
@@ -36,7 +36,7 @@ public class RoutineTests
     public void A_routine_started_by_a_delayed_call_or_another_routine_also_steps_at_once()
     {
         using var game = new TestGame();
-        var r = game.Scene.Create("r").AddComponent<Runner>();
+        var r = game.Scene.Create("r").Attach<Runner>();
         r.StartWith = self => Outer(self);
         game.Host.RunFrames(4);
         Assert.Equal(new[] { ("outer", 0), ("first", 1), ("second", 2), ("third", 3) }, r.Steps);
@@ -60,7 +60,7 @@ public class RoutineTests
         game.Host.FrameTime = frame;
         var resumed = new List<double>();
         double started = -1;
-        var r = game.Scene.Create("r").AddComponent<Runner>();
+        var r = game.Scene.Create("r").Attach<Runner>();
         r.StartWith = _ => Waits();
         game.Host.RunSeconds(8);
 
@@ -107,7 +107,7 @@ public class RoutineTests
     public void Alighting_after_a_five_second_call_and_three_second_waits_keeps_to_the_second_at_sixty_frames()
     {
         using var game = new TestGame();
-        var doors = game.Scene.Create("CanvasMannager").AddComponent<Doors>();
+        var doors = game.Scene.Create("CanvasMannager").Attach<Doors>();
         var button = UiFixture.Button(game.Scene, "EndPointDoorOpenBtn", new System.Numerics.Vector2(640, 600));
         button.OnClick.Add(doors.FinishingPointDoorOpenBtnFunction);
         game.Host.RunFrames(123);
@@ -125,7 +125,7 @@ public class RoutineTests
     public void Nested_enumerators_run_inline_and_a_yielded_routine_is_waited_for()
     {
         using var game = new TestGame();
-        var r = game.Scene.Create("r").AddComponent<Runner>();
+        var r = game.Scene.Create("r").Attach<Runner>();
         Routine child = null;
         r.StartWith = self => Parent(self);
         game.Host.RunFrames(8);
@@ -164,19 +164,19 @@ public class RoutineTests
     public void Deactivating_the_owner_stops_its_routines_for_good_and_a_routine_waiting_on_them_goes_on()
     {
         using var game = new TestGame();
-        var worker = game.Scene.Create("worker").AddComponent<Runner>();
-        var waiter = game.Scene.Create("waiter").AddComponent<Runner>();
+        var worker = game.Scene.Create("worker").Attach<Runner>();
+        var waiter = game.Scene.Create("waiter").Attach<Runner>();
         game.Host.Step();
         var work = worker.StartRoutine(Forever(worker));
         waiter.StartRoutine(WaitFor(waiter, work));
         game.Host.RunFrames(2);
-        worker.Object.SetActive(false);
+        worker.Object.IsActive = false;
         game.Host.RunFrames(2);
 
         Assert.True(work.IsDone);
         Assert.Single(waiter.Steps, s => s.What == "done waiting");
         int ticks = worker.Steps.Count;
-        worker.Object.SetActive(true);
+        worker.Object.IsActive = true;
         game.Host.RunFrames(3);
         Assert.Equal(ticks, worker.Steps.Count);
 
@@ -196,8 +196,8 @@ public class RoutineTests
     public void A_routine_waiting_on_a_destroyed_owners_routine_is_released()
     {
         using var game = new TestGame();
-        var worker = game.Scene.Create("worker").AddComponent<Runner>();
-        var waiter = game.Scene.Create("waiter").AddComponent<Runner>();
+        var worker = game.Scene.Create("worker").Attach<Runner>();
+        var waiter = game.Scene.Create("waiter").Attach<Runner>();
         waiter.StartWith = self => WaitFor(self);
         game.Host.RunFrames(2);
         game.Scene.Destroy(worker.Object);
@@ -217,8 +217,8 @@ public class RoutineTests
     public void A_routine_is_not_started_on_an_inactive_object()
     {
         using var game = new TestGame();
-        var r = game.Scene.Create("HiddenPanel").AddComponent<Runner>();
-        r.Object.SetActive(false);
+        var r = game.Scene.Create("HiddenPanel").Attach<Runner>();
+        r.Object.IsActive = false;
         int mark = Log.Count;
         var routine = r.StartRoutine(FrameByFrame(r));
         game.Host.RunFrames(3);
@@ -231,7 +231,7 @@ public class RoutineTests
     public void A_zero_second_wait_still_waits_for_the_next_frame_and_a_stopped_routine_never_resumes()
     {
         using var game = new TestGame();
-        var r = game.Scene.Create("r").AddComponent<Runner>();
+        var r = game.Scene.Create("r").Attach<Runner>();
         r.StartWith = self => Zero(self);
         game.Host.RunFrames(1);
         var stopped = r.StartRoutine(Zero(r));

@@ -55,15 +55,15 @@ public class UiEventsTests
         switch (situation)
         {
             case "not interactable": b.Interactable = false; break;
-            case "panel hidden": panel.SetActive(false); break;
-            case "button hidden": b.Object.SetActive(false); break;
-            case "transparent": panel.GetComponent<UiRect>().Alpha = 0; break;
+            case "panel hidden": panel.IsActive = false; break;
+            case "button hidden": b.Object.IsActive = false; break;
+            case "transparent": panel.Get<UiRect>().Alpha = 0; break;
         }
         var input = game.Runtime.Input;
         input.PointerPosition = Centre;
         input.PointerHeld = true;
         game.Host.Step();
-        if (situation == "hidden while held") panel.SetActive(false);
+        if (situation == "hidden while held") panel.IsActive = false;
         if (situation == "released elsewhere") input.PointerPosition = new Vector2(10, 10);
         game.Host.Step();
         input.PointerHeld = false;
@@ -79,10 +79,10 @@ public class UiEventsTests
     {
         var (game, b, clicks) = OneButton();
         using var _ = game;
-        if (situation == "hidden") b.Object.SetActive(false); else b.Interactable = false;
+        if (situation == "hidden") b.Object.IsActive = false; else b.Interactable = false;
         Assert.False(b.Click());
         Assert.Empty(clicks);
-        b.Object.SetActive(true);
+        b.Object.IsActive = true;
         b.Interactable = true;
         Assert.True(b.Click());
         Assert.Single(clicks);
@@ -97,7 +97,7 @@ public class UiEventsTests
         var over = UiFixture.Button(game.Scene, "RestartBtnFunction", Centre, panel);
 
         Assert.Same(over, UiEvents.HitTest(game.Runtime, Centre));
-        panel.SetActive(false);
+        panel.IsActive = false;
         Assert.Same(under, UiEvents.HitTest(game.Runtime, Centre));
         Assert.Null(UiEvents.HitTest(game.Runtime, new Vector2(5, 5)));
     }

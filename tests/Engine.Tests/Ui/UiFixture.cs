@@ -7,7 +7,7 @@ internal static class UiFixture
 {
     public static Canvas Canvas(Scene scene, string name = "Canvas", int sortOrder = 0)
     {
-        var canvas = scene.Create(name).AddComponent<Canvas>();
+        var canvas = scene.Create(name).Attach<Canvas>();
         canvas.SortOrder = sortOrder;
         return canvas;
     }
@@ -16,30 +16,30 @@ internal static class UiFixture
     public static SceneObject Panel(Scene scene, string name, SceneObject parent = null)
     {
         var o = scene.Create(name, parent ?? FirstCanvas(scene));
-        o.AddComponent<UiRect>().Fill();
-        o.AddComponent<UiImage>();
+        o.Attach<UiRect>().Fill();
+        o.Attach<UiImage>();
         return o;
     }
 
     public static UiButton Button(Scene scene, string name, Vector2 centre, SceneObject parent = null, Vector2? size = null)
     {
         var o = scene.Create(name, parent ?? FirstCanvas(scene));
-        var r = o.AddComponent<UiRect>();
+        var r = o.Attach<UiRect>();
         r.AnchorMin = r.AnchorMax = Vector2.Zero;
         r.Position = centre;
         r.Size = size ?? new Vector2(100, 40);
-        o.AddComponent<UiImage>();
-        return o.AddComponent<UiButton>();
+        o.Attach<UiImage>();
+        return o.Attach<UiButton>();
     }
 
     public static UiSlider Slider(Scene scene, string name, RectF rect, SceneObject parent = null)
     {
         var o = scene.Create(name, parent ?? FirstCanvas(scene));
-        var r = o.AddComponent<UiRect>();
+        var r = o.Attach<UiRect>();
         r.AnchorMin = r.AnchorMax = r.Pivot = Vector2.Zero;
         r.Position = new Vector2(rect.X, rect.Y);
         r.Size = new Vector2(rect.W, rect.H);
-        return o.AddComponent<UiSlider>();
+        return o.Attach<UiSlider>();
     }
 
     private static SceneObject FirstCanvas(Scene scene) =>

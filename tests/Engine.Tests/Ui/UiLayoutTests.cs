@@ -52,9 +52,9 @@ public class UiLayoutTests
         using var game = new TestGame();
         var canvas = UiFixture.Canvas(game.Scene);
         var panel = game.Scene.Create("GameClearPannel", canvas.Object);
-        var pr = panel.AddComponent<UiRect>().Fill();
+        var pr = panel.Attach<UiRect>().Fill();
         var button = UiFixture.Button(game.Scene, "NextBtnFunction", Vector2.Zero, panel);
-        var br = button.GetComponent<UiRect>();
+        var br = button.Get<UiRect>();
         br.AnchorMin = br.AnchorMax = new Vector2(0.5f, 0.5f);
         br.Position = new Vector2(100, 0);
 
@@ -73,7 +73,7 @@ public class UiLayoutTests
         var canvas = UiFixture.Canvas(game.Scene);
         canvas.Size = UiLayout.CanvasSizeFor(800, 600);
         var b = UiFixture.Button(game.Scene, "corner", Vector2.Zero);
-        var r = b.GetComponent<UiRect>();
+        var r = b.Get<UiRect>();
         r.AnchorMin = r.AnchorMax = r.Pivot = Vector2.One;
         Assert.Equal(new RectF(1180, 920, 100, 40), r.ComputeRect());
     }

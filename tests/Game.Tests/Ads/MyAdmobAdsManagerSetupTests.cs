@@ -33,7 +33,7 @@ public class MyAdmobAdsManagerSetupTests : IDisposable
         MyAdmobAds_Manager manager = null;
         _rt.Scenes.Register("Ads", s =>
         {
-            manager = s.Create("MyAdmobAds_Manager").AddComponent<MyAdmobAds_Manager>();
+            manager = s.Create("MyAdmobAds_Manager").Attach<MyAdmobAds_Manager>();
             manager.enableTestMode = testMode;
         });
         _rt.LoadSceneNow("Ads");

@@ -26,15 +26,15 @@ public sealed class ArrivalTests : IDisposable
         _f.Controller.ParkingStartingStopFunction();
         _f.Controller.SelectBtnFunction(0);
         _f.Controller.DoorCloseWaitFunction();
-        _f.Controller.SwatRoutes[3].SetActive(true);
+        _f.Controller.SwatRoutes[3].IsActive = true;
         MyStaticMannager.minutes = minutesLeft;
         MyStaticMannager.seconds = 45;
 
-        var zone = _f.FinalStop(1).GetComponent<LevelClearParking>();
+        var zone = _f.FinalStop(1).Get<LevelClearParking>();
         _f.Step();
         _f.ParkAllMarkers(zone);
         MyStaticMannager.MyGameStart = false; // hold the countdown so the minutes stay as set
-        Assert.True(_f.Game.RunUntil(() => !zone.Object.ActiveSelf, 200));
+        Assert.True(_f.Game.RunUntil(() => !zone.Object.IsActive, 200));
     }
 
     [Theory]
@@ -59,15 +59,15 @@ public sealed class ArrivalTests : IDisposable
         Assert.Equal(1000 + revenue, _f.Prefs.GetInt(PrefKeys.TotalCoins));
         Assert.False(_f.Prefs.HasKey(PrefKeys.PlayerComfort));
 
-        Assert.False(c.GamePlayPannel.ActiveSelf);
-        Assert.False(_f.Ui.GetBool(AnimatorFlags.GamePlayPannel));
-        Assert.True(c.DoorPannel.ActiveSelf);
-        Assert.True(c.EndPointDoorOpenBtn.ActiveSelf);
-        Assert.True(c.DoorCamera.ActiveSelf);
+        Assert.False(c.GamePlayPannel.IsActive);
+        Assert.False(_f.Ui.GetFlag(AnimatorFlags.GamePlayPannel));
+        Assert.True(c.DoorPannel.IsActive);
+        Assert.True(c.EndPointDoorOpenBtn.IsActive);
+        Assert.True(c.DoorCamera.IsActive);
         Assert.False(MyStaticMannager.Timmer);
-        Assert.False(c.Timmer.ActiveSelf);
-        Assert.True(_f.Body().IsKinematic);
-        for (int k = 0; k < 5; k++) Assert.All(_f.Routes(k), r => Assert.False(r.ActiveSelf));
+        Assert.False(c.Timmer.IsActive);
+        Assert.True(_f.Body().IsFrozen);
+        for (int k = 0; k < 5; k++) Assert.All(_f.Routes(k), r => Assert.False(r.IsActive));
 
         // The HUD keeps showing the payout, in this run and the next.
         _f.Step();

@@ -54,11 +54,11 @@ public sealed class CountdownTests : IDisposable
         Assert.DoesNotContain(shown, s => s.StartsWith('-'));
 
         // Time up hides the HUD and the display at once and fails the run 1.5 s later.
-        Assert.False(f.Controller.GamePlayPannel.ActiveSelf);
-        Assert.False(f.Controller.Timmer.ActiveSelf);
-        Assert.False(f.Controller.GameFailPannel.ActiveSelf);
+        Assert.False(f.Controller.GamePlayPannel.IsActive);
+        Assert.False(f.Controller.Timmer.IsActive);
+        Assert.False(f.Controller.GameFailPannel.IsActive);
         f.Game.RunSeconds(1.5);
-        Assert.True(f.Controller.GameFailPannel.ActiveSelf);
+        Assert.True(f.Controller.GameFailPannel.IsActive);
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public sealed class CountdownTests : IDisposable
     {
         var f = StartJob(2, 1f / 3f);
         // Frames of two game seconds: far more than one second passes each time.
-        Coachline.Engine.GameTime.TimeScale = 6;
+        Coachline.Engine.GameTime.Rate = 6;
         f.Step(10);
         Assert.Equal(90f, MyStaticMannager.seconds);
         Assert.Equal(8f, MyStaticMannager.minutes);

@@ -22,20 +22,20 @@ public sealed class DoorTests : IDisposable
         _f.Prefs.SetInt(PrefKeys.City, City);
         _f.Controller.ParkingStartingStopFunction();
         _f.Controller.SelectBtnFunction(0);
-        _f.Body(1).IsKinematic = true;
+        _f.Body(1).IsFrozen = true;
     }
 
     public void Dispose() => _f.Dispose();
 
     private CanavasMannager C => _f.Controller;
-    private Animator Doors => C.MyBusAnimator[1];
+    private FlagAnimator Doors => C.MyBusAnimator[1];
     private double Now => _f.Game.Clock.Time;
 
     private void Board(params int[] order)
     {
         C.StartingPointDoorOpenBtnFunction();
         _f.Step();
-        foreach (int i in order) _f.Seats(1).OnTriggerStay(_f.Passengers(City)[i].GetComponent<Collider>());
+        foreach (int i in order) _f.Seats(1).OnTriggerStay(_f.Passengers(City)[i].Get<Collider>());
     }
 
     [Fact]
@@ -45,8 +45,8 @@ public sealed class DoorTests : IDisposable
         C.StartingPointDoorOpenBtnFunction();
 
         Assert.Equal("door", Assert.Single(_f.Game.Runtime.Audio.History).Clip.Name);
-        Assert.True(Doors.GetBool(AnimatorFlags.OpenDoor));
-        Assert.False(C.StartingDoorOpenBtn.ActiveSelf);
+        Assert.True(Doors.GetFlag(AnimatorFlags.OpenDoor));
+        Assert.False(C.StartingDoorOpenBtn.IsActive);
         Assert.True(MyStaticMannager.IsHumanMove);
 
         var target = _f.Target(1).Transform;
@@ -55,16 +55,16 @@ public sealed class DoorTests : IDisposable
         for (int i = 0; i < 5; i++)
         {
             var p = _f.Passengers(City)[i];
-            var walker = p.GetComponent<HumanMove>();
+            var walker = p.Get<HumanMove>();
             Assert.True(walker.Enabled);
             Assert.Same(target, walker.EndPosition);
-            Assert.True(p.GetComponent<Animator>().GetBool(AnimatorFlags.Walk));
+            Assert.True(p.Get<FlagAnimator>().GetFlag(AnimatorFlags.Walk));
             float moved = Vector3.Distance(before[i], p.Transform.Position);
             Assert.Equal(0.5f / 64f, moved, 4);
             Assert.True(Vector3.Distance(p.Transform.Position, target.Position) < Vector3.Distance(before[i], target.Position));
         }
         // Other cities' passengers stay put.
-        Assert.All(_f.Passengers(0), p => Assert.False(p.GetComponent<HumanMove>().Enabled));
+        Assert.All(_f.Passengers(0), p => Assert.False(p.Get<HumanMove>().Enabled));
     }
 
     [Fact]
@@ -80,22 +80,22 @@ public sealed class DoorTests : IDisposable
             var seat = _f.Seats(1).TotalSeats[k].Transform;
             Assert.Same(seat, p.Transform.Parent);
             Assert.True(Vector3.Distance(seat.Position, p.Transform.Position) < 1e-4f);
-            Assert.False(p.GetComponent<HumanMove>().Enabled);
-            Assert.False(p.GetComponent<Animator>().GetBool(AnimatorFlags.Walk));
+            Assert.False(p.Get<HumanMove>().Enabled);
+            Assert.False(p.Get<FlagAnimator>().GetFlag(AnimatorFlags.Walk));
         }
         Assert.Equal(4, _f.Seats(1).index);
-        Assert.False(C.StartingDoorCloseBtn.ActiveSelf);
+        Assert.False(C.StartingDoorCloseBtn.IsActive);
 
         // Reports of anything but a passenger are ignored.
         _f.Seats(1).OnTriggerStay(_f.Marker(DrivingTags.FrontLeft, 1));
         Assert.Equal(4, _f.Seats(1).index);
 
-        _f.Seats(1).OnTriggerStay(_f.Passengers(City)[2].GetComponent<Collider>());
-        Assert.True(C.DoorPannel.ActiveSelf);
-        Assert.True(C.StartingDoorCloseBtn.ActiveSelf);
-        Assert.False(Doors.GetBool(AnimatorFlags.OpenDoor));
-        Assert.False(Doors.GetBool(AnimatorFlags.CloseDoor));
-        Assert.False(_f.Target(1).ActiveSelf);
+        _f.Seats(1).OnTriggerStay(_f.Passengers(City)[2].Get<Collider>());
+        Assert.True(C.DoorPannel.IsActive);
+        Assert.True(C.StartingDoorCloseBtn.IsActive);
+        Assert.False(Doors.GetFlag(AnimatorFlags.OpenDoor));
+        Assert.False(Doors.GetFlag(AnimatorFlags.CloseDoor));
+        Assert.False(_f.Target(1).IsActive);
         Assert.Equal(0, _f.Seats(1).index);
         Assert.Equal(new[] { "true0", "Why", "true1", "Why", "true2", "Why", "true3", "Why", "true4", "Why" }, Log.Since(logFrom));
 
@@ -113,7 +113,7 @@ public sealed class DoorTests : IDisposable
         int logFrom = Log.Count;
         Board(0, 1, 2);
         Assert.Null(_f.Passengers(City)[2].Transform.Parent);
-        Assert.True(_f.Passengers(City)[2].GetComponent<HumanMove>().Enabled);
+        Assert.True(_f.Passengers(City)[2].Get<HumanMove>().Enabled);
         Assert.Equal(0, seats.index);
         Assert.Equal(new[] { "true0", "Why", "true1", "Why", "Why" }, Log.Since(logFrom));
     }
@@ -130,31 +130,31 @@ public sealed class DoorTests : IDisposable
         C.StartingPointDoorCloseBtnFunction();
         double pressed = Now;
         Assert.Equal("door", Assert.Single(_f.Game.Runtime.Audio.History).Clip.Name);
-        Assert.True(Doors.GetBool(AnimatorFlags.CloseDoor));
-        Assert.False(C.StartingDoorCloseBtn.ActiveSelf);
+        Assert.True(Doors.GetFlag(AnimatorFlags.CloseDoor));
+        Assert.False(C.StartingDoorCloseBtn.IsActive);
 
         _f.Game.RunUntil(() => Now - pressed > 5 - 1.5 / 64);
         Assert.Equal(4.984375, Now - pressed);
         // The closing doors: a door panel without buttons, no countdown, the coach still held.
-        Assert.True(C.DoorPannel.ActiveSelf);
-        Assert.DoesNotContain(new[] { C.StartingDoorOpenBtn, C.StartingDoorCloseBtn, C.EndPointDoorOpenBtn, C.EndPointDoorCloseBtn }, b => b.ActiveSelf);
+        Assert.True(C.DoorPannel.IsActive);
+        Assert.DoesNotContain(new[] { C.StartingDoorOpenBtn, C.StartingDoorCloseBtn, C.EndPointDoorOpenBtn, C.EndPointDoorCloseBtn }, b => b.IsActive);
         Assert.False(MyStaticMannager.Timmer);
-        Assert.True(_f.Body(1).IsKinematic);
+        Assert.True(_f.Body(1).IsFrozen);
         Assert.True(vehicle.NeutralGear);
 
         _f.Step();
-        Assert.False(C.DoorPannel.ActiveSelf);
-        Assert.True(C.GamePlayPannel.ActiveSelf);
-        Assert.True(_f.Ui.GetBool(AnimatorFlags.GamePlayPannel));
-        Assert.False(Doors.GetBool(AnimatorFlags.OpenDoor) || Doors.GetBool(AnimatorFlags.CloseDoor));
-        Assert.False(C.DoorCamera.ActiveSelf);
-        Assert.True(C.MainCamera.GetComponent<Camera>().Enabled);
-        Assert.True(C.MainCamera.GetComponent<AudioListener>().Enabled);
+        Assert.False(C.DoorPannel.IsActive);
+        Assert.True(C.GamePlayPannel.IsActive);
+        Assert.True(_f.Ui.GetFlag(AnimatorFlags.GamePlayPannel));
+        Assert.False(Doors.GetFlag(AnimatorFlags.OpenDoor) || Doors.GetFlag(AnimatorFlags.CloseDoor));
+        Assert.False(C.DoorCamera.IsActive);
+        Assert.True(C.MainCamera.Get<Camera>().Enabled);
+        Assert.True(C.MainCamera.Get<ListeningPoint>().Enabled);
         Assert.False(vehicle.NeutralGear);
         Assert.Equal(0, vehicle.Gear);
-        Assert.False(_f.Body(1).IsKinematic);
+        Assert.False(_f.Body(1).IsFrozen);
         Assert.True(MyStaticMannager.Timmer);
-        Assert.True(C.Timmer.ActiveSelf);
+        Assert.True(C.Timmer.IsActive);
     }
 
     [Fact]
@@ -168,8 +168,8 @@ public sealed class DoorTests : IDisposable
 
         C.FinishingPointDoorOpenBtnFunction();
         double pressed = Now;
-        Assert.True(Doors.GetBool(AnimatorFlags.OpenDoor));
-        Assert.False(C.EndPointDoorOpenBtn.ActiveSelf);
+        Assert.True(Doors.GetFlag(AnimatorFlags.OpenDoor));
+        Assert.False(C.EndPointDoorOpenBtn.IsActive);
 
         var passengers = _f.Passengers(City);
         var out_ = new double[5];
@@ -178,14 +178,14 @@ public sealed class DoorTests : IDisposable
         {
             for (int i = 0; i < 5; i++)
                 if (out_[i] == 0 && passengers[i].Transform.Parent == null) out_[i] = Now - pressed;
-            if (closeShown < 0 && C.EndPointDoorCloseBtn.ActiveSelf) closeShown = Now - pressed;
+            if (closeShown < 0 && C.EndPointDoorCloseBtn.IsActive) closeShown = Now - pressed;
             return Now - pressed > 25;
         });
         Assert.Equal(new double[] { 8, 11, 14, 17, 20 }, out_);
         Assert.Equal(20, closeShown);
         for (int i = 0; i < 5; i++)
         {
-            var walker = passengers[i].GetComponent<HumanMove>();
+            var walker = passengers[i].Get<HumanMove>();
             Assert.True(walker.Enabled);
             Assert.Same(_f.WaitingPlaces(City)[i].Transform, walker.EndPosition);
         }
@@ -193,52 +193,52 @@ public sealed class DoorTests : IDisposable
         _f.Game.Runtime.Audio.ClearHistory();
         C.FinishingPointDoorCloseBtnFunction();
         Assert.Single(_f.Game.Runtime.Audio.History);
-        Assert.True(Doors.GetBool(AnimatorFlags.CloseDoor));
-        Assert.False(C.EndPointDoorCloseBtn.ActiveSelf);
+        Assert.True(Doors.GetFlag(AnimatorFlags.CloseDoor));
+        Assert.False(C.EndPointDoorCloseBtn.IsActive);
         for (int i = 0; i < 5; i++)
         {
             var p = passengers[i];
             var place = _f.WaitingPlaces(City)[i].Transform;
             Assert.Equal(place.Position, p.Transform.Position);
             Assert.True(Quaternion.Dot(place.Rotation, p.Transform.Rotation) > 0.9999f);
-            Assert.False(p.GetComponent<HumanMove>().Enabled);
-            Assert.Same(_f.Target(1).Transform, p.GetComponent<HumanMove>().EndPosition);
-            Assert.False(p.GetComponent<Animator>().GetBool(AnimatorFlags.Walk));
+            Assert.False(p.Get<HumanMove>().Enabled);
+            Assert.Same(_f.Target(1).Transform, p.Get<HumanMove>().EndPosition);
+            Assert.False(p.Get<FlagAnimator>().GetFlag(AnimatorFlags.Walk));
         }
-        Assert.False(C.DoorPannel.ActiveSelf);
-        Assert.True(C.GameClearPannel.ActiveSelf);
-        Assert.True(_f.Ui.GetBool(AnimatorFlags.CompletePannel));
+        Assert.False(C.DoorPannel.IsActive);
+        Assert.True(C.GameClearPannel.IsActive);
+        Assert.True(_f.Ui.GetFlag(AnimatorFlags.CompletePannel));
 
         C.NextBtnFunction();
-        Assert.False(C.GameClearPannel.ActiveSelf);
-        Assert.True(C.GamePlayPannel.ActiveSelf);
-        Assert.False(_f.Ui.GetBool(AnimatorFlags.CompletePannel));
-        Assert.True(_f.Ui.GetBool(AnimatorFlags.GamePlayPannel));
-        Assert.True(_f.Target(1).ActiveSelf);
-        Assert.False(Doors.GetBool(AnimatorFlags.OpenDoor) || Doors.GetBool(AnimatorFlags.CloseDoor));
-        Assert.False(C.DoorCamera.ActiveSelf);
-        Assert.False(_f.Body(1).IsKinematic);
+        Assert.False(C.GameClearPannel.IsActive);
+        Assert.True(C.GamePlayPannel.IsActive);
+        Assert.False(_f.Ui.GetFlag(AnimatorFlags.CompletePannel));
+        Assert.True(_f.Ui.GetFlag(AnimatorFlags.GamePlayPannel));
+        Assert.True(_f.Target(1).IsActive);
+        Assert.False(Doors.GetFlag(AnimatorFlags.OpenDoor) || Doors.GetFlag(AnimatorFlags.CloseDoor));
+        Assert.False(C.DoorCamera.IsActive);
+        Assert.False(_f.Body(1).IsFrozen);
     }
 
     [Fact]
     public void Door_flags_follow_one_job_from_boarding_to_the_next_job()
     {
         var seen = new List<(bool Open, bool Close)>();
-        void Note() => seen.Add((Doors.GetBool(AnimatorFlags.OpenDoor), Doors.GetBool(AnimatorFlags.CloseDoor)));
+        void Note() => seen.Add((Doors.GetFlag(AnimatorFlags.OpenDoor), Doors.GetFlag(AnimatorFlags.CloseDoor)));
 
         Board();
         Note();
-        foreach (var p in _f.Passengers(City)) _f.Seats(1).OnTriggerStay(p.GetComponent<Collider>());
+        foreach (var p in _f.Passengers(City)) _f.Seats(1).OnTriggerStay(p.Get<Collider>());
         Note();
         C.StartingPointDoorCloseBtnFunction();
         Note();
-        Assert.True(_f.Game.RunUntil(() => C.GamePlayPannel.ActiveSelf));
+        Assert.True(_f.Game.RunUntil(() => C.GamePlayPannel.IsActive));
         Note();
         _f.Prefs.SetInt(PrefKeys.DestneyCity, 0);
         C.ParkingFinalStopFunction();
         C.FinishingPointDoorOpenBtnFunction();
         Note();
-        Assert.True(_f.Game.RunUntil(() => C.EndPointDoorCloseBtn.ActiveSelf));
+        Assert.True(_f.Game.RunUntil(() => C.EndPointDoorCloseBtn.IsActive));
         C.FinishingPointDoorCloseBtnFunction();
         Note();
         C.NextBtnFunction();
@@ -254,13 +254,13 @@ public sealed class DoorTests : IDisposable
         _f.Prefs.SetInt(PrefKeys.City, 6);
         C.StartingPointDoorOpenBtnFunction();
         Assert.True(MyStaticMannager.IsHumanMove);
-        for (int k = 0; k < 5; k++) Assert.All(_f.Passengers(k), p => Assert.False(p.GetComponent<HumanMove>().Enabled));
+        for (int k = 0; k < 5; k++) Assert.All(_f.Passengers(k), p => Assert.False(p.Get<HumanMove>().Enabled));
 
         C.NewFunctionForWait();
         _f.Step();
         Assert.Equal(0, _f.Game.Scene.Scheduler.RunningRoutines);
         _f.Game.RunSeconds(25);
-        Assert.False(C.EndPointDoorCloseBtn.ActiveSelf);
-        Assert.False(C.StartingDoorCloseBtn.ActiveSelf);
+        Assert.False(C.EndPointDoorCloseBtn.IsActive);
+        Assert.False(C.StartingDoorCloseBtn.IsActive);
     }
 }

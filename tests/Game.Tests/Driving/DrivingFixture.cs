@@ -28,7 +28,7 @@ public sealed class DrivingFixture : IDisposable
     public GameTestHost Game { get; }
     public CanavasMannager Controller { get; private set; }
     public Timer Countdown { get; private set; }
-    public Animator Ui => Controller.MyCanavasAnimator;
+    public FlagAnimator Ui => Controller.MyCanavasAnimator;
     public PreferenceStore Prefs => Game.Prefs;
     public SceneObject ZoneBar { get; private set; }
 
@@ -48,12 +48,12 @@ public sealed class DrivingFixture : IDisposable
     public void Step(int frames = 1) => Game.Step(frames);
 
     public SceneObject Bus(int i = 0) => Controller.MyPlayer[i];
-    public Rigidbody Body(int i = 0) => Bus(i).GetComponent<Rigidbody>();
-    public VehicleController Vehicle(int i = 0) => Bus(i).GetComponent<VehicleController>();
-    public PlayerCollission Watcher(int i = 0) => Bus(i).GetComponent<PlayerCollission>();
+    public PhysicsBody Body(int i = 0) => Bus(i).Get<PhysicsBody>();
+    public VehicleController Vehicle(int i = 0) => Bus(i).Get<VehicleController>();
+    public PlayerCollission Watcher(int i = 0) => Bus(i).Get<PlayerCollission>();
     public SceneObject Target(int i = 0) => Controller.MyBusPessangerPos[i];
-    public PessangerSeats Seats(int i = 0) => Target(i).GetComponent<PessangerSeats>();
-    public Collider Marker(string tag, int bus = 0) => Bus(bus).FindChild("Wheel" + tag).GetComponent<Collider>();
+    public PessangerSeats Seats(int i = 0) => Target(i).Get<PessangerSeats>();
+    public Collider Marker(string tag, int bus = 0) => Bus(bus).FindChild("Wheel" + tag).Get<Collider>();
 
     public SceneObject[] Passengers(int city) => (SceneObject[])Field(PassengerFields[city]);
     public SceneObject[] WaitingPlaces(int city) => (SceneObject[])Field(Stems[city] + "PassangerIntailPos");
@@ -68,7 +68,7 @@ public sealed class DrivingFixture : IDisposable
     }
 
     public static float Fill(SceneObject bar) =>
-        (bar.GetComponent<UiImage>() ?? bar.GetComponentInChildren<UiImage>(includeInactive: true)).FillAmount;
+        (bar.Get<UiImage>() ?? bar.FindInTree<UiImage>(includeInactive: true)).FillAmount;
 
     public void Dispose()
     {
@@ -88,12 +88,12 @@ public sealed class DrivingFixture : IDisposable
     private void Build(Scene s)
     {
         var controllerObject = s.Create(DrivingObjectNames.CanvasMannager);
-        Controller = controllerObject.AddComponent<CanavasMannager>();
+        Controller = controllerObject.Attach<CanavasMannager>();
         var c = Controller;
 
         var canvas = s.Create("Canvas");
-        canvas.AddComponent<Canvas>();
-        c.MyCanavasAnimator = canvas.AddComponent<Animator>();
+        canvas.Attach<Canvas>();
+        c.MyCanavasAnimator = canvas.Attach<FlagAnimator>();
 
         c.GamePlayPannel = Panel(s, "GamePlayPannel", canvas, true);
         c.GamePausePannel = Panel(s, "GamePausePannel", canvas, false);
@@ -118,7 +118,7 @@ public sealed class DrivingFixture : IDisposable
         for (int r = 0; r < 4; r++)
         {
             c.lvlbtn[r] = Button(s, "lvlbtn" + r, c.AllRoutesPannel, true);
-            c.lvlbtn[r].GetComponent<UiButton>().Interactable = false;
+            c.lvlbtn[r].Get<UiButton>().Interactable = false;
         }
 
         c.DestenyCityText = Text(s, "DestenyCityText", c.GameClearPannel);
@@ -135,67 +135,67 @@ public sealed class DrivingFixture : IDisposable
         c.SteeringBtn = Button(s, "SteeringBtn", c.GamePausePannel, true);
         c.UIBtn = Button(s, "UIBtn", c.GamePausePannel, true);
         c.TiltBtn = Button(s, "TiltBtn", c.GamePausePannel, true);
-        c.MyMusicSlider = s.Create("MyMusicSlider", c.GamePausePannel).AddComponent<UiSlider>();
-        c.MySoundSlider = s.Create("MySoundSlider", c.GamePausePannel).AddComponent<UiSlider>();
+        c.MyMusicSlider = s.Create("MyMusicSlider", c.GamePausePannel).Attach<UiSlider>();
+        c.MySoundSlider = s.Create("MySoundSlider", c.GamePausePannel).Attach<UiSlider>();
 
         // The coach's bars are found by name, so they must be active when the scene starts.
         var petrolBar = Panel(s, DrivingObjectNames.PetrolBar, c.GamePlayPannel, true);
-        s.Create("Fill", petrolBar).AddComponent<UiImage>();
-        Panel(s, DrivingObjectNames.StopBar, c.GamePlayPannel, true).AddComponent<UiImage>();
-        Panel(s, DrivingObjectNames.FinalStopBar, c.GamePlayPannel, true).AddComponent<UiImage>();
+        s.Create("Fill", petrolBar).Attach<UiImage>();
+        Panel(s, DrivingObjectNames.StopBar, c.GamePlayPannel, true).Attach<UiImage>();
+        Panel(s, DrivingObjectNames.FinalStopBar, c.GamePlayPannel, true).Attach<UiImage>();
         ZoneBar = Panel(s, "ZoneBar", c.GamePlayPannel, false);
-        ZoneBar.AddComponent<UiImage>().FillAmount = 0.5f;
+        ZoneBar.Attach<UiImage>().FillAmount = 0.5f;
 
         c.MainCamera = s.Create("MainCamera");
-        c.MainCamera.AddComponent<Camera>();
-        c.MainCamera.AddComponent<AudioListener>();
+        c.MainCamera.Attach<Camera>();
+        c.MainCamera.Attach<ListeningPoint>();
         c.DoorCamera = s.Create("DoorCamera");
-        c.DoorCamera.AddComponent<Camera>();
-        c.DoorCamera.SetActive(false);
+        c.DoorCamera.Attach<Camera>();
+        c.DoorCamera.IsActive = false;
 
         var music = s.Create(DrivingObjectNames.MyMusicMannager);
-        music.AddComponent<AudioSource>();
-        c.MyMusicMannager = music.AddComponent<MyGamePlayMusicMannager>();
+        music.Attach<SoundSource>();
+        c.MyMusicMannager = music.Attach<MyGamePlayMusicMannager>();
         c.MyMusicMannager.MyClickSound = Clip("click");
         c.MyMusicMannager.MyDoorSound = Clip("door");
         c.MyMusicMannager.CollisionSound = Clip("bump");
-        c.HornAudioSource = s.Create("HornAudioSource").AddComponent<AudioSource>();
+        c.HornAudioSource = s.Create("HornAudioSource").Attach<SoundSource>();
         c.HornAudioSource.Clip = Clip("horn");
-        c.MyAudioSource = s.Create("MyAudioSource").AddComponent<AudioSource>();
+        c.MyAudioSource = s.Create("MyAudioSource").Attach<SoundSource>();
 
         BuildBuses(s, c);
         BuildCities(s, c);
 
         var timer = s.Create("LevelTimer");
-        Countdown = timer.AddComponent<Timer>();
-        Countdown.timertext = s.Create("timertext", c.Timmer).AddComponent<UiText>();
+        Countdown = timer.Attach<Timer>();
+        Countdown.timertext = s.Create("timertext", c.Timmer).Attach<UiText>();
         Countdown.Mannager = c;
     }
 
     private static void BuildBuses(Scene s, CanavasMannager c)
     {
         c.MyPlayer = new SceneObject[BusCount];
-        c.MyBusAnimator = new Animator[BusCount];
+        c.MyBusAnimator = new FlagAnimator[BusCount];
         c.MyBusDoorCameraPos = new SceneObject[BusCount];
         c.MyBusPessangerPos = new SceneObject[BusCount];
         for (int i = 0; i < BusCount; i++)
         {
             var bus = s.Create("MyPlayer" + i);
             bus.Transform.Position = new Vector3(-500 - 50 * i, 0, 0);
-            bus.AddComponent<Rigidbody>().Mass = 12000;
-            bus.AddComponent<VehicleController>();
-            bus.AddComponent<PlayerCollission>();
-            bus.AddComponent<MyBusScript>();
-            c.MyBusAnimator[i] = bus.AddComponent<Animator>();
+            bus.Attach<PhysicsBody>().Mass = 12000;
+            bus.Attach<VehicleController>();
+            bus.Attach<PlayerCollission>();
+            bus.Attach<MyBusScript>();
+            c.MyBusAnimator[i] = bus.Attach<FlagAnimator>();
             var wheelPlaces = new[] { new Vector3(-1, 0, -4), new Vector3(1, 0, -4), new Vector3(-1, 0, 4), new Vector3(1, 0, 4) };
             for (int w = 0; w < 4; w++)
             {
                 var marker = s.Create("Wheel" + MarkerTags[w], bus);
                 marker.Tag = MarkerTags[w];
                 marker.Transform.LocalPosition = wheelPlaces[w];
-                marker.AddComponent<BoxCollider>().IsTrigger = true;
+                marker.Attach<BoxVolume>().IsTrigger = true;
             }
-            s.Create(DrivingObjectNames.EngineSoundIdle, bus).AddComponent<AudioSource>();
+            s.Create(DrivingObjectNames.EngineSoundIdle, bus).Attach<SoundSource>();
 
             var anchor = s.Create("MyBusDoorCameraPos" + i, bus);
             anchor.Transform.LocalPosition = new Vector3(2, 1.5f, -3);
@@ -204,9 +204,9 @@ public sealed class DrivingFixture : IDisposable
 
             var target = s.Create("MyBusPessangerPos" + i, bus);
             target.Transform.LocalPosition = new Vector3(0, 1, -3);
-            var volume = target.AddComponent<BoxCollider>();
+            var volume = target.Attach<BoxVolume>();
             volume.IsTrigger = true;
-            var seats = target.AddComponent<PessangerSeats>();
+            var seats = target.Attach<PessangerSeats>();
             // Seats hang off the coach, outside the volume: the assigner switches itself off after boarding.
             seats.TotalSeats = new SceneObject[SeatsPerBus];
             for (int k = 0; k < SeatsPerBus; k++)
@@ -218,7 +218,7 @@ public sealed class DrivingFixture : IDisposable
             }
             c.MyPlayer[i] = bus;
             c.MyBusPessangerPos[i] = target;
-            bus.SetActive(false);
+            bus.IsActive = false;
         }
 
         c.MyPlayerIntailPos = new SceneObject[4];
@@ -242,14 +242,14 @@ public sealed class DrivingFixture : IDisposable
             for (int r = 0; r < 4; r++)
             {
                 routes[r] = s.Create(stem + "Routes" + r);
-                routes[r].SetActive(false);
+                routes[r].IsActive = false;
             }
             SetField(stem + "Routes", routes);
 
             var start = s.Create(stem + "ParkingStartingStop");
             start.Transform.Position = origin;
-            start.AddComponent<BoxCollider>().IsTrigger = true;
-            var parking = start.AddComponent<Parking>();
+            start.Attach<BoxVolume>().IsTrigger = true;
+            var parking = start.Attach<Parking>();
             parking.CityNumber = city;
             parking.MyCanvasMannager = c;
             parking.MyFinalStopBar = ZoneBar;
@@ -257,12 +257,12 @@ public sealed class DrivingFixture : IDisposable
 
             var final = s.Create(stem + "ParkingFinalStop");
             final.Transform.Position = origin + new Vector3(0, 0, 60);
-            final.AddComponent<BoxCollider>().IsTrigger = true;
-            var clear = final.AddComponent<LevelClearParking>();
+            final.Attach<BoxVolume>().IsTrigger = true;
+            var clear = final.Attach<LevelClearParking>();
             clear.CityNumber = city;
             clear.MyCanvasMannager = c;
             clear.MyFinalStopBar = ZoneBar;
-            final.SetActive(false);
+            final.IsActive = false;
             SetField(stem + "ParkingFinalStop", final);
 
             var passengers = new SceneObject[5];
@@ -277,9 +277,9 @@ public sealed class DrivingFixture : IDisposable
                 var p = s.Create(PassengerFields[city] + i);
                 p.Tag = DrivingTags.Pessanger;
                 p.Transform.Position = place.Transform.Position;
-                p.AddComponent<CapsuleCollider>();
-                p.AddComponent<Animator>();
-                p.AddComponent<HumanMove>().Enabled = false;
+                p.Attach<CapsuleVolume>();
+                p.Attach<FlagAnimator>();
+                p.Attach<HumanMove>().Enabled = false;
                 passengers[i] = p;
             }
             SetField(PassengerFields[city], passengers);
@@ -290,12 +290,12 @@ public sealed class DrivingFixture : IDisposable
     private static SceneObject Panel(Scene s, string name, SceneObject parent, bool active)
     {
         var o = s.Create(name, parent);
-        o.AddComponent<UiRect>();
-        o.SetActive(active);
+        o.Attach<UiRect>();
+        o.IsActive = active;
         return o;
     }
 
-    private static UiText Text(Scene s, string name, SceneObject parent) => s.Create(name, parent).AddComponent<UiText>();
+    private static UiText Text(Scene s, string name, SceneObject parent) => s.Create(name, parent).Attach<UiText>();
 
     private static UiText[] Texts(Scene s, string field, SceneObject parent)
     {
@@ -307,9 +307,9 @@ public sealed class DrivingFixture : IDisposable
     private static SceneObject Button(Scene s, string name, SceneObject parent, bool active)
     {
         var o = Panel(s, name, parent, active);
-        o.AddComponent<UiButton>();
+        o.Attach<UiButton>();
         return o;
     }
 
-    private static AudioClip Clip(string name) => new(name, new float[2205]);
+    private static SoundClip Clip(string name) => new(name, new float[2205]);
 }

@@ -65,8 +65,8 @@ public sealed class JobBoardTests : IDisposable
         Assert.Equal(minutes, MyStaticMannager.minutes);
         for (int k = 0; k < 5; k++)
         {
-            Assert.Equal(k == destination, _f.FinalStop(k).ActiveSelf);
-            for (int r = 0; r < 4; r++) Assert.Equal(k == city && r == route, _f.Routes(k)[r].ActiveSelf);
+            Assert.Equal(k == destination, _f.FinalStop(k).IsActive);
+            for (int r = 0; r < 4; r++) Assert.Equal(k == city && r == route, _f.Routes(k)[r].IsActive);
         }
     }
 
@@ -76,18 +76,18 @@ public sealed class JobBoardTests : IDisposable
         var c = _f.Controller;
         OpenBoard(3);
 
-        Assert.True(c.AllRoutesPannel.ActiveSelf);
-        Assert.False(c.GamePlayPannel.ActiveSelf);
-        Assert.True(_f.Ui.GetBool(AnimatorFlags.SelectJobPannel));
-        Assert.False(_f.Ui.GetBool(AnimatorFlags.GamePlayPannel));
-        Assert.All(c.lvlbtn, b => Assert.True(b.GetComponent<UiButton>().Interactable));
+        Assert.True(c.AllRoutesPannel.IsActive);
+        Assert.False(c.GamePlayPannel.IsActive);
+        Assert.True(_f.Ui.GetFlag(AnimatorFlags.SelectJobPannel));
+        Assert.False(_f.Ui.GetFlag(AnimatorFlags.GamePlayPannel));
+        Assert.All(c.lvlbtn, b => Assert.True(b.Get<UiButton>().Interactable));
 
         var anchor = c.MyBusDoorCameraPos[0].Transform;
-        Assert.True(c.DoorCamera.ActiveSelf);
+        Assert.True(c.DoorCamera.IsActive);
         Assert.Same(anchor, c.DoorCamera.Transform.Parent);
         Assert.True(System.Numerics.Vector3.Distance(anchor.Position, c.DoorCamera.Transform.Position) < 1e-4f);
-        Assert.False(c.MainCamera.GetComponent<Camera>().Enabled);
-        Assert.False(c.MainCamera.GetComponent<AudioListener>().Enabled);
+        Assert.False(c.MainCamera.Get<Camera>().Enabled);
+        Assert.False(c.MainCamera.Get<ListeningPoint>().Enabled);
 
         // The camera rides with the coach.
         _f.Bus().Transform.Position += new System.Numerics.Vector3(10, 0, 0);
@@ -101,14 +101,14 @@ public sealed class JobBoardTests : IDisposable
         OpenBoard(1);
         c.SelectBtnFunction(2);
 
-        Assert.False(c.AllRoutesPannel.ActiveSelf);
-        Assert.False(_f.Ui.GetBool(AnimatorFlags.SelectJobPannel));
-        Assert.True(c.DoorPannel.ActiveSelf);
-        Assert.True(c.StartingDoorOpenBtn.ActiveSelf);
-        for (int k = 0; k < 5; k++) Assert.False(_f.StartingStop(k).ActiveSelf);
+        Assert.False(c.AllRoutesPannel.IsActive);
+        Assert.False(_f.Ui.GetFlag(AnimatorFlags.SelectJobPannel));
+        Assert.True(c.DoorPannel.IsActive);
+        Assert.True(c.StartingDoorOpenBtn.IsActive);
+        for (int k = 0; k < 5; k++) Assert.False(_f.StartingStop(k).IsActive);
         // The countdown and the coach wait for the doors.
         Assert.False(MyStaticMannager.Timmer);
-        Assert.False(c.Timmer.ActiveSelf);
+        Assert.False(c.Timmer.IsActive);
     }
 
     [Theory]
@@ -126,19 +126,19 @@ public sealed class JobBoardTests : IDisposable
         OpenBoard(city);
         Assert.Equal(from, c.JobFromCityText[0].Text);
         Assert.Equal(firstPay, c.JobDollerText[0].Text);
-        Assert.True(c.AllRoutesPannel.ActiveSelf);
+        Assert.True(c.AllRoutesPannel.IsActive);
 
         c.SelectBtnFunction(route);
         Assert.Equal(777, _f.Prefs.GetInt(PrefKeys.JobMoney));
         Assert.Equal(3, MyStaticMannager.minutes);
         for (int k = 0; k < 5; k++)
         {
-            Assert.False(_f.FinalStop(k).ActiveSelf);
-            Assert.All(_f.Routes(k), r => Assert.False(r.ActiveSelf));
-            Assert.False(_f.StartingStop(k).ActiveSelf);
+            Assert.False(_f.FinalStop(k).IsActive);
+            Assert.All(_f.Routes(k), r => Assert.False(r.IsActive));
+            Assert.False(_f.StartingStop(k).IsActive);
         }
-        Assert.False(c.AllRoutesPannel.ActiveSelf);
-        Assert.True(c.StartingDoorOpenBtn.ActiveInHierarchy);
+        Assert.False(c.AllRoutesPannel.IsActive);
+        Assert.True(c.StartingDoorOpenBtn.IsActiveInTree);
     }
 
     [Fact]

@@ -37,22 +37,22 @@ public sealed class SceneControllerTests : IDisposable
         });
         var marker = f.Controller.MyPlayerIntailPos[point].Transform;
 
-        Assert.True(f.Bus(bus).ActiveSelf);
-        Assert.False(f.Bus(1 - bus).ActiveSelf);
+        Assert.True(f.Bus(bus).IsActive);
+        Assert.False(f.Bus(1 - bus).IsActive);
         Assert.Equal(marker.Position, f.Bus(bus).Transform.Position);
         Assert.True(Quaternion.Dot(marker.Rotation, f.Bus(bus).Transform.Rotation) > 0.9999f);
-        Assert.False(f.Bus(bus).FindChild(DrivingObjectNames.EngineSoundIdle).ActiveSelf);
+        Assert.False(f.Bus(bus).FindChild(DrivingObjectNames.EngineSoundIdle).IsActive);
         // The damaged values stay stored as they were.
         Assert.Equal(bike, f.Prefs.GetInt(PrefKeys.BikeNumber));
         Assert.Equal(pos, f.Prefs.GetInt(PrefKeys.PlayerIntailPos));
 
         Assert.True(MyStaticMannager.MyGameStart);
         Assert.False(MyStaticMannager.Timmer);
-        Assert.True(f.Ui.GetBool(AnimatorFlags.GamePlayPannel));
+        Assert.True(f.Ui.GetFlag(AnimatorFlags.GamePlayPannel));
         Assert.Contains(AnimatorFlags.SelectJobPannel, f.Ui.Flags.Keys);
-        Assert.False(f.Ui.GetBool(AnimatorFlags.PausePannel) || f.Ui.GetBool(AnimatorFlags.GameOverPannel)
-            || f.Ui.GetBool(AnimatorFlags.CompletePannel) || f.Ui.GetBool(AnimatorFlags.SelectJobPannel));
-        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.False(f.Ui.GetFlag(AnimatorFlags.PausePannel) || f.Ui.GetFlag(AnimatorFlags.GameOverPannel)
+            || f.Ui.GetFlag(AnimatorFlags.CompletePannel) || f.Ui.GetFlag(AnimatorFlags.SelectJobPannel));
+        Assert.Equal(1f, GameTime.Rate);
     }
 
     [Fact]
@@ -75,34 +75,34 @@ public sealed class SceneControllerTests : IDisposable
         // Frames of 1/64 s add up exactly, so the delayed call lands on a known frame.
         var f = Start(frameTime: 1f / 64f);
         MyStaticMannager.Timmer = true;
-        f.Controller.Timmer.SetActive(true);
+        f.Controller.Timmer.IsActive = true;
         // Enough for the idle engine to burn through ten frames.
         f.Vehicle().Fuel.Level = 1f;
         f.Step(10);
-        Assert.True(f.Controller.GamePlayPannel.ActiveSelf);
+        Assert.True(f.Controller.GamePlayPannel.IsActive);
 
         f.Vehicle().Fuel.Level = 0f;
         f.Step();
-        Assert.False(f.Controller.GamePlayPannel.ActiveSelf);
-        Assert.False(f.Ui.GetBool(AnimatorFlags.GamePlayPannel));
+        Assert.False(f.Controller.GamePlayPannel.IsActive);
+        Assert.False(f.Ui.GetFlag(AnimatorFlags.GamePlayPannel));
         Assert.False(MyStaticMannager.Timmer);
-        Assert.False(f.Controller.Timmer.ActiveSelf);
+        Assert.False(f.Controller.Timmer.IsActive);
 
         f.Step(95);
-        Assert.False(f.Controller.GameFailPannel.ActiveSelf);
+        Assert.False(f.Controller.GameFailPannel.IsActive);
         // Until the panel shows, every frame schedules the end of the sequence once more.
         Assert.True(f.Game.Scene.Scheduler.PendingCalls > 90);
 
         f.Step();
-        Assert.True(f.Controller.GameFailPannel.ActiveSelf);
-        Assert.True(f.Ui.GetBool(AnimatorFlags.GameOverPannel));
+        Assert.True(f.Controller.GameFailPannel.IsActive);
+        Assert.True(f.Ui.GetFlag(AnimatorFlags.GameOverPannel));
 
         f.Step(200);
-        Assert.True(f.Controller.GameFailPannel.ActiveSelf);
+        Assert.True(f.Controller.GameFailPannel.IsActive);
         Assert.Equal(0, f.Game.Scene.Scheduler.PendingCalls);
         // The world keeps running behind the failure panel.
-        Assert.False(f.Body().IsKinematic);
-        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.False(f.Body().IsFrozen);
+        Assert.Equal(1f, GameTime.Rate);
     }
 
     [Fact]
@@ -110,25 +110,25 @@ public sealed class SceneControllerTests : IDisposable
     {
         var f = Start();
         f.Controller.PauseBtnFunction();
-        Assert.True(f.Body().IsKinematic);
+        Assert.True(f.Body().IsFrozen);
         Assert.False(MyStaticMannager.MyGameStart);
-        Assert.False(f.Controller.GamePlayPannel.ActiveSelf);
-        Assert.True(f.Controller.GamePausePannel.ActiveSelf);
-        Assert.True(f.Ui.GetBool(AnimatorFlags.PausePannel));
-        Assert.False(f.Ui.GetBool(AnimatorFlags.GamePlayPannel));
-        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.False(f.Controller.GamePlayPannel.IsActive);
+        Assert.True(f.Controller.GamePausePannel.IsActive);
+        Assert.True(f.Ui.GetFlag(AnimatorFlags.PausePannel));
+        Assert.False(f.Ui.GetFlag(AnimatorFlags.GamePlayPannel));
+        Assert.Equal(1f, GameTime.Rate);
 
         f.Controller.GameOverFunction();
         f.Game.RunSeconds(1.6);
-        Assert.True(f.Controller.GameFailPannel.ActiveSelf);
+        Assert.True(f.Controller.GameFailPannel.IsActive);
 
         f.Controller.ResumeBtnFunction();
-        Assert.False(f.Body().IsKinematic);
+        Assert.False(f.Body().IsFrozen);
         Assert.True(MyStaticMannager.MyGameStart);
-        Assert.True(f.Controller.GamePlayPannel.ActiveSelf);
-        Assert.False(f.Controller.GamePausePannel.ActiveSelf);
-        Assert.True(f.Ui.GetBool(AnimatorFlags.GamePlayPannel));
-        Assert.False(f.Ui.GetBool(AnimatorFlags.PausePannel));
+        Assert.True(f.Controller.GamePlayPannel.IsActive);
+        Assert.False(f.Controller.GamePausePannel.IsActive);
+        Assert.True(f.Ui.GetFlag(AnimatorFlags.GamePlayPannel));
+        Assert.False(f.Ui.GetFlag(AnimatorFlags.PausePannel));
     }
 
     [Theory]
@@ -140,7 +140,7 @@ public sealed class SceneControllerTests : IDisposable
         f.Bus().Transform.Position = new Vector3(1, 2, 3);
         if (restart) f.Controller.RestartBtnFunction();
         else f.Controller.MainMenuBtnFunction();
-        Assert.True(f.Controller.LoadingPannel.ActiveSelf);
+        Assert.True(f.Controller.LoadingPannel.IsActive);
 
         var before = f.Controller;
         f.Step();
@@ -172,7 +172,7 @@ public sealed class SceneControllerTests : IDisposable
             e => { Assert.Equal(AudioEventKind.OneShot, e.Kind); Assert.Equal("door", e.Clip.Name); },
             e => { Assert.Equal(AudioEventKind.OneShot, e.Kind); Assert.Equal("click", e.Clip.Name); });
         // The sound player plays on the source of its own object.
-        Assert.All(audio.History.Skip(1), e => Assert.Same(f.Controller.MyMusicMannager.GetComponent<AudioSource>(), e.Source));
+        Assert.All(audio.History.Skip(1), e => Assert.Same(f.Controller.MyMusicMannager.Get<SoundSource>(), e.Source));
     }
 
     [Theory]
@@ -183,9 +183,9 @@ public sealed class SceneControllerTests : IDisposable
     {
         var f = Start();
         f.Controller.ChangeControllerBtnFunction(scheme);
-        Assert.Equal(ui, f.Controller.UIBtn.GetComponent<UiButton>().Interactable);
-        Assert.Equal(tilt, f.Controller.TiltBtn.GetComponent<UiButton>().Interactable);
-        Assert.Equal(steering, f.Controller.SteeringBtn.GetComponent<UiButton>().Interactable);
+        Assert.Equal(ui, f.Controller.UIBtn.Get<UiButton>().Interactable);
+        Assert.Equal(tilt, f.Controller.TiltBtn.Get<UiButton>().Interactable);
+        Assert.Equal(steering, f.Controller.SteeringBtn.Get<UiButton>().Interactable);
         Assert.Equal(scheme, f.Prefs.GetInt(PrefKeys.ContollerInter));
         Assert.Equal(scheme, MobileControls.Scheme);
 

@@ -20,7 +20,7 @@ public sealed class SmallBehaviourTests : IDisposable
         T behaviour = null;
         _game = GameTestHost.Start(s =>
         {
-            behaviour = s.Create(name).AddComponent<T>();
+            behaviour = s.Create(name).Attach<T>();
             setUp?.Invoke(s, behaviour);
         });
         return behaviour;
@@ -146,8 +146,8 @@ public sealed class SmallBehaviourTests : IDisposable
         var bus = Start<MyBusScript>((s, _) =>
         {
             var player = s.Create(DrivingObjectNames.MyMusicMannager);
-            player.AddComponent<AudioSource>();
-            player.AddComponent<MyGamePlayMusicMannager>().CollisionSound = new AudioClip("bump", new float[100]);
+            player.Attach<SoundSource>();
+            player.Attach<MyGamePlayMusicMannager>().CollisionSound = new SoundClip("bump", new float[100]);
         });
         _game.Step();
         _game.Runtime.Audio.ClearHistory();
@@ -164,13 +164,13 @@ public sealed class SmallBehaviourTests : IDisposable
             h.EndPosition = s.Create("Door").Transform;
             h.EndPosition.Position = new Vector3(0, 0, -1);
             h.Speed = 6;
-            h.Object.AddComponent<Animator>();
+            h.Object.Attach<FlagAnimator>();
         });
         // Left true by a door opened in an earlier run.
         MyStaticMannager.IsHumanMove = true;
         _game.Step();
         Assert.Equal(-0.1f, walker.Transform.Position.Z, 4);
-        Assert.True(walker.anim.GetBool(AnimatorFlags.Walk));
+        Assert.True(walker.anim.GetFlag(AnimatorFlags.Walk));
         // Facing the target: forward is -Z.
         Assert.True(Vector3.Dot(walker.Transform.Forward, -Vector3.UnitZ) > 0.999f);
         _game.Step(20);

@@ -24,7 +24,7 @@ public sealed class StopZoneTests : IDisposable
     {
         var zone = _f.Game.Scene.Create(name);
         zone.Tag = tag;
-        var volume = zone.AddComponent<BoxCollider>();
+        var volume = zone.Attach<BoxVolume>();
         volume.IsTrigger = true;
         return volume;
     }
@@ -39,22 +39,22 @@ public sealed class StopZoneTests : IDisposable
     {
         var watcher = _f.Watcher();
         var bar = _f.Game.Object(barName);
-        Assert.False(bar.ActiveSelf);
+        Assert.False(bar.IsActive);
         var zone = Zone("SwatParking", tag);
 
         for (int i = 1; i < reports; i++) watcher.OnTriggerStay(zone);
-        Assert.True(bar.ActiveSelf);
+        Assert.True(bar.IsActive);
         Assert.True(DrivingFixture.Fill(bar) < 1f);
-        Assert.False(_f.Controller.AllRoutesPannel.ActiveSelf);
+        Assert.False(_f.Controller.AllRoutesPannel.IsActive);
 
         watcher.OnTriggerStay(zone);
-        Assert.False(bar.ActiveSelf);
+        Assert.False(bar.IsActive);
         Assert.Equal(0f, tag == DrivingTags.Fuel ? watcher.MyFuelValue : tag == DrivingTags.EndPoint ? watcher.MyStopValue : watcher.MyFinalStopValue);
         // Only a parking zone goes further: its city's board opens and the zone switches off.
         bool parking = tag == DrivingTags.Parking;
-        Assert.Equal(parking, _f.Controller.AllRoutesPannel.ActiveSelf);
-        Assert.Equal(!parking, zone.Object.ActiveSelf);
-        Assert.False(_f.Body().IsKinematic);
+        Assert.Equal(parking, _f.Controller.AllRoutesPannel.IsActive);
+        Assert.Equal(!parking, zone.Object.IsActive);
+        Assert.False(_f.Body().IsFrozen);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public sealed class StopZoneTests : IDisposable
         var fuel = Zone("FuelStation", DrivingTags.Fuel);
         for (int i = 0; i < 10; i++) watcher.OnTriggerStay(fuel);
         watcher.OnTriggerExit(fuel);
-        Assert.False(_f.Game.Object(DrivingObjectNames.PetrolBar).ActiveSelf);
+        Assert.False(_f.Game.Object(DrivingObjectNames.PetrolBar).IsActive);
         Assert.Equal(0f, watcher.MyFuelValue);
         // A full fuel bar starts over: driving on fills it again.
         for (int i = 0; i < 501; i++) watcher.OnTriggerStay(fuel);
@@ -86,7 +86,7 @@ public sealed class StopZoneTests : IDisposable
         var zone = Zone(name, DrivingTags.Parking);
         for (int i = 0; i < 125; i++) _f.Watcher().OnTriggerStay(zone);
         Assert.Equal(city, _f.Prefs.GetInt(PrefKeys.City));
-        Assert.True(_f.Controller.AllRoutesPannel.ActiveSelf);
+        Assert.True(_f.Controller.AllRoutesPannel.IsActive);
         Assert.Equal(board, _f.Controller.CityName.Text);
     }
 
@@ -98,11 +98,11 @@ public sealed class StopZoneTests : IDisposable
         var c = _f.Controller;
         int city = 3;
         StopZone zone = destination
-            ? _f.FinalStop(city).GetComponent<LevelClearParking>()
-            : _f.StartingStop(city).GetComponent<Parking>();
+            ? _f.FinalStop(city).Get<LevelClearParking>()
+            : _f.StartingStop(city).Get<Parking>();
         if (destination)
         {
-            _f.FinalStop(city).SetActive(true);
+            _f.FinalStop(city).IsActive = true;
             _f.Step();
         }
         Assert.Equal(0f, DrivingFixture.Fill(_f.ZoneBar));
@@ -110,20 +110,20 @@ public sealed class StopZoneTests : IDisposable
         _f.ParkAllMarkers(zone);
         long first = Steps;
         _f.Game.RunUntil(() => Steps - first == steps - 1);
-        Assert.True(zone.Object.ActiveSelf);
-        Assert.True(_f.ZoneBar.ActiveSelf);
-        Assert.False(_f.Body().IsKinematic);
+        Assert.True(zone.Object.IsActive);
+        Assert.True(_f.ZoneBar.IsActive);
+        Assert.False(_f.Body().IsFrozen);
 
         _f.Step();
         Assert.Equal(steps, Steps - first);
-        Assert.False(zone.Object.ActiveSelf);
-        Assert.False(_f.ZoneBar.ActiveSelf);
+        Assert.False(zone.Object.IsActive);
+        Assert.False(_f.ZoneBar.IsActive);
         Assert.Equal(0f, zone.MyFinalStopValue);
         Assert.False(zone.FrontLeft || zone.FrontRight || zone.BackLeft || zone.BackRight);
-        Assert.True(_f.Body().IsKinematic);
+        Assert.True(_f.Body().IsFrozen);
         Assert.Equal(city, _f.Prefs.GetInt(destination ? PrefKeys.DestneyCity : PrefKeys.City));
-        Assert.Equal(!destination, c.AllRoutesPannel.ActiveSelf);
-        Assert.Equal(destination, c.EndPointDoorOpenBtn.ActiveInHierarchy);
+        Assert.Equal(!destination, c.AllRoutesPannel.IsActive);
+        Assert.Equal(destination, c.EndPointDoorOpenBtn.IsActiveInTree);
         // The controller read the city the zone had just stored.
         Assert.Equal("YorkShire", destination ? c.DestenyCityText.Text : c.CityName.Text);
     }
@@ -131,14 +131,14 @@ public sealed class StopZoneTests : IDisposable
     [Fact]
     public void A_marker_leaving_resets_progress_while_the_bar_keeps_its_level()
     {
-        var zone = _f.StartingStop(0).GetComponent<Parking>();
+        var zone = _f.StartingStop(0).Get<Parking>();
         // Three markers are not enough.
         zone.OnTriggerStay(_f.Marker(DrivingTags.FrontLeft));
         zone.OnTriggerStay(_f.Marker(DrivingTags.FrontRight));
         zone.OnTriggerStay(_f.Marker(DrivingTags.BackLeft));
         _f.Step(20);
         Assert.Equal(0f, zone.MyFinalStopValue);
-        Assert.False(_f.ZoneBar.ActiveSelf);
+        Assert.False(_f.ZoneBar.IsActive);
 
         zone.OnTriggerStay(_f.Marker(DrivingTags.BackRight));
         _f.Step(100);
@@ -150,11 +150,11 @@ public sealed class StopZoneTests : IDisposable
         Assert.Equal(level, DrivingFixture.Fill(_f.ZoneBar));
         _f.Step(20);
         Assert.Equal(level, DrivingFixture.Fill(_f.ZoneBar));
-        Assert.True(_f.ZoneBar.ActiveSelf);
+        Assert.True(_f.ZoneBar.IsActive);
 
         zone.OnTriggerExit(_f.Marker(DrivingTags.FrontRight));
         Assert.Equal(0f, DrivingFixture.Fill(_f.ZoneBar));
-        Assert.True(_f.ZoneBar.ActiveSelf);
+        Assert.True(_f.ZoneBar.IsActive);
 
         zone.OnTriggerStay(_f.Marker(DrivingTags.FrontLeft));
         zone.OnTriggerStay(_f.Marker(DrivingTags.FrontRight));
@@ -166,31 +166,31 @@ public sealed class StopZoneTests : IDisposable
     public void Starting_stops_switch_off_through_a_job_and_back_on_with_the_next_one()
     {
         var c = _f.Controller;
-        var swat = _f.StartingStop(0).GetComponent<Parking>();
+        var swat = _f.StartingStop(0).Get<Parking>();
         _f.ParkAllMarkers(swat);
-        _f.Game.RunUntil(() => !swat.Object.ActiveSelf, 400);
+        _f.Game.RunUntil(() => !swat.Object.IsActive, 400);
         Assert.Equal(0, _f.Prefs.GetInt(PrefKeys.City));
-        Assert.True(c.AllRoutesPannel.ActiveSelf);
-        Assert.True(_f.StartingStop(1).ActiveSelf);
+        Assert.True(c.AllRoutesPannel.IsActive);
+        Assert.True(_f.StartingStop(1).IsActive);
 
         c.SelectBtnFunction(0);
-        for (int k = 0; k < 5; k++) Assert.False(_f.StartingStop(k).ActiveSelf);
-        var glasgow = _f.FinalStop(1).GetComponent<LevelClearParking>();
-        Assert.True(glasgow.Object.ActiveSelf);
+        for (int k = 0; k < 5; k++) Assert.False(_f.StartingStop(k).IsActive);
+        var glasgow = _f.FinalStop(1).Get<LevelClearParking>();
+        Assert.True(glasgow.Object.IsActive);
 
         _f.Step();
         _f.ParkAllMarkers(glasgow);
-        _f.Game.RunUntil(() => !glasgow.Object.ActiveSelf, 200);
+        _f.Game.RunUntil(() => !glasgow.Object.IsActive, 200);
         Assert.Equal(1, _f.Prefs.GetInt(PrefKeys.DestneyCity));
 
         c.NextBtnFunction();
-        for (int k = 0; k < 5; k++) Assert.True(_f.StartingStop(k).ActiveSelf);
-        Assert.False(glasgow.Object.ActiveSelf);
-        Assert.False(_f.Body().IsKinematic);
+        for (int k = 0; k < 5; k++) Assert.True(_f.StartingStop(k).IsActive);
+        Assert.False(glasgow.Object.IsActive);
+        Assert.False(_f.Body().IsFrozen);
         // A reactivated zone starts from nothing and does not run its set-up again.
         Assert.False(swat.FrontLeft || swat.FrontRight || swat.BackLeft || swat.BackRight);
         Assert.Equal(0f, swat.MyFinalStopValue);
-        _f.ZoneBar.GetComponent<UiImage>().FillAmount = 0.7f;
+        _f.ZoneBar.Get<UiImage>().FillAmount = 0.7f;
         _f.Step(5);
         Assert.Equal(0.7f, DrivingFixture.Fill(_f.ZoneBar));
     }
@@ -199,10 +199,10 @@ public sealed class StopZoneTests : IDisposable
     public void A_stop_with_a_stored_coach_the_scene_lacks_freezes_coach_zero()
     {
         _f.Prefs.SetInt(PrefKeys.BikeNumber, 42);
-        var zone = _f.StartingStop(4).GetComponent<Parking>();
+        var zone = _f.StartingStop(4).Get<Parking>();
         _f.ParkAllMarkers(zone);
-        _f.Game.RunUntil(() => !zone.Object.ActiveSelf, 400);
-        Assert.True(_f.Body(0).IsKinematic);
+        _f.Game.RunUntil(() => !zone.Object.IsActive, 400);
+        Assert.True(_f.Body(0).IsFrozen);
         Assert.Equal(42, _f.Prefs.GetInt(PrefKeys.BikeNumber));
     }
 }

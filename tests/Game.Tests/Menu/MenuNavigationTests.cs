@@ -22,10 +22,10 @@ public class MenuNavigationTests
     [Fact]
     public void SceneStartPublishesTheControllerResetsTimeScaleAndRaisesOnlyTheMainFlag()
     {
-        using var t = MenuTestScene.Start(configure: rt => rt.Clock.TimeScale = 0.25f);
+        using var t = MenuTestScene.Start(configure: rt => rt.Clock.Rate = 0.25f);
 
         Assert.Same(t.Menu, MainMenuMannager.MainMenuInstance);
-        Assert.Equal(1f, t.Runtime.Clock.TimeScale);
+        Assert.Equal(1f, t.Runtime.Clock.Rate);
         Assert.All(AllFlags, f => Assert.Equal(f == MenuFlags.MainMenuPannel, t.Flag(f)));
         Assert.True(t.Shown("MainMenuPannel"));
     }
@@ -53,7 +53,7 @@ public class MenuNavigationTests
         UiText extra = null;
         using var t = MenuTestScene.Start(extend: (s, menu) =>
         {
-            extra = s.Create("TotalCoins3", menu.MainMenuPannel).AddComponent<UiText>();
+            extra = s.Create("TotalCoins3", menu.MainMenuPannel).Attach<UiText>();
             extra.Text = "scene text";
             menu.TotalCoins = menu.TotalCoins.Append(extra).ToArray();
         });

@@ -71,7 +71,7 @@ public class MenuSettingsTests
         Assert.Equal("GamePlay", t.Runtime.Scene.Name);
         Assert.Equal(1, MobileControls.Scheme);
         Assert.Equal(0f, t.Runtime.Audio.ListenerVolume);
-        Assert.Equal(MenuTestScene.GamePlayMusicVolume, t.Find(MenuTestScene.GamePlayMusic).GetComponent<AudioSource>().Volume);
+        Assert.Equal(MenuTestScene.GamePlayMusicVolume, t.Find(MenuTestScene.GamePlayMusic).Get<SoundSource>().Volume);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public class MenuSmallBehaviourTests
             var coach = s.Create("GarageCoach0");
             // Tilted, so that turning about the world's up axis would give a different pose.
             coach.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
-            rotation = coach.AddComponent<BusRotation>();
+            rotation = coach.Attach<BusRotation>();
         }, frameTime: Clock.FixedStep);
         var rt = game.Runtime;
         var host = game.Host;
@@ -38,15 +38,15 @@ public class MenuSmallBehaviourTests
     [Fact]
     public void TheClickSoundPlaysOverlappingOneShotsOnTheSourceOfItsOwnObject()
     {
-        var click = new AudioClip("click", new float[2205]);
+        var click = new SoundClip("click", new float[2205]);
         MyMusicMannager player = null;
-        AudioSource own = null;
+        SoundSource own = null;
         using var game = GameTestHost.Start(s =>
         {
             var o = s.Create("MyMusicMannager");
-            own = o.AddComponent<AudioSource>();
-            player = o.AddComponent<MyMusicMannager>();
-            player.MyAudioSource = s.Create("Elsewhere").AddComponent<AudioSource>();
+            own = o.Attach<SoundSource>();
+            player = o.Attach<MyMusicMannager>();
+            player.MyAudioSource = s.Create("Elsewhere").Attach<SoundSource>();
             player.MyClickSound = click;
         });
         var rt = game.Runtime;

@@ -67,7 +67,7 @@ internal sealed class MenuTestScene : IDisposable
         rt.Scenes.Register("GamePlay", s =>
         {
             s.Create(GamePlayMarker);
-            var music = s.Create(GamePlayMusic).AddComponent<AudioSource>();
+            var music = s.Create(GamePlayMusic).Attach<SoundSource>();
             music.IsMusic = true;
             music.Volume = GamePlayMusicVolume;
         });
@@ -87,16 +87,16 @@ internal sealed class MenuTestScene : IDisposable
 
     public SceneObject Find(string name) => Runtime.FindIncludingInactive(name);
 
-    public bool Shown(string name) => Find(name).ActiveInHierarchy;
+    public bool Shown(string name) => Find(name).IsActiveInTree;
 
-    public bool Flag(string name) => Menu.MyAnimator.GetBool(name);
+    public bool Flag(string name) => Menu.MyAnimator.GetFlag(name);
 
-    public bool Interactable(string name) => Find(name).GetComponent<UiButton>().Interactable;
+    public bool Interactable(string name) => Find(name).Get<UiButton>().Interactable;
 
     /// <summary>Index of the one active garage coach, -1 when none is, -2 when several are.</summary>
     public int ActiveCoach()
     {
-        var active = Menu.BikeArray.Select((o, i) => (o, i)).Where(p => p.o.ActiveSelf).ToList();
+        var active = Menu.BikeArray.Select((o, i) => (o, i)).Where(p => p.o.IsActive).ToList();
         return active.Count switch { 0 => -1, 1 => active[0].i, _ => -2 };
     }
 
@@ -110,30 +110,30 @@ internal sealed class MenuTestScene : IDisposable
     private void Build(Scene s, int coaches, bool withAdManager)
     {
         var canvas = s.Create("MenuCanvas");
-        canvas.AddComponent<Canvas>();
-        var animator = canvas.AddComponent<Animator>();
+        canvas.Attach<Canvas>();
+        var animator = canvas.Attach<FlagAnimator>();
 
         SceneObject Panel(string name, bool shown)
         {
             var o = s.Create(name, canvas);
-            o.AddComponent<UiRect>();
-            o.SetActive(shown);
+            o.Attach<UiRect>();
+            o.IsActive = shown;
             return o;
         }
 
         SceneObject Button(string name, SceneObject parent)
         {
             var o = s.Create(name, parent);
-            o.AddComponent<UiRect>();
-            o.AddComponent<UiButton>();
+            o.Attach<UiRect>();
+            o.Attach<UiButton>();
             return o;
         }
 
         UiText Text(string name, SceneObject parent)
         {
             var o = s.Create(name, parent);
-            o.AddComponent<UiRect>();
-            return o.AddComponent<UiText>();
+            o.Attach<UiRect>();
+            return o.Attach<UiText>();
         }
 
         var main = Panel("MainMenuPannel", true);
@@ -145,16 +145,16 @@ internal sealed class MenuTestScene : IDisposable
         var loading = Panel("LoadingImage", false);
 
         var busPrice = s.Create("BusPrice", garage);
-        var music = s.Create("MenuMusic").AddComponent<AudioSource>();
+        var music = s.Create("MenuMusic").Attach<SoundSource>();
         music.IsMusic = true;
 
         var finalPlay = Button("FinalPlayBtn", level);
-        finalPlay.GetComponent<UiButton>().Interactable = false;
+        finalPlay.Get<UiButton>().Interactable = false;
 
-        var sound = s.Create("MySoundSlider", settings).AddComponent<UiSlider>();
-        var musicSlider = s.Create("MyMusicSlider", settings).AddComponent<UiSlider>();
+        var sound = s.Create("MySoundSlider", settings).Attach<UiSlider>();
+        var musicSlider = s.Create("MyMusicSlider", settings).Attach<UiSlider>();
 
-        var menu = s.Create("MainMenuMannager").AddComponent<MainMenuMannager>();
+        var menu = s.Create("MainMenuMannager").Attach<MainMenuMannager>();
         menu.MainMenuPannel = main;
         menu.GeragePannel = garage;
         menu.LevelPannel = level;
@@ -184,9 +184,9 @@ internal sealed class MenuTestScene : IDisposable
         menu.BusNumberFourMaterial = CoachMaterials[3];
         menu.BusNumberFiveMaterial = CoachMaterials[4];
         menu.MyAnimator = animator;
-        foreach (var coach in menu.BikeArray) coach.SetActive(false);
+        foreach (var coach in menu.BikeArray) coach.IsActive = false;
         Menu = menu;
 
-        if (withAdManager) s.Create("MyAdmobAds_Manager").AddComponent<MyAdmobAds_Manager>();
+        if (withAdManager) s.Create("MyAdmobAds_Manager").Attach<MyAdmobAds_Manager>();
     }
 }

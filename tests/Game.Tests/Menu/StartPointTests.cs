@@ -40,8 +40,8 @@ public class StartPointTests
         using var t = MenuTestScene.Start(extend: (s, menu) =>
         {
             var extra = s.Create("LevelBtn4", menu.LevelPannel);
-            extra.AddComponent<UiRect>();
-            extra.AddComponent<UiButton>().Interactable = false;
+            extra.Attach<UiRect>();
+            extra.Attach<UiButton>().Interactable = false;
             menu.LevelBtn = menu.LevelBtn.Append(extra).ToArray();
         });
 

@@ -87,7 +87,7 @@ public class CatalogueTests
         var secondMaterials = Renderers(second.Root).Select(r => r.Material).ToList();
 
         Assert.Equal(firstMaterials, secondMaterials);
-        Assert.Same(Catalogue[2].BodyMaterials[0], second.Body.GetComponent<MeshRenderer>().Material);
+        Assert.Same(Catalogue[2].BodyMaterials[0], second.Body.Get<MeshVisual>().Material);
         Assert.Equal("Bus", second.Root.Name);
         Assert.Equal(Catalogue[2].Name, first.Root.Name);
     }
@@ -124,7 +124,7 @@ public class CatalogueTests
             Assert.All(m.Vertices, p => Assert.True(float.IsFinite(p.X + p.Y + p.Z), m.Name));
         }
         // The livery is mapped by position: every body coordinate falls inside the texture.
-        var body = v.Body.GetComponent<MeshRenderer>().Mesh;
+        var body = v.Body.Get<MeshVisual>().Mesh;
         Assert.All(body.Uvs, uv => Assert.True(uv.X is >= -1e-3f and <= 1.001f && uv.Y is >= -1e-3f and <= 1.001f, $"uv {uv}"));
 
         // Opening swings both leaves out of the left side; shutting brings them back flush.
@@ -154,10 +154,10 @@ public class CatalogueTests
         }
     }
 
-    private static List<MeshRenderer> Renderers(SceneObject root)
+    private static List<MeshVisual> Renderers(SceneObject root)
     {
-        var list = new List<MeshRenderer>();
-        root.GetComponentsInChildren(list);
+        var list = new List<MeshVisual>();
+        root.FindAllInTree(list);
         return list;
     }
 }

@@ -32,7 +32,7 @@ public class GamePlaySceneTests
         return game;
     }
 
-    private static CanavasMannager Controller(GameTestHost g) => g.Object("CanvasMannager").GetComponent<CanavasMannager>();
+    private static CanavasMannager Controller(GameTestHost g) => g.Object("CanvasMannager").Get<CanavasMannager>();
 
     private static object Field(CanavasMannager m, string name) => typeof(CanavasMannager).GetField(name).GetValue(m);
 
@@ -77,9 +77,9 @@ public class GamePlaySceneTests
             }
         }
 
-        var timer = g.Object("CanvasMannager").GetComponent<Timer>();
+        var timer = g.Object("CanvasMannager").Get<Timer>();
         Named("timertext", timer.timertext.Object);
-        foreach (var seats in m.MyBusPessangerPos.Select(p => p.GetComponent<PessangerSeats>()))
+        foreach (var seats in m.MyBusPessangerPos.Select(p => p.Get<PessangerSeats>()))
             for (int k = 0; k < seats.TotalSeats.Length; k++) Assert.Equal("TotalSeats" + k, seats.TotalSeats[k].Name);
         foreach (var zone in g.Scene.AllComponents<StopZone>()) Assert.Equal(zone.Object.Name + "Bar", zone.MyFinalStopBar.Name);
         foreach (var name in FoundByName) Assert.NotNull(g.Scene.Find(name));
@@ -87,7 +87,7 @@ public class GamePlaySceneTests
         // A button that no field holds is named after the handler it calls.
         var canvas = m.MyCanavasAnimator.Object;
         var buttons = new List<UiButton>();
-        canvas.GetComponentsInChildren(buttons);
+        canvas.FindAllInTree(buttons);
         Assert.NotEmpty(buttons);
         foreach (var b in buttons.Where(b => !referenced.Contains(b.Object)))
             Assert.Equal(b.Action, b.Object.Name);
@@ -118,7 +118,7 @@ public class GamePlaySceneTests
         Assert.Equal(4, m.lvlbtn.Length);
         Assert.Equal(2, m.TotalCoinsText.Length);
         foreach (var list in new[] { m.JobDollerText, m.JobFromCityText, m.JobToCityText, m.JobDistanceText, m.JobTimeText }) Assert.Equal(4, list.Length);
-        foreach (var target in m.MyBusPessangerPos) Assert.True(target.GetComponent<PessangerSeats>().TotalSeats.Length >= 5);
+        foreach (var target in m.MyBusPessangerPos) Assert.True(target.Get<PessangerSeats>().TotalSeats.Length >= 5);
 
         string[] passengerFields = { "SwatPessagers", "PeshwarPessangers", "LahorePessangers", "MureePessangers", "IslamabadPessangers" };
         for (int c = 0; c < Stems.Length; c++)
@@ -131,9 +131,9 @@ public class GamePlaySceneTests
             foreach (var p in passengers)
             {
                 Assert.Equal(DrivingTags.Pessanger, p.Tag);
-                Assert.True(p.GetComponent<Collider>() is { IsTrigger: true });
-                Assert.False(p.GetComponent<HumanMove>().Enabled);
-                Assert.NotNull(p.GetComponent<Animator>());
+                Assert.True(p.Get<Collider>() is { IsTrigger: true });
+                Assert.False(p.Get<HumanMove>().Enabled);
+                Assert.NotNull(p.Get<FlagAnimator>());
             }
         }
     }
@@ -147,14 +147,14 @@ public class GamePlaySceneTests
         {
             var start = (SceneObject)Field(m, Stems[c] + "ParkingStartingStop");
             var final = (SceneObject)Field(m, Stems[c] + "ParkingFinalStop");
-            Assert.Equal(c, start.GetComponent<Parking>().CityNumber);
-            Assert.Equal(c, final.GetComponent<LevelClearParking>().CityNumber);
+            Assert.Equal(c, start.Get<Parking>().CityNumber);
+            Assert.Equal(c, final.Get<LevelClearParking>().CityNumber);
             // A starting zone tagged "Parking" would be completed by the coach's own watcher first, without freezing it.
             Assert.NotEqual(DrivingTags.Parking, start.Tag);
-            Assert.True(start.ActiveSelf);
-            Assert.False(final.ActiveSelf);
-            Assert.True(start.GetComponent<BoxCollider>().IsTrigger);
-            Assert.True(final.GetComponent<BoxCollider>().IsTrigger);
+            Assert.True(start.IsActive);
+            Assert.False(final.IsActive);
+            Assert.True(start.Get<BoxVolume>().IsTrigger);
+            Assert.True(final.Get<BoxVolume>().IsTrigger);
         }
         var fuel = g.Scene.AllComponents<FuelStation>().ToList();
         Assert.Equal(Stems.Length, fuel.Count);
@@ -170,9 +170,9 @@ public class GamePlaySceneTests
     {
         using var g = Start(bus, startPoint);
         var m = Controller(g);
-        Assert.All(m.MyPlayer, p => Assert.False(p.ActiveSelf));
+        Assert.All(m.MyPlayer, p => Assert.False(p.IsActive));
         g.Step();
-        for (int b = 0; b < m.MyPlayer.Length; b++) Assert.Equal(b == bus, m.MyPlayer[b].ActiveSelf);
+        for (int b = 0; b < m.MyPlayer.Length; b++) Assert.Equal(b == bus, m.MyPlayer[b].IsActive);
         var marker = m.MyPlayerIntailPos[startPoint].Transform;
         Assert.True(Vector3.Distance(marker.Position, m.MyPlayer[bus].Transform.Position) < 0.5f);
     }
@@ -185,55 +185,55 @@ public class GamePlaySceneTests
         var layout = WorldLayout.Create();
         g.Step();
         var bus = m.MyPlayer[0];
-        var body = bus.GetComponent<Rigidbody>();
+        var body = bus.Get<PhysicsBody>();
 
         // Park in London's starting bay: the outline turns green and, held there, the job board opens.
-        var outline = g.Object("SwatStartStopOutline").GetComponent<BayOutline>();
+        var outline = g.Object("SwatStartStopOutline").Get<BayOutline>();
         Park(g, bus, layout.Cities[0].StartStop);
         Assert.True(g.RunUntil(() => outline.CoachInside, 30));
         Assert.Equal(BayOutline.InsideColor, outline.Outline.MainColor);
         var guidance = g.Scene.AllComponents<StopGuidance>().Single();
         Assert.True(g.RunUntil(() => guidance.Distance.Text == StopGuidance.InBay, 30));
         Assert.Equal((0, false), (guidance.TargetCity, guidance.TargetIsDestination));
-        Assert.True(g.RunUntil(() => m.AllRoutesPannel.ActiveSelf, 60 * 10));
+        Assert.True(g.RunUntil(() => m.AllRoutesPannel.IsActive, 60 * 10));
         Assert.Equal("London", m.CityName.Text);
 
         // London to Glasgow: its route and Glasgow's destination open; the passengers board.
-        Assert.True(m.lvlbtn[0].GetComponent<UiButton>().Click());
-        Assert.True(m.SwatRoutes[0].ActiveSelf);
-        Assert.True(m.PeshawarParkingFinalStop.ActiveSelf);
-        Assert.True(m.StartingDoorOpenBtn.GetComponent<UiButton>().Click());
-        Assert.True(g.RunUntil(() => m.StartingDoorCloseBtn.ActiveInHierarchy, 60 * 40));
+        Assert.True(m.lvlbtn[0].Get<UiButton>().Click());
+        Assert.True(m.SwatRoutes[0].IsActive);
+        Assert.True(m.PeshawarParkingFinalStop.IsActive);
+        Assert.True(m.StartingDoorOpenBtn.Get<UiButton>().Click());
+        Assert.True(g.RunUntil(() => m.StartingDoorCloseBtn.IsActiveInTree, 60 * 40));
         Assert.All(m.SwatPessagers, p => Assert.StartsWith("TotalSeats", p.Transform.Parent?.Object.Name));
-        Assert.True(m.StartingDoorCloseBtn.GetComponent<UiButton>().Click());
-        Assert.True(g.RunUntil(() => m.GamePlayPannel.ActiveSelf && m.Timmer.ActiveSelf, 60 * 8));
-        Assert.False(body.IsKinematic);
+        Assert.True(m.StartingDoorCloseBtn.Get<UiButton>().Click());
+        Assert.True(g.RunUntil(() => m.GamePlayPannel.IsActive && m.Timmer.IsActive, 60 * 8));
+        Assert.False(body.IsFrozen);
         Assert.True(g.RunUntil(() => guidance.TargetIsDestination, 30));
         Assert.Equal(1, guidance.TargetCity);
 
         // At Glasgow's destination bay the job is paid and the passengers step off.
         int coins = g.Prefs.GetInt(PrefKeys.TotalCoins);
         Park(g, bus, layout.Cities[1].DestinationStop);
-        Assert.True(g.RunUntil(() => m.EndPointDoorOpenBtn.ActiveInHierarchy, 60 * 6));
+        Assert.True(g.RunUntil(() => m.EndPointDoorOpenBtn.IsActiveInTree, 60 * 6));
         Assert.Equal(coins + 520, g.Prefs.GetInt(PrefKeys.TotalCoins));
-        Assert.True(m.EndPointDoorOpenBtn.GetComponent<UiButton>().Click());
-        Assert.True(g.RunUntil(() => m.EndPointDoorCloseBtn.ActiveInHierarchy, 60 * 30));
-        Assert.True(m.EndPointDoorCloseBtn.GetComponent<UiButton>().Click());
-        Assert.True(m.GameClearPannel.ActiveSelf);
+        Assert.True(m.EndPointDoorOpenBtn.Get<UiButton>().Click());
+        Assert.True(g.RunUntil(() => m.EndPointDoorCloseBtn.IsActiveInTree, 60 * 30));
+        Assert.True(m.EndPointDoorCloseBtn.Get<UiButton>().Click());
+        Assert.True(m.GameClearPannel.IsActive);
         g.Step();
-        Assert.Equal("$520", g.Object("SummaryTotal").GetComponent<UiText>().Text);
+        Assert.Equal("$520", g.Object("SummaryTotal").Get<UiText>().Text);
 
         // The next job can be taken at any starting stop again.
-        Assert.True(g.Object("NextBtnFunction").GetComponent<UiButton>().Click());
-        Assert.True(m.SwatParkingStartingStop.ActiveSelf && m.PeshawarParkingStartingStop.ActiveSelf);
-        Assert.True(m.GamePlayPannel.ActiveSelf);
+        Assert.True(g.Object("NextBtnFunction").Get<UiButton>().Click());
+        Assert.True(m.SwatParkingStartingStop.IsActive && m.PeshawarParkingStartingStop.IsActive);
+        Assert.True(m.GamePlayPannel.IsActive);
     }
 
     // Holds the coach still, squarely in the bay.
     private static void Park(GameTestHost g, SceneObject bus, BayLayout bay)
     {
-        var body = bus.GetComponent<Rigidbody>();
-        body.IsKinematic = true;
+        var body = bus.Get<PhysicsBody>();
+        body.IsFrozen = true;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
         bus.Transform.Position = bay.Centre;

@@ -38,13 +38,13 @@ internal sealed class MainMenuFixture : IDisposable
     /// <summary>An object by name, active or not, in the scene or among the survivors.</summary>
     public SceneObject Object(string name) => Runtime.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no object named {name}");
 
-    public bool Shown(string name) => Object(name).ActiveInHierarchy;
+    public bool Shown(string name) => Object(name).IsActiveInTree;
 
     /// <summary>Presses the active button of that name as the pointer would, then runs a frame.</summary>
     public void Click(string name)
     {
         var o = Runtime.Find(name) ?? throw new InvalidOperationException($"no active object named {name}");
-        Assert.True(o.GetComponent<UiButton>().Click(), $"{name} did not take the click");
+        Assert.True(o.Get<UiButton>().Click(), $"{name} did not take the click");
         _host.Step();
     }
 

@@ -52,7 +52,7 @@ public class MainMenuSceneTests
         Assert.Equal(3, m.TotalCoins.Length);
         Assert.Equal(new[] { "MainMenuPannel", "GeragePannel", "LevelPannel" },
             m.TotalCoins.Select(t => PanelOf(t.Object, m)?.Name));
-        Assert.Equal(MainMenuScene.DepotNames, m.LevelBtn.Select(b => b.FindChild("Label").GetComponent<UiText>().Text));
+        Assert.Equal(MainMenuScene.DepotNames, m.LevelBtn.Select(b => b.FindChild("Label").Get<UiText>().Text));
 
         // Paint acts on the catalogue's own materials and liveries.
         var materials = new[] { m.BusNumberOneMaterial, m.BusNumberTwoMaterial, m.BusNumberThreeMaterial, m.BusNumberFourMaterial, m.BusNumberFiveMaterial };
@@ -65,7 +65,7 @@ public class MainMenuSceneTests
 
         foreach (var flag in new[] { "MainMenuPannel", "GeragePannel", "LevelPannel", "SettingPannel", "ExitPannel", "WatchVideoPannel" })
             Assert.Contains(m.MyAnimator.Controller.Tracks, t => t.Flag == flag && t.Kind == AnimationController.TrackKind.Entrance);
-        Assert.True(m.MyAnimator.GetBool("MainMenuPannel"));
+        Assert.True(m.MyAnimator.GetFlag("MainMenuPannel"));
     }
 
     [Fact]
@@ -77,29 +77,29 @@ public class MainMenuSceneTests
         Assert.True(f.Shown("MainMenuPannel"));
         foreach (var hidden in new[] { "GeragePannel", "LevelPannel", "SettingPannel", "ExitPannel", "StartWatchVideoPannel", "LoadingImage" })
             Assert.False(f.Shown(hidden), hidden + " is shown");
-        Assert.False(m.FinalPlayBtn.GetComponent<UiButton>().Interactable);
+        Assert.False(m.FinalPlayBtn.Get<UiButton>().Interactable);
         Assert.All(m.TotalCoins, t => Assert.Equal("1234", t.Text));
 
         // No garage model is out, so the turntable shows a display copy of the coach to drive.
-        Assert.All(m.BikeArray, o => Assert.False(o.ActiveSelf));
+        Assert.All(m.BikeArray, o => Assert.False(o.IsActive));
         Assert.True(f.Shown("ShowroomCoach0"));
 
         var player = f.Object("MyMusicMannager");
-        var clicker = player.GetComponent<MyMusicMannager>();
+        var clicker = player.Get<MyMusicMannager>();
         Assert.NotNull(clicker.MyClickSound);
-        Assert.Same(player.GetComponent<AudioSource>(), clicker.MyAudioSource);
+        Assert.Same(player.Get<SoundSource>(), clicker.MyAudioSource);
         Assert.True(m.MyAudioSource.Loop && m.MyAudioSource.IsPlaying);
         Assert.InRange(m.MyAudioSource.Clip.Length, 2f, 20f);
 
         var camera = f.Runtime.Scene.AllComponents<Camera>().Single();
-        Assert.NotNull(camera.Object.GetComponent<AudioListener>());
+        Assert.NotNull(camera.Object.Get<ListeningPoint>());
 
-        var ads = f.Object("MyAdmobAds_Manager").GetComponent<MyAdmobAds_Manager>();
+        var ads = f.Object("MyAdmobAds_Manager").Get<MyAdmobAds_Manager>();
         Assert.Same(MyAdmobAds_Manager.Instance, ads);
         Assert.True(ads.enableTestMode);
 
         // Draw calls stay low: the showroom is static, and only one coach is out at a time.
-        var active = f.Runtime.Scene.AllComponents<MeshRenderer>().Where(r => r.Object.ActiveInHierarchy).ToList();
+        var active = f.Runtime.Scene.AllComponents<MeshVisual>().Where(r => r.Object.IsActiveInTree).ToList();
         Assert.InRange(active.Count(r => !r.Static), 1, 10);
         Assert.InRange(active.Count(r => r.Static), 1, 16);
     }
@@ -125,7 +125,7 @@ public class MainMenuSceneTests
             else Assert.StartsWith(b.Action, b.Name);
         }
 
-        var clicker = f.Object("MyMusicMannager").GetComponent<MyMusicMannager>();
+        var clicker = f.Object("MyMusicMannager").Get<MyMusicMannager>();
         int before = f.Runtime.Audio.History.Count(e => e.Kind == AudioEventKind.OneShot && e.Clip == clicker.MyClickSound);
         f.Click("SettingBtn");
         Assert.Equal(before + 1, f.Runtime.Audio.History.Count(e => e.Kind == AudioEventKind.OneShot && e.Clip == clicker.MyClickSound));
@@ -141,16 +141,16 @@ public class MainMenuSceneTests
         f.Click("GerageBtnFuntion");
         Assert.True(f.Shown("GeragePannel"));
         Assert.False(f.Shown("MainMenuPannel"));
-        Assert.True(m.BikeArray[0].ActiveSelf);
+        Assert.True(m.BikeArray[0].IsActive);
         Assert.False(f.Shown("ShowroomCoach0"));
-        Assert.Equal("Intercity", f.Object("CoachName").GetComponent<UiText>().Text);
+        Assert.Equal("Intercity", f.Object("CoachName").Get<UiText>().Text);
 
         f.Click("RightBtnFunction");
-        Assert.True(m.BikeArray[1].ActiveSelf);
+        Assert.True(m.BikeArray[1].IsActive);
         Assert.True(f.Shown("BusPrice") && f.Shown("BuyBtn"));
         Assert.False(f.Shown("SelectBtn"));
-        Assert.Equal("5000", f.Object("PriceText").GetComponent<UiText>().Text);
-        Assert.Equal(catalogue[1].DisplayName, f.Object("CoachName").GetComponent<UiText>().Text);
+        Assert.Equal("5000", f.Object("PriceText").Get<UiText>().Text);
+        Assert.Equal(catalogue[1].DisplayName, f.Object("CoachName").Get<UiText>().Text);
 
         f.Click("BuyBtn");
         Assert.Equal(0, f.Runtime.Prefs.GetInt(PrefKeys.TotalCoins));
@@ -171,8 +171,8 @@ public class MainMenuSceneTests
         Assert.True(f.Shown("ShowroomCoach1"));
 
         f.Click("LevelBtn2");
-        Assert.False(m.LevelBtn[2].GetComponent<UiButton>().Interactable);
-        Assert.True(m.FinalPlayBtn.GetComponent<UiButton>().Interactable);
+        Assert.False(m.LevelBtn[2].Get<UiButton>().Interactable);
+        Assert.True(m.FinalPlayBtn.Get<UiButton>().Interactable);
         Assert.Equal(2, f.Runtime.Prefs.GetInt(PrefKeys.PlayerIntailPos));
 
         f.Click("FinalPlayBtn");
@@ -181,7 +181,7 @@ public class MainMenuSceneTests
         f.Click("PlayNoBtnFunction");
         Assert.True(f.Shown("LoadingImage"));
         f.Host.Step(2);
-        var bar = f.Object("LoadingBar").GetComponent<UiImage>();
+        var bar = f.Object("LoadingBar").Get<UiImage>();
         // The bar shows the progress as it stood when the frame began.
         Assert.InRange(bar.FillAmount, 0.01f, m.LoadProgress);
         Assert.True(f.Host.RunUntil(() => f.Runtime.Scene.Name == "GamePlay", 120));
@@ -195,11 +195,11 @@ public class MainMenuSceneTests
 
         f.Click("SettingBtn");
         Assert.True(f.Shown("SettingPannel") && f.Shown("MainMenuPannel"));
-        Assert.False(m.UIBtn.GetComponent<UiButton>().Interactable);
+        Assert.False(m.UIBtn.Get<UiButton>().Interactable);
         f.Click("TiltBtn");
         Assert.Equal(1, MobileControls.Scheme);
-        Assert.False(m.TiltBtn.GetComponent<UiButton>().Interactable);
-        Assert.True(m.UIBtn.GetComponent<UiButton>().Interactable);
+        Assert.False(m.TiltBtn.Get<UiButton>().Interactable);
+        Assert.True(m.UIBtn.Get<UiButton>().Interactable);
         m.MySoundSlider.Value = 0.25f;
         Assert.Equal(0.25f, f.Runtime.Audio.ListenerVolume, 3);
         m.MyMusicSlider.Value = 0.1f;
@@ -223,8 +223,8 @@ public class MainMenuSceneTests
     public void PanelsPlayTheirEntranceWhenTheirFlagTurnsOn()
     {
         using var f = new MainMenuFixture();
-        var garage = f.Object("GeragePannel").GetComponent<UiRect>();
-        var bar = f.Object("GarageBar").GetComponent<UiRect>();
+        var garage = f.Object("GeragePannel").Get<UiRect>();
+        var bar = f.Object("GarageBar").Get<UiRect>();
         var home = bar.Position;
 
         f.Click("GerageBtnFuntion");
@@ -236,7 +236,7 @@ public class MainMenuSceneTests
 
         f.Click("BackForAllBtn3");
         Assert.True(f.Shown("MainMenuPannel"));
-        Assert.All(f.Menu.BikeArray, o => Assert.False(o.ActiveSelf));
+        Assert.All(f.Menu.BikeArray, o => Assert.False(o.IsActive));
         Assert.True(f.Shown("ShowroomCoach0"));
     }
 

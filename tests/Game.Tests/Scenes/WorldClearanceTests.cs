@@ -55,7 +55,7 @@ public class WorldClearanceTests
         var solids = Solids(g.Scene);
         var layout = WorldLayout.Create();
         // The longest and widest coach of the fleet.
-        var bodies = g.Scene.FindAllIncludingInactive("BodyCollider").Select(o => o.GetComponent<BoxCollider>().Size).ToList();
+        var bodies = g.Scene.FindAllIncludingInactive("BodyCollider").Select(o => o.Get<BoxVolume>().Size).ToList();
         Assert.NotEmpty(bodies);
         float halfLength = bodies.Max(s => s.Z) / 2, halfWidth = bodies.Max(s => s.X) / 2;
 
@@ -93,8 +93,8 @@ public class WorldClearanceTests
 
     // Every static solid box of the scene, shown or not: a hidden one may be shown later.
     private static List<Solid> Solids(Scene scene) =>
-        scene.AllComponents<BoxCollider>()
-            .Where(c => !c.IsTrigger && c.AttachedRigidbody == null)
+        scene.AllComponents<BoxVolume>()
+            .Where(c => !c.IsTrigger && c.OwningBody == null)
             .Select(c => { var box = WorldBox.Of(c); return new Solid(c.Object.Name, box, box.Bounds()); })
             .ToList();
 
@@ -112,7 +112,7 @@ public class WorldClearanceTests
     // A collider's box in the world: its centre, its three (scaled) axes and half its size along each.
     private readonly record struct WorldBox(Vector3 Centre, Vector3[] Axes, Vector3 Half)
     {
-        public static WorldBox Of(BoxCollider c)
+        public static WorldBox Of(BoxVolume c)
         {
             var m = c.Object.Transform.LocalToWorld;
             var axes = new[] { new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23), new Vector3(m.M31, m.M32, m.M33) };

@@ -1,9 +1,9 @@
 namespace Coachline.Engine;
 
 /// <summary>Mono PCM samples (−1..1) made in code, at a sample rate in Hz.</summary>
-public sealed class AudioClip
+public sealed class SoundClip
 {
-    public AudioClip(string name, float[] samples, int sampleRate = 22050)
+    public SoundClip(string name, float[] samples, int sampleRate = 22050)
     {
         Name = name;
         Samples = samples;

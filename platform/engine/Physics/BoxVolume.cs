@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 namespace Coachline.Engine;
 
 /// <summary>A box of Size (metres, local axes, scaled by the object's scale) around Center.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxVolume : Collider
 {
     private Vector3 _size = Vector3.One;
 

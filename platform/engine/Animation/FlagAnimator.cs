@@ -4,7 +4,7 @@ namespace Coachline.Engine;
 /// Boolean flags that an animation controller turns into timed changes (panel entrances, doors,
 /// walk cycles). Game code sets flags; the controller advances every frame. Main thread.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class FlagAnimator : Behaviour
 {
     private readonly Dictionary<string, bool> _flags = new(StringComparer.Ordinal);
 
@@ -14,7 +14,7 @@ public sealed class Animator : Behaviour
     /// Sets a flag. Only a change reaches the controller: setting a flag to the value it holds
     /// does not replay an entrance (the game sets some flags on every frame). Main thread.
     /// </summary>
-    public void SetBool(string name, bool value)
+    public void SetFlag(string name, bool value)
     {
         if (_flags.TryGetValue(name, out var old) && old == value) return;
         _flags[name] = value;
@@ -24,9 +24,9 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>The flag's value; false for a flag never set.</summary>
-    public bool GetBool(string name) => _flags.TryGetValue(name, out var v) && v;
+    public bool GetFlag(string name) => _flags.TryGetValue(name, out var v) && v;
 
     public IReadOnlyDictionary<string, bool> Flags => _flags;
 
-    public override void OnFrame() => Controller?.Advance(this, GameTime.DeltaTime);
+    public override void OnFrame() => Controller?.Advance(this, GameTime.FrameSeconds);
 }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Coachline.Engine;
 
 /// <summary>Where a ray met a solid collider: point and normal in world space, distance in metres.</summary>
-public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
+public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
 {
     /// <summary>The rigid body the hit collider belongs to, or null for a static one.</summary>
-    public Rigidbody Rigidbody => Collider?.AttachedRigidbody;
+    public PhysicsBody PhysicsBody => Collider?.OwningBody;
 }

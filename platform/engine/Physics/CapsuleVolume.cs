@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 namespace Coachline.Engine;
 
 /// <summary>A capsule along local Y: Radius and total Height (metres, caps included) around Center.</summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleVolume : Collider
 {
     private float _radius = 0.3f;
     private float _height = 1.8f;

@@ -9,7 +9,7 @@ namespace Coachline.Engine;
 /// still report triggers. Moving the transform from code teleports the body. Forces added during
 /// a physics step (OnPhysicsStep, main thread) act over that step; newtons, metres, seconds.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class PhysicsBody : Component
 {
     private float _mass = 1f;
     private Vector3 _centerOfMass;
@@ -68,7 +68,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Frozen: the body keeps its place, takes no forces and still reports triggers. Releasing it starts from rest.</summary>
-    public bool IsKinematic
+    public bool IsFrozen
     {
         get => _kinematic;
         set
@@ -112,7 +112,7 @@ public sealed class Rigidbody : Component
     public Vector3 WorldCenterOfMass => Transform.Position + Vector3.Transform(_centerOfMass, Transform.Rotation);
 
     /// <summary>Velocity of a world point fixed to the body (m/s).</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
+    public Vector3 VelocityAt(Vector3 worldPoint) =>
         Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
     /// <summary>Position between the last two physics poses; alpha 0 is the previous step, 1 the latest (Clock.PhysicsAlpha).</summary>
@@ -176,5 +176,5 @@ public sealed class Rigidbody : Component
     internal override void OnAttached() => Object?.Scene?.Physics.Register(this);
     internal override void OnDetachedFromScene(Scene scene) => scene.Physics.Unregister(this);
     internal override void OnDestroyedInternal() => World?.Unregister(this);
-    internal override void OnActiveInHierarchyChanged(bool active) => World?.MarkBodyDirty(this, ownersChanged: true);
+    internal override void OnActiveInTreeChanged(bool active) => World?.MarkBodyDirty(this, ownersChanged: true);
 }

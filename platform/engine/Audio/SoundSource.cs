@@ -4,9 +4,9 @@ namespace Coachline.Engine;
 /// Plays clips at its object's place: from the start, as overlapping one-shots, or looping.
 /// Volume 0..1, pitch 1 = normal. Main thread; the audio backend picks the changes up at frame end.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class SoundSource : Component
 {
-    public AudioClip Clip { get; set; }
+    public SoundClip Clip { get; set; }
     public float Volume { get; set; } = 1f;
     public float Pitch { get; set; } = 1f;
     public bool Loop { get; set; }
@@ -24,16 +24,16 @@ public sealed class AudioSource : Component
     /// <summary>Plays the clip from its start (restarting it if playing). A source that is disabled or on an inactive object plays nothing.</summary>
     public void Play()
     {
-        if (Clip == null || !IsActiveAndEnabled) return;
+        if (Clip == null || !IsLive) return;
         _playing = true;
         _startedAt = Runtime.Current?.Clock.RealTime ?? 0;
         Runtime.Current?.Audio.Record(new AudioEvent(AudioEventKind.Play, this, Clip));
     }
 
     /// <summary>Plays a clip once over whatever plays already; several copies may sound at once.</summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    public void PlayOverlapping(SoundClip clip, float volumeScale = 1f)
     {
-        if (clip == null || !IsActiveAndEnabled) return;
+        if (clip == null || !IsLive) return;
         Runtime.Current?.Audio.Record(new AudioEvent(AudioEventKind.OneShot, this, clip, volumeScale));
     }
 
@@ -45,18 +45,18 @@ public sealed class AudioSource : Component
         Runtime.Current?.Audio.Record(new AudioEvent(AudioEventKind.Stop, this, Clip));
     }
 
-    internal override void OnActiveInHierarchyChanged(bool active)
+    internal override void OnActiveInTreeChanged(bool active)
     {
         if (!active) Stop();
         else if (PlayOnStart && !_autoPlayed) { _autoPlayed = true; Play(); }
     }
 
-    // PlayOnStart is usually set after AddComponent, so the decision waits for the end of the frame.
+    // PlayOnStart is usually set after Attach, so the decision waits for the end of the frame.
     internal override void OnAttached() => Runtime.Current?.Audio.QueueAutoPlay(this);
 
     internal void AutoPlayIfWanted()
     {
-        if (PlayOnStart && !_autoPlayed && Enabled && Object != null && !Object.IsDestroyed && Object.ActiveInHierarchy) { _autoPlayed = true; Play(); }
+        if (PlayOnStart && !_autoPlayed && Enabled && Object != null && !Object.IsDestroyed && Object.IsActiveInTree) { _autoPlayed = true; Play(); }
     }
 
     internal override void OnEnabledChangedInternal(bool enabled)
@@ -67,5 +67,5 @@ public sealed class AudioSource : Component
     internal override void OnDestroyedInternal() => Stop();
 
     /// <summary>Volume after the enabled flag; the listener volume is applied by the host.</summary>
-    public float EffectiveVolume => Enabled && Object != null && Object.ActiveInHierarchy ? Math.Clamp(Volume, 0f, 1f) : 0f;
+    public float EffectiveVolume => Enabled && Object != null && Object.IsActiveInTree ? Math.Clamp(Volume, 0f, 1f) : 0f;
 }

@@ -4,7 +4,7 @@ namespace Coachline.Engine;
 /// Draws a mesh with a shared material at its object's transform. Static renderers are merged per
 /// material when the scene loads and must not move afterwards.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshVisual : Component
 {
     public Mesh Mesh { get; set; }
     public Material Material { get; set; }

@@ -1,7 +1,7 @@
-using System.Collections;
 using Coachline.App.Scripting;
 using Coachline.Engine;
-using Coachline.Game.Scenes.Autopilot;
+using Coachline.Game.Autopilot;
+using System.Collections;
 
 namespace Coachline.App;
 

@@ -1,5 +1,5 @@
 using Coachline.Engine;
-using Coachline.Game.Scenes.Autopilot;
+using Coachline.Game.Autopilot;
 
 namespace Coachline.App;
 

@@ -1,3 +1,4 @@
+using Coachline.Game.State;
 using Coachline.App.Scripting;
 using Coachline.Engine;
 
@@ -31,13 +32,13 @@ public sealed class GameLauncher
         using var runtime = CreateRuntime(settings);
         if (_cl.Bench == "frame")
         {
-            runtime.LoadSceneNow(_cl.Scene ?? "GamePlay");
+            runtime.LoadSceneNow(_cl.Scene ?? SceneNames.GamePlay);
             _out.WriteLine(Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name));
             return 0;
         }
         if (_cl.Bench == "sim") return SimBench.Run(runtime, _cl.Jobs ?? 20, _out);
 
-        string first = _cl.Scene ?? "MainMenu";
+        string first = _cl.Scene ?? SceneNames.MainMenu;
         if (!runtime.Scenes.Contains(first)) throw new LaunchException($"unknown scene '{first}' (scenes: {string.Join(", ", runtime.Scenes.Names)})");
         ScriptRunner script = null;
         if (_cl.ScriptPath != null)

@@ -1,7 +1,8 @@
+using Coachline.Game.State;
+using Coachline.Engine;
+using Coachline.Game.Autopilot;
 using System.Diagnostics;
 using System.Globalization;
-using Coachline.Engine;
-using Coachline.Game.Scenes.Autopilot;
 
 namespace Coachline.App;
 
@@ -13,7 +14,6 @@ namespace Coachline.App;
 /// </summary>
 public static class SimBench
 {
-    public const string FirstScene = "MainMenu";
 
     /// <summary>Game time allowed per job before the run is called off (a job takes five minutes or so).</summary>
     public const double SecondsPerJobLimit = 1800;
@@ -48,7 +48,7 @@ public static class SimBench
         var process = Process.GetCurrentProcess();
         long rssAfterSecond = 0, rssLast = 0;
         var wall = Stopwatch.StartNew();
-        runtime.LoadSceneNow(FirstScene);
+        runtime.LoadSceneNow(SceneNames.MainMenu);
         var player = new Autoplayer(runtime, jobs);
         player.JobCompleted += job =>
         {

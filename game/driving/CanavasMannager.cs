@@ -181,13 +181,13 @@ public partial class CanavasMannager : Behaviour
     public void MainMenuBtnFunction()
     {
         Show(LoadingPannel);
-        SceneLoader.Load("MainMenu");
+        SceneLoader.Load(SceneNames.MainMenu);
     }
 
     public void RestartBtnFunction()
     {
         Show(LoadingPannel);
-        SceneLoader.Load("GamePlay");
+        SceneLoader.Load(SceneNames.GamePlay);
     }
 
     public void HronBtnFunction() => HornAudioSource?.Play();

@@ -13,7 +13,6 @@ namespace Coachline.Game.Menu;
 /// </summary>
 public partial class MainMenuMannager : Behaviour
 {
-    public const string DrivingSceneName = "GamePlay";
 
     public static MainMenuMannager MainMenuInstance;
 
@@ -147,7 +146,7 @@ public partial class MainMenuMannager : Behaviour
     public void YesGamePlayLoadFunction()
     {
         Show(LoadingImage);
-        SceneLoader.Load(DrivingSceneName);
+        SceneLoader.Load(SceneNames.GamePlay);
     }
 
     public void SettingBtn()
@@ -203,7 +202,7 @@ public partial class MainMenuMannager : Behaviour
 
     private IEnumerator LoadYourAsyncScene()
     {
-        _loading = SceneLoader.LoadInBackground(DrivingSceneName);
+        _loading = SceneLoader.LoadInBackground(SceneNames.GamePlay);
         while (!_loading.IsDone) yield return null;
     }
 

@@ -1,4 +1,6 @@
 using Coachline.Engine;
+using Coachline.Game.Scenes.Gameplay;
+using Coachline.Game.Scenes.Menu;
 
 namespace Coachline.Game.Scenes;
 

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Coachline.App.Tests.WholeGame;
+using System.Numerics;
 
 namespace Coachline.App.Tests.Autopilot;
 

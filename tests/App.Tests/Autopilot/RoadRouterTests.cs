@@ -1,7 +1,7 @@
-using System.Numerics;
+using Coachline.Game.Autopilot;
 using Coachline.Game.Driving;
-using Coachline.Game.Scenes.Autopilot;
-using Coachline.Game.Scenes.World;
+using Coachline.Game.World;
+using System.Numerics;
 
 namespace Coachline.App.Tests.Autopilot;
 

@@ -1,9 +1,9 @@
-using System.Numerics;
 using Coachline.Engine;
+using Coachline.Game.Autopilot;
 using Coachline.Game.Driving;
-using Coachline.Game.Scenes.Autopilot;
 using Coachline.Game.State;
 using Coachline.Vehicle;
+using System.Numerics;
 
 namespace Coachline.App.Tests.Autopilot;
 

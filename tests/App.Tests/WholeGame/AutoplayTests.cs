@@ -1,4 +1,3 @@
-using Coachline.Game.Scenes.Autopilot;
 
 namespace Coachline.App.Tests.WholeGame;
 

@@ -1,5 +1,5 @@
+using Coachline.Game.Coaches;
 using Coachline.Game.Driving;
-using Coachline.Game.Scenes;
 using Coachline.Game.State;
 
 namespace Coachline.App.Tests.WholeGame;

@@ -1,8 +1,8 @@
-using System.Numerics;
 using Coachline.Engine;
-using Coachline.Game.Scenes;
+using Coachline.Game.Coaches;
 using Coachline.Game.State;
 using Coachline.Game.Tests.TestSupport;
+using System.Numerics;
 
 namespace Coachline.Game.Tests.Scenes;
 

@@ -1,13 +1,14 @@
-using System.Numerics;
-using System.Reflection;
 using Coachline.Engine;
+using Coachline.Game.Coaches;
 using Coachline.Game.Driving;
-using Coachline.Game.Scenes;
 using Coachline.Game.Scenes.Gameplay;
-using Coachline.Game.Scenes.World;
 using Coachline.Game.State;
 using Coachline.Game.Tests.TestSupport;
+using Coachline.Game.View;
+using Coachline.Game.World;
 using Coachline.Vehicle;
+using System.Numerics;
+using System.Reflection;
 using Timer = Coachline.Game.Driving.Timer;
 
 namespace Coachline.Game.Tests.Scenes;
@@ -28,7 +29,7 @@ public class GamePlaySceneTests
         game.Register("MainMenu", s => s.Create("MenuRoot"));
         game.Prefs.SetInt(PrefKeys.BikeNumber, bus);
         game.Prefs.SetInt(PrefKeys.PlayerIntailPos, startPoint);
-        game.Load(GamePlayScene.Name);
+        game.Load(SceneNames.GamePlay);
         return game;
     }
 

@@ -1,7 +1,9 @@
+using Coachline.Game.State;
 using Coachline.Engine;
 using Coachline.Game.Ads;
+using Coachline.Game.Coaches;
 using Coachline.Game.Menu;
-using Coachline.Game.Scenes;
+using Coachline.Game.Scenes.Menu;
 using Coachline.Game.Tests.TestSupport;
 using Coachline.Vehicle;
 
@@ -27,7 +29,7 @@ internal sealed class MainMenuFixture : IDisposable
         configure?.Invoke(_host.Runtime);
         MainMenuScene.Register(_host.Runtime.Scenes);
         _host.Register("GamePlay", s => s.Create(GamePlayMarker));
-        _host.Load(MainMenuScene.Name);
+        _host.Load(SceneNames.MainMenu);
         _host.Step();
     }
 

@@ -1,11 +1,12 @@
-using System.Reflection;
 using Coachline.Engine;
 using Coachline.Game.Ads;
+using Coachline.Game.Coaches;
 using Coachline.Game.Menu;
-using Coachline.Game.Scenes;
+using Coachline.Game.Scenes.Menu;
 using Coachline.Game.State;
 using Coachline.Game.Tests.TestSupport;
 using Coachline.Vehicle;
+using System.Reflection;
 
 namespace Coachline.Game.Tests.Scenes;
 

@@ -1,10 +1,10 @@
-using System.Numerics;
 using Coachline.Engine;
-using Coachline.Game.Scenes;
-using Coachline.Game.Scenes.World;
+using Coachline.Game.Scenes.Gameplay;
 using Coachline.Game.State;
 using Coachline.Game.Tests.TestSupport;
+using Coachline.Game.World;
 using Coachline.Vehicle;
+using System.Numerics;
 
 namespace Coachline.Game.Tests.Scenes;
 
@@ -87,7 +87,7 @@ public class WorldClearanceTests
         GamePlayScene.Register(game.Runtime.Scenes);
         game.Register("MainMenu", s => s.Create("MenuRoot"));
         game.Prefs.SetInt(PrefKeys.PlayerIntailPos, 0);
-        game.Load(GamePlayScene.Name);
+        game.Load(SceneNames.GamePlay);
         return game;
     }
 

@@ -1,0 +1,351 @@
+using Coachline.Engine;
+using Coachline.Game.World;
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+
+namespace Coachline.Game.Autopilot;
+
+/// <summary>
+/// Drives the active coach (the vehicle package's player vehicle) to a stop zone over the roads
+/// and parks it there with all four wheel markers inside the zone's box, through the coach's
+/// own controls only: steering, accelerator, brake, handbrake, and the gear-change routine to
+/// back up. It keeps its lane, slows for bends, comes into the bay straight along its axis,
+/// holds the brake until the zone reacts, backs up and tries again when it is stuck or parked
+/// crooked, and gives up with a reason after <see cref="TimeLimit"/>. Also puts the coach in a
+/// zone directly. A plain object: <see cref="DriveTo"/> returns a routine the caller steps once
+/// per frame on the main thread, after the frame has run. Metres, seconds of game time.
+/// </summary>
+public sealed class CoachAutopilot
+{
+    private readonly Runtime _runtime;
+    private IRoutePlanner _planner;
+    private WorldLayout _layout;
+
+    public CoachAutopilot(Runtime runtime, IRoutePlanner planner = null)
+    {
+        _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+        _planner = planner;
+    }
+
+    /// <summary>Game seconds a drive may take before the autopilot gives up (6 minutes).</summary>
+    public float TimeLimit { get; set; } = 360f;
+
+    /// <summary>Game seconds without getting further along before it backs up and tries again.</summary>
+    public float StuckSeconds { get; set; } = 20f;
+
+    /// <summary>Game seconds of pushing on the accelerator without moving (against a wall, a post) before it backs up.</summary>
+    public float BlockedSeconds { get; set; } = 4f;
+
+    /// <summary>How many times it backs up and plans again before it gives up.</summary>
+    public int MaxRecoveries { get; set; } = 6;
+
+    /// <summary>The world the roads come from: the layout handed in, or the one the scene's data describes.</summary>
+    public WorldLayout Layout
+    {
+        get => _layout ??= WorldLayoutLocator.Find(_runtime.Scene) ?? WorldLayout.Create();
+        set => _layout = value;
+    }
+
+    public IRoutePlanner Planner
+    {
+        get => _planner ??= new RoadPlanner(Layout);
+        set => _planner = value;
+    }
+
+    /// <summary>True while a drive runs.</summary>
+    public bool IsDriving { get; private set; }
+
+    /// <summary>The outcome of the last drive: null while none has ended.</summary>
+    public bool? LastSucceeded { get; private set; }
+
+    /// <summary>One line saying how the last drive ended.</summary>
+    public string LastMessage { get; private set; }
+
+    /// <summary>The line being driven now (null before the first plan).</summary>
+    public LanePath CurrentPath => _follower?.Path;
+
+    /// <summary>Metres driven forwards in the last drive.</summary>
+    public float DistanceDriven { get; private set; }
+
+    /// <summary>How often the last drive backed up to try again (stuck, off its line, or parked crooked).</summary>
+    public int Recoveries { get; private set; }
+
+    /// <summary>Where the last drive backed up from, for diagnostics.</summary>
+    public IReadOnlyList<Vector3> RecoveryPlaces => _recoveryPlaces;
+    private readonly List<Vector3> _recoveryPlaces = new();
+
+    private PathFollower _follower;
+    private bool _stopRequested;
+
+    /// <summary>Asks the drive in progress to let go of the controls and end (it reports failure, "stopped").</summary>
+    public void Stop()
+    {
+        if (IsDriving) _stopRequested = true;
+    }
+
+    private enum Phase { Driving, Stopping, Holding, Reversing }
+
+    /// <summary>
+    /// A routine that drives to the zone of that name and parks in it; step it once per frame.
+    /// It ends when the zone has reacted to the parked coach (it switches itself off), or, with
+    /// <paramref name="parkedUntil"/>, once that holds while the coach stands in the zone (a fuel
+    /// station that fills the tank), or when the autopilot gives up; <paramref name="done"/> is
+    /// told which, with a reason, as the last step.
+    /// </summary>
+    public IEnumerator DriveTo(string zoneName, Action<bool, string> done = null, Func<bool> parkedUntil = null)
+    {
+        var coach = DrivenCoach.Active();
+        if (coach == null) { Finish(false, "no coach to drive", done); yield break; }
+        var target = StopTarget.Find(_runtime, zoneName, BayForward(zoneName), out var problem);
+        if (target == null) { Finish(false, problem, done); yield break; }
+        if (!target.IsActive) { Finish(false, $"{zoneName} is switched off", done); yield break; }
+
+        IsDriving = true;
+        _stopRequested = false;
+        bool readsInput = coach.Vehicle.ReadsPlayerInput;
+        coach.Vehicle.ReadsPlayerInput = false;
+        var clock = _runtime.Clock;
+        double start = clock.Time;
+        double lastGain = start;
+        double frozenSince = -1;
+        float pushing = 0f;
+        double holdSince = -1;
+        float best = float.NegativeInfinity;
+        int recoveries = 0;
+        float reverseTo = 0f;
+        var phase = Phase.Driving;
+        bool ok = false;
+        string message = null;
+        var lastCentre = coach.Centre;
+        DistanceDriven = 0;
+        Recoveries = 0;
+        _recoveryPlaces.Clear();
+        _laneOffset = WorldLayout.LaneOffset;
+        Plan(coach, target);
+        if (coach.Vehicle.Gear < 0) ShiftTo(coach, 0);
+
+        while (true)
+        {
+            yield return null;
+            double now = clock.Time;
+            float dt = Math.Max(1e-4f, clock.FrameSeconds);
+            if (coach.IsGone) { message = "the coach went away"; break; }
+            if (_stopRequested) { message = "stopped"; break; }
+            if (!target.IsActive)
+            {
+                ok = phase == Phase.Holding || coach.MarkersInside(target);
+                message = ok ? $"parked in {zoneName}" : $"{zoneName} was switched off";
+                break;
+            }
+            if (now - start > TimeLimit)
+            {
+                message = $"gave up after {TimeLimit.ToString("0", CultureInfo.InvariantCulture)} s, {Describe(coach, target)}";
+                break;
+            }
+            var centre = coach.Centre;
+            if (coach.ForwardSpeed > 0) DistanceDriven += Vector3.Distance(centre, lastCentre);
+            lastCentre = centre;
+
+            if (coach.IsFrozen)
+            {
+                // The game holds the coach (doors, pause); a frozen coach is not stuck.
+                if (frozenSince < 0) frozenSince = now;
+                lastGain = now;
+                if (now - frozenSince > 60) { message = "the coach stayed frozen for a minute"; break; }
+                coach.Drive(0, 0, 1, false);
+                continue;
+            }
+            frozenSince = -1;
+
+            switch (phase)
+            {
+                case Phase.Driving:
+                {
+                    _follower.Update(coach, dt);
+                    if (_follower.CentreProgress > best + 1f)
+                    {
+                        best = _follower.CentreProgress;
+                        lastGain = now;
+                    }
+                    float v = coach.ForwardSpeed;
+                    // Full throttle and not moving: something stands in the way.
+                    pushing = coach.Vehicle.Throttle > 0.6f && MathF.Abs(v) < 0.3f && _follower.TargetSpeed > 1f ? pushing + dt : 0f;
+                    if (_follower.Remaining <= 0.3f + v * v / 6f)
+                    {
+                        phase = Phase.Stopping;
+                        coach.Drive(0, 0, 1, false);
+                    }
+                    else if (MathF.Abs(_follower.CrossTrack) > 10f || now - lastGain > StuckSeconds || pushing > BlockedSeconds)
+                    {
+                        pushing = 0f;
+                        if (++recoveries > MaxRecoveries) { message = $"stuck, {Describe(coach, target)}"; goto end; }
+                        _laneOffset = Math.Max(0f, _laneOffset - 1f);
+                        BeginReverse(coach, 8f, out reverseTo);
+                        phase = Phase.Reversing;
+                    }
+                    break;
+                }
+                case Phase.Stopping:
+                {
+                    coach.Drive(0, 0, 1, MathF.Abs(coach.ForwardSpeed) < 0.3f);
+                    if (MathF.Abs(coach.ForwardSpeed) > 0.15f) break;
+                    if (coach.MarkersInside(target, 0.05f))
+                    {
+                        phase = Phase.Holding;
+                        holdSince = now;
+                    }
+                    else
+                    {
+                        // Parked crooked or short: back up along the bay and come in again.
+                        if (++recoveries > MaxRecoveries) { message = $"could not park, {Describe(coach, target)}"; goto end; }
+                        float back = Math.Clamp(PathBuilder.OnAxisAt + 6f + target.Along(coach.Centre), 8f, 30f);
+                        BeginReverse(coach, back, out reverseTo);
+                        phase = Phase.Reversing;
+                    }
+                    break;
+                }
+                case Phase.Holding:
+                {
+                    // The zone fills its bar while the coach stands still with its markers inside.
+                    coach.Drive(0, 0, 1, true);
+                    lastGain = now;
+                    if (!coach.MarkersInside(target))
+                    {
+                        phase = Phase.Stopping;
+                        break;
+                    }
+                    if (parkedUntil != null && parkedUntil()) { ok = true; message = $"parked in {zoneName}"; goto end; }
+                    if (now - holdSince > 60) { message = $"parked in {zoneName} but it did not react"; goto end; }
+                    break;
+                }
+                case Phase.Reversing:
+                {
+                    lastGain = now;
+                    bool inReverse = coach.Vehicle.Gear < 0 && !coach.Vehicle.Gearbox.IsShifting;
+                    if (!inReverse && now - _reverseStarted < 5)
+                    {
+                        coach.Drive(0, 0, 1, false);
+                        break;
+                    }
+                    float gone = Vector3.Dot(coach.Centre - _reverseFrom, -coach.Forward);
+                    if (inReverse && gone < reverseTo && now - _reverseStarted < 15)
+                    {
+                        // In reverse the accelerator drives backwards; keep it to walking pace.
+                        float speed = -coach.ForwardSpeed;
+                        coach.Drive(0, speed < 1.8f ? 0.35f : 0f, speed > 2.5f ? 0.4f : 0f, false);
+                        break;
+                    }
+                    coach.Drive(0, 0, 1, false);
+                    if (MathF.Abs(coach.ForwardSpeed) > 0.15f) break;
+                    ShiftTo(coach, 0);
+                    Plan(coach, target);
+                    best = float.NegativeInfinity;
+                    phase = Phase.Driving;
+                    break;
+                }
+            }
+        }
+        end:
+        _stopRequested = false;
+        coach.Drive(0, 0, 0, false);
+        if (coach.Vehicle.Gear < 0 && !coach.IsGone) ShiftTo(coach, 0);
+        coach.Vehicle.ReadsPlayerInput = readsInput;
+        Finish(ok, message, done);
+    }
+
+    /// <summary>Puts the active coach, stopped, with its centre on the zone's centre and facing the bay's direction.</summary>
+    public bool PlaceAt(string zoneName, out string message)
+    {
+        var coach = DrivenCoach.Active();
+        if (coach == null) { message = "no coach to place"; return false; }
+        var target = StopTarget.Find(_runtime, zoneName, BayForward(zoneName), out var problem);
+        if (target == null) { message = problem; return false; }
+        var rotation = MathUtil.Yaw(MathUtil.HeadingDegrees(target.Forward));
+        var centre = target.Centre;
+        float ground = target.GroundHeight;
+        var physics = coach.Object.Scene.Physics;
+        if (physics.CastRay(centre + new Vector3(0, ground + 10f, 0), -Vector3.UnitY, 30f, out var hit, coach.Body)) ground = hit.Point.Y;
+        var origin = coach.OriginFor(centre, rotation);
+        var t = coach.Object.Transform;
+        t.Position = new Vector3(origin.X, ground, origin.Z);
+        t.Rotation = rotation;
+        var body = coach.Body;
+        if (body != null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        coach.Drive(0, 0, 0, false);
+        if (coach.Vehicle.Gear < 0) ShiftTo(coach, 0);
+        message = target.IsActive ? $"placed in {zoneName}" : $"placed in {zoneName} (it is switched off)";
+        return true;
+    }
+
+    /// <summary>The way a coach faces in a stop of the world layout, by zone name ("SwatParkingStartingStop" …); null for other zones.</summary>
+    public Vector3? BayForward(string zoneName)
+    {
+        if (string.IsNullOrEmpty(zoneName)) return null;
+        foreach (var city in Layout.Cities)
+        {
+            if (zoneName == city.Stem + "ParkingStartingStop") return city.StartStop.Forward;
+            if (zoneName == city.Stem + "ParkingFinalStop") return city.DestinationStop.Forward;
+            if (zoneName == city.Stem + "FuelStation") return city.FuelStation.Forward;
+        }
+        return null;
+    }
+
+    /// <summary>Length of the way from the coach to a zone over the roads, metres (infinite without a coach or zone).</summary>
+    public float DistanceTo(string zoneName)
+    {
+        var coach = DrivenCoach.Active();
+        if (coach == null) return float.PositiveInfinity;
+        var target = StopTarget.Find(_runtime, zoneName, BayForward(zoneName), out _);
+        if (target == null) return float.PositiveInfinity;
+        return Planner.Distance(coach.Centre, coach.Forward, target.Centre, target.Forward);
+    }
+
+    // Eased towards the middle of the road after each time the coach got stuck on its way, so
+    // that something standing at the roadside is passed further off on the next try.
+    private float _laneOffset = WorldLayout.LaneOffset;
+    private Vector3 _reverseFrom;
+    private double _reverseStarted;
+
+    private void BeginReverse(DrivenCoach coach, float metres, out float distance)
+    {
+        Recoveries++;
+        _recoveryPlaces.Add(coach.Centre);
+        coach.Drive(0, 0, 1, false);
+        _reverseFrom = coach.Centre;
+        _reverseStarted = _runtime.Clock.Time;
+        distance = metres;
+        ShiftTo(coach, -1);
+    }
+
+    private static void ShiftTo(DrivenCoach coach, int gear)
+    {
+        if (coach.Vehicle.Gear == gear && !coach.Vehicle.Gearbox.IsShifting) return;
+        coach.Vehicle.StartRoutine(coach.Vehicle.ChangeGear(gear));
+    }
+
+    private void Plan(DrivenCoach coach, StopTarget target)
+    {
+        var path = PathBuilder.Build(Planner, coach, target, _laneOffset);
+        _follower = new PathFollower(path);
+        _follower.Reset(0f);
+    }
+
+    private static string Describe(DrivenCoach coach, StopTarget target)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return string.Create(c, $"{target.Along(coach.Centre):0.0} m along and {target.Across(coach.Centre):0.0} m across {target.Name}");
+    }
+
+    private void Finish(bool ok, string message, Action<bool, string> done)
+    {
+        IsDriving = false;
+        LastSucceeded = ok;
+        LastMessage = message;
+        done?.Invoke(ok, message);
+    }
+}

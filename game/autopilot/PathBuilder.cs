@@ -1,0 +1,155 @@
+using Coachline.Game.World;
+using System.Numerics;
+
+namespace Coachline.Game.Autopilot;
+
+/// <summary>
+/// Turns a planned way into the line the coach drives: from where it stands, joining the lane a
+/// little ahead, along the lane, and in the last stretch over into the bay's axis so that it
+/// arrives straight and stops with its centre on the bay's centre. Corners are rounded to radii a
+/// coach can take, and speeds are planned for the bends and the stop. Metres, m/s.
+/// </summary>
+public static class PathBuilder
+{
+    /// <summary>The run-in to the bay starts this far before its centre: the lay-by's length, no more, since lamps and trees stand at the kerb before it.</summary>
+    public const float ApproachLength = 24f;
+
+    /// <summary>By this distance before the centre the coach is on the axis.</summary>
+    public const float OnAxisAt = 6f;
+
+    /// <summary>The line goes on past the bay so that the steering always has a point ahead.</summary>
+    public const float Overrun = 30f;
+
+    public const float LateralAcceleration = 2.2f;
+    public const float Braking = 1.8f;
+    public const float ParkingBraking = 0.7f;
+    public const float StopSpeed = 0.9f;
+
+    /// <summary>The line for <paramref name="coach"/> from where it stands to the bay of <paramref name="target"/>.</summary>
+    public static LanePath Build(IRoutePlanner planner, DrivenCoach coach, StopTarget target, float laneOffset = WorldLayout.LaneOffset)
+    {
+        var path = Build(planner, coach.Centre, coach.Forward, target, BendSpeeds(coach), laneOffset);
+        // Clear of posts and walls up to the run-in, which the bay keeps free.
+        int keepFrom = path.IndexAt(path.StopDistance - ApproachLength);
+        var points = new List<Vector3>(path.Count);
+        for (int i = 0; i < path.Count; i++) points.Add(path[i]);
+        var cleared = ClearancePass.Apply(coach.Object.Scene?.Physics, coach, points, keepFrom);
+        return Finish(planner, target, LanePath.FromPolyline(cleared), BendSpeeds(coach));
+    }
+
+    /// <summary>The speed (m/s) at which a coach takes a bend of a curvature (1/m): no more sideways pull than is comfortable, and slow enough for its steering, whose lock eases off with speed, to make the bend with some to spare.</summary>
+    public static Func<float, float> BendSpeeds(DrivenCoach coach)
+    {
+        var setup = coach.Vehicle.Setup;
+        float wheelbase = coach.Wheelbase;
+        float maxLock = Math.Max(1f, setup.MaxSteerDegrees);
+        float fadeKmh = Math.Max(1f, setup.SteerFadeSpeedKmh);
+        float lost = Math.Clamp(1f - setup.HighSpeedSteerShare, 0f, 1f);
+        return curvature =>
+        {
+            if (curvature < 1e-5f) return float.PositiveInfinity;
+            float comfortable = MathF.Sqrt(LateralAcceleration / curvature);
+            float needed = MathF.Atan(wheelbase * curvature) * 180f / MathF.PI * 1.1f;
+            float steerable;
+            if (needed >= maxLock) steerable = 1f;
+            else if (lost < 1e-3f) steerable = float.PositiveInfinity;
+            else steerable = Math.Max(1f, fadeKmh * (1f - needed / maxLock) / lost / 3.6f);
+            return MathF.Min(comfortable, steerable);
+        };
+    }
+
+    /// <summary>The line from a coach's centre and heading to the bay, with the bend speeds given; nothing checked against posts and walls.</summary>
+    public static LanePath Build(IRoutePlanner planner, Vector3 centre, Vector3 forward, StopTarget target, Func<float, float> bendSpeed,
+        float laneOffset = WorldLayout.LaneOffset)
+    {
+        var bay = target.Centre;
+        var f = target.Forward;
+        var lane = planner.Plan(centre, forward, bay, f, laneOffset);
+        var points = new List<Vector3> { centre, centre + forward * 3f };
+
+        // Join the lane ahead of the coach, further ahead the further off it the coach stands.
+        var laneClean = Polyline.Clean(lane);
+        if (laneClean.Count >= 2)
+        {
+            float s0 = NearestAlong(laneClean, centre, 80f, out float offset);
+            float join = Math.Clamp(10f + 2.5f * offset, 12f, 35f);
+            var joined = Polyline.At(laneClean, s0 + join, out int seg);
+            if (s0 + join < Polyline.Length(laneClean) - 0.5f)
+            {
+                points.Add(joined);
+                for (int i = seg + 1; i < laneClean.Count; i++) points.Add(laneClean[i]);
+            }
+        }
+
+        // The run-in: drop what the lane does inside the approach corridor, then come in on the axis.
+        float lateral = 0f;
+        bool haveLateral = false;
+        for (int i = points.Count - 1; i >= 2; i--)
+        {
+            var p = points[i];
+            float along = target.Along(p), across = target.Across(p);
+            if (along > -(ApproachLength + 4f) && MathF.Abs(across) < 15f && along < Overrun)
+            {
+                if (!haveLateral) { lateral = across; haveLateral = true; }
+                points.RemoveAt(i);
+            }
+            else break;
+        }
+        var right = new Vector3(-f.Z, 0, f.X);
+        var tail = new List<Vector3>();
+        // Leave room after the corner into the bay's street before moving over to the axis.
+        float mergeFrom = -ApproachLength;
+        if (points.Count > 2) mergeFrom = Math.Max(mergeFrom, Math.Min(-OnAxisAt - 12f, target.Along(points[^1]) + 14f));
+        float onAxis = Math.Min(-OnAxisAt * 0.6f, mergeFrom + 18f);
+        if (haveLateral) tail.Add(bay + f * mergeFrom + right * lateral);
+        tail.Add(bay + f * onAxis);
+        tail.Add(bay);
+        // A coach already in the run-in, facing the bay, starts from where it is.
+        float coachAlong = target.Along(centre);
+        bool inRunIn = IsInRunIn(target, centre, forward);
+        foreach (var p in tail)
+            if (!inRunIn || target.Along(p) > coachAlong + 4f) points.Add(p);
+        points.Add(bay + f * Overrun);
+
+        var rounded = Polyline.Round(points, kerbOnLeft: WorldLayout.DriveOnLeft);
+        return Finish(planner, target, LanePath.FromPolyline(rounded), bendSpeed);
+    }
+
+    private static LanePath Finish(IRoutePlanner planner, StopTarget target, LanePath path, Func<float, float> bendSpeed)
+    {
+        path.StopDistance = StopDistanceOf(path, target.Centre);
+        path.PlanSpeeds(planner.SpeedLimit, bendSpeed, Braking, StopSpeed, ParkingBraking);
+        return path;
+    }
+
+    /// <summary>Whether a coach at <paramref name="centre"/> facing <paramref name="forward"/> is on the straight run-in to the bay.</summary>
+    public static bool IsInRunIn(StopTarget target, Vector3 centre, Vector3 forward) =>
+        target.Along(centre) > -(ApproachLength + 4f) && target.Along(centre) < Overrun &&
+        MathF.Abs(target.Across(centre)) < 12f && Vector3.Dot(forward, target.Forward) > 0.7f;
+
+    // The distance along the path at which it passes the bay's centre, looked for in its last part.
+    private static float StopDistanceOf(LanePath path, Vector3 bay) =>
+        path.Project(bay, path.Length - Overrun, back: 60f, ahead: 10f);
+
+    // Distance along a polyline of its point nearest to p, looked for within its first `within` metres.
+    private static float NearestAlong(List<Vector3> line, Vector3 p, float within, out float offset)
+    {
+        float best = float.MaxValue, bestS = 0, walked = 0;
+        for (int i = 1; i < line.Count && walked <= within; i++)
+        {
+            var a = line[i - 1];
+            var ab = line[i] - a;
+            float len = ab.Length();
+            float t = len > 1e-6f ? Math.Clamp(Vector3.Dot(p - a, ab) / (len * len), 0f, 1f) : 0f;
+            float d = Vector3.Distance(p, a + ab * t);
+            if (d < best)
+            {
+                best = d;
+                bestS = walked + t * len;
+            }
+            walked += len;
+        }
+        offset = best;
+        return bestS;
+    }
+}

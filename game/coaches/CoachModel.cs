@@ -1,0 +1,78 @@
+using Coachline.Engine;
+using System.Numerics;
+
+namespace Coachline.Game.Coaches;
+
+/// <summary>
+/// Builds the model of a catalogue coach into a scene, during scene building (main thread). Each
+/// coach is ten draw calls: shell, glass, trim and lamps on the body, four wheels, two door
+/// leaves. Meshes are made afresh per scene; the materials are the catalogue's shared ones.
+/// </summary>
+public static class CoachModel
+{
+    /// <summary>
+    /// Builds coach `index` under `parent` (its local frame: ground under the body's centre,
+    /// facing −Z). With no parent a root object named after the coach is created.
+    /// </summary>
+    public static CoachVisual Build(Scene s, int index, SceneObject parent)
+    {
+        var catalogue = CoachCatalogue.Shared;
+        if (index < 0 || index >= catalogue.Count) throw new ArgumentOutOfRangeException(nameof(index), index, "no coach with that index");
+        var d = catalogue[index];
+        var root = parent ?? s.Create(d.Name);
+        var layout = new CoachLayout(d.Shape, d.Length, d.Width, d.Height, d.WheelRadius);
+
+        var body = s.Create("Body", root);
+        var shell = new CoachBodyMesher(layout);
+        var trim = new CoachTrimMesher(layout);
+        AddRenderer(body, shell.BuildShell($"{d.Name} shell"), d.BodyMaterials[0], blob: d.Width * 0.8f);
+        AddRenderer(s.Create("Trim", body), trim.BuildTrim($"{d.Name} trim"), d.TrimMaterials[0]);
+        AddRenderer(s.Create("Lamps", body), trim.BuildLamps($"{d.Name} lamps"), d.TrimMaterials[1]);
+        AddRenderer(s.Create("Glass", body), shell.BuildGlass($"{d.Name} glass"), d.GlassMaterial);
+
+        var wheelMesh = CoachPartsMesher.BuildWheel($"{d.Name} wheel", d.WheelRadius, d.WheelWidth);
+        string[] wheelNames = { "WheelFL", "WheelFR", "WheelBL", "WheelBR" };
+        var wheels = new SceneObject[4];
+        for (int k = 0; k < 4; k++)
+        {
+            wheels[k] = s.Create(wheelNames[k], root);
+            wheels[k].Transform.LocalPosition = d.WheelPositions[k];
+            AddRenderer(wheels[k], wheelMesh, d.TrimMaterials[0], blob: d.WheelRadius * 1.3f);
+        }
+
+        float leafWidth = d.Shape.DoorWidth / 2 - 0.01f;
+        float bottom = d.Shape.SkirtHeight + 0.03f, top = d.Shape.DoorTop - 0.03f;
+        var leaves = new SceneObject[2];
+        for (int k = 0; k < 2; k++)
+        {
+            int direction = k == 0 ? 1 : -1;
+            leaves[k] = s.Create($"DoorLeaf{k}", root);
+            float hinge = k == 0 ? layout.DoorZ0 + 0.005f : layout.DoorZ1 - 0.005f;
+            leaves[k].Transform.LocalPosition = new Vector3(-layout.HW, 0, hinge);
+            AddRenderer(leaves[k], CoachPartsMesher.BuildDoorLeaf($"{d.Name} door {k}", leafWidth, bottom, top, direction), d.TrimMaterials[0]);
+        }
+
+        var seats = new SceneObject[d.SeatPositions.Count];
+        for (int k = 0; k < seats.Length; k++)
+        {
+            seats[k] = s.Create($"Seat{k}", root);
+            seats[k].Transform.LocalPosition = d.SeatPositions[k];
+        }
+
+        return new CoachVisual(d, root, body, wheels, leaves, seats);
+    }
+
+    private static void AddRenderer(SceneObject o, Mesh mesh, Material material, float blob = 0)
+    {
+        var r = o.Attach<MeshVisual>();
+        r.Mesh = mesh;
+        r.Material = material;
+        // Coaches move (turntable, road): never merged into static batches.
+        r.Static = false;
+        if (blob > 0)
+        {
+            r.CastBlobShadow = true;
+            r.BlobRadius = blob;
+        }
+    }
+}

@@ -1,6 +1,0 @@
-using System.Numerics;
-
-namespace Coachline.Game.Scenes.World;
-
-/// <summary>A name board at a road into a city; it faces the traffic arriving (heading in degrees).</summary>
-public sealed record CitySign(Vector3 Position, float Heading);

@@ -1,0 +1,248 @@
+using Coachline.Game.State;
+using Coachline.Engine;
+using Coachline.Game.Coaches;
+using Coachline.Game.Driving;
+using Coachline.Game.View;
+using Coachline.Game.World.Build;
+using Coachline.Game.World;
+using Timer = Coachline.Game.Driving.Timer;
+
+namespace Coachline.Game.Scenes.Gameplay;
+
+/// <summary>
+/// The driving scene "GamePlay": the world of five cities, the five coaches (inactive until the
+/// scene controller activates the chosen one), the stops with their passengers, the routes, the
+/// cameras, the sounds and the HUD with its panels, wired to the driving behaviours. The builder
+/// runs on the main thread when the scene loads.
+/// </summary>
+public static class GamePlayScene
+{
+    
+    /// <summary>Volume the music starts at, 0..1.</summary>
+    public const float MusicVolume = 0.45f;
+
+    public static void Register(SceneRegistry registry) => registry.Register(SceneNames.GamePlay, Build);
+
+    public static void Build(Scene s)
+    {
+        var layout = WorldLayout.Create();
+        WorldBuilder.Build(s, layout);
+
+        var controllerObject = s.Create(DrivingObjectNames.CanvasMannager);
+        var controller = controllerObject.Attach<CanavasMannager>();
+        var timer = controllerObject.Attach<Timer>();
+        s.Create("GameMannager").Attach<GameMannager>();
+
+        var sounds = BuildSounds(s, out var musicSource, out var hornSource);
+
+        var mainCamera = s.Create("MainCamera");
+        var camera = mainCamera.Attach<Camera>();
+        camera.FieldOfView = 60f;
+        camera.Near = 0.5f;
+        camera.Far = 800f;
+        mainCamera.Attach<ListeningPoint>();
+        var chase = mainCamera.Attach<ChaseCamera>();
+        var doorCamera = s.Create("DoorCamera");
+        var doorLens = doorCamera.Attach<Camera>();
+        doorLens.FieldOfView = 58f;
+        doorLens.Near = 0.3f;
+        doorLens.Far = 900f;
+        doorLens.Depth = 1f;
+        doorCamera.IsActive = false;
+
+        int coachCount = CoachCatalogue.Shared.Count;
+        var rigs = new CoachRig[coachCount];
+        for (int b = 0; b < coachCount; b++) rigs[b] = CoachRig.Build(s, b);
+        var fleet = new CoachFleet(
+            rigs.Select(r => r.Root).ToArray(),
+            rigs.Select(r => r.Markers).ToArray(),
+            rigs.Select(r => r.Vehicle).ToArray(),
+            rigs.Select(r => r.Visual).ToArray());
+        chase.Fleet = fleet;
+        chase.CockpitEyes = rigs.Select(r => r.CockpitEye).ToArray();
+        chase.CoachLengths = rigs.Select(r => r.Visual.Design.Length).ToArray();
+
+        var starts = new SceneObject[layout.DepotStarts.Count];
+        for (int p = 0; p < starts.Length; p++)
+        {
+            var d = layout.DepotStarts[p];
+            starts[p] = s.Create("MyPlayerIntailPos" + p);
+            starts[p].Transform.Position = d.Position;
+            starts[p].Transform.Rotation = MathUtil.Yaw(d.Heading);
+        }
+
+        var passengerMaterial = new Material("Passengers", Color.White);
+        var stops = layout.Cities.Select(c => CityStops.Build(s, c, fleet, passengerMaterial)).ToArray();
+        var routes = RouteMarkers.Build(s, layout);
+        var hud = GameplayHud.Build(s, controller, sounds, chase, layout, MusicVolume);
+
+        Wire(controller, hud, rigs, starts, stops, routes, sounds, musicSource, hornSource, mainCamera, doorCamera);
+        timer.timertext = hud.TimerText;
+        timer.Mannager = controller;
+
+        foreach (var rig in rigs)
+        {
+            var watcher = rig.Root.Get<PlayerCollission>();
+            watcher.MyCanvasMannager = controller;
+            watcher.MyPetrolBar = hud.PetrolBar;
+            watcher.MyStopBar = hud.StopBar;
+            watcher.MyFinalStopBar = hud.FinalStopBar;
+            rig.Root.Get<MyBusScript>().MyMusicMannager = sounds;
+            rig.Seats.MyCanvasMannager = controller;
+        }
+        for (int c = 0; c < stops.Length; c++)
+        {
+            stops[c].Parking.MyCanvasMannager = controller;
+            stops[c].Parking.MyFinalStopBar = hud.StartZoneBars[c];
+            stops[c].Arrival.MyCanvasMannager = controller;
+            stops[c].Arrival.MyFinalStopBar = hud.FinalZoneBars[c];
+            // Until a door opens, the walkers aim at the first coach's door; boarding re-aims them.
+            foreach (var w in stops[c].Walkers) w.EndPosition = rigs[0].PassengerTarget.Transform;
+        }
+
+        AddHudBehaviours(hud, layout, fleet, stops, routes);
+        AdsManagerObject.Build(s);
+    }
+
+    private static MyGamePlayMusicMannager BuildSounds(Scene s, out SoundSource music, out SoundSource horn)
+    {
+        var playerObject = s.Create(DrivingObjectNames.MyMusicMannager);
+        var effects = playerObject.Attach<SoundSource>();
+        var player = playerObject.Attach<MyGamePlayMusicMannager>();
+        player.MyAudioSource = effects;
+        player.MyClickSound = GameplaySounds.Click();
+        player.MyDoorSound = GameplaySounds.Door();
+        player.CollisionSound = GameplaySounds.Collision();
+
+        music = new SoundSource { Clip = GameplaySounds.Music(), Loop = true, IsMusic = true, Volume = MusicVolume, PlayOnStart = true };
+        s.Create("MyAudioSource").Attach(music);
+
+        horn = s.Create("HornAudioSource").Attach<SoundSource>();
+        horn.Clip = GameplaySounds.Horn();
+        return player;
+    }
+
+    private static void Wire(CanavasMannager m, GameplayHud hud, CoachRig[] rigs, SceneObject[] starts, CityStops[] stops,
+        RouteMarkers.Result routes, MyGamePlayMusicMannager sounds, SoundSource music, SoundSource horn, SceneObject mainCamera, SceneObject doorCamera)
+    {
+        m.GamePlayPannel = hud.GamePlayPannel;
+        m.GamePausePannel = hud.GamePausePannel;
+        m.GameFailPannel = hud.GameFailPannel;
+        m.GameClearPannel = hud.GameClearPannel;
+        m.AllRoutesPannel = hud.AllRoutesPannel;
+        m.DoorPannel = hud.DoorPannel;
+        m.LoadingPannel = hud.LoadingPannel;
+
+        m.SwatRoutes = routes.Routes[0];
+        m.PeshawarRoutes = routes.Routes[1];
+        m.LahoreRoutes = routes.Routes[2];
+        m.MurreeRoutes = routes.Routes[3];
+        m.IslamabadRoutes = routes.Routes[4];
+
+        m.SwatParkingStartingStop = stops[0].StartZone;
+        m.PeshawarParkingStartingStop = stops[1].StartZone;
+        m.LahoreParkingStartingStop = stops[2].StartZone;
+        m.MurreeParkingStartingStop = stops[3].StartZone;
+        m.IslamabadParkingStartingStop = stops[4].StartZone;
+        m.SwatParkingFinalStop = stops[0].FinalZone;
+        m.PeshawarParkingFinalStop = stops[1].FinalZone;
+        m.LahoreParkingFinalStop = stops[2].FinalZone;
+        m.MurreeParkingFinalStop = stops[3].FinalZone;
+        m.IslamabadParkingFinalStop = stops[4].FinalZone;
+
+        m.TotalCoinsText = hud.TotalCoinsText;
+        m.CityName = hud.CityName;
+        m.MyPlayer = rigs.Select(r => r.Root).ToArray();
+        m.MyPlayerIntailPos = starts;
+        m.JobDollerText = hud.JobDollerText;
+        m.JobFromCityText = hud.JobFromCityText;
+        m.JobToCityText = hud.JobToCityText;
+        m.JobDistanceText = hud.JobDistanceText;
+        m.JobTimeText = hud.JobTimeText;
+        m.DestenyCityText = hud.DestenyCityText;
+        m.PessangerTravelText = hud.PessangerTravelText;
+        m.PessangerComfertText = hud.PessangerComfertText;
+        m.TimeBonusText = hud.TimeBonusText;
+        m.JobMoneyText = hud.JobMoneyText;
+        m.TotalRevneuText = hud.TotalRevneuText;
+        m.MyBusAnimator = rigs.Select(r => r.DoorAnimator).ToArray();
+        m.MyBusDoorCameraPos = rigs.Select(r => r.DoorCameraAnchor).ToArray();
+        m.MyMusicMannager = sounds;
+        m.MainCamera = mainCamera;
+        m.DoorCamera = doorCamera;
+
+        m.SwatPessagers = stops[0].Passengers;
+        m.PeshwarPessangers = stops[1].Passengers;
+        m.LahorePessangers = stops[2].Passengers;
+        m.MureePessangers = stops[3].Passengers;
+        m.IslamabadPessangers = stops[4].Passengers;
+        m.StartingDoorOpenBtn = hud.StartingDoorOpenBtn;
+        m.StartingDoorCloseBtn = hud.StartingDoorCloseBtn;
+        m.EndPointDoorOpenBtn = hud.EndPointDoorOpenBtn;
+        m.EndPointDoorCloseBtn = hud.EndPointDoorCloseBtn;
+        m.SwatPassangerIntailPos = stops[0].WaitingPlaces;
+        m.PeshawarPassangerIntailPos = stops[1].WaitingPlaces;
+        m.LahorePassangerIntailPos = stops[2].WaitingPlaces;
+        m.MurreePassangerIntailPos = stops[3].WaitingPlaces;
+        m.IslamabadPassangerIntailPos = stops[4].WaitingPlaces;
+        m.MyBusPessangerPos = rigs.Select(r => r.PassengerTarget).ToArray();
+
+        m.SteeringBtn = hud.SteeringBtn;
+        m.UIBtn = hud.UIBtn;
+        m.TiltBtn = hud.TiltBtn;
+        m.StartEnginBtn = hud.StartEnginBtn;
+        m.EngineOn = hud.EngineOn;
+        m.EngineOff = hud.EngineOff;
+        m.Timmer = hud.Timmer;
+        m.MyMusicSlider = hud.MusicSlider;
+        m.MySoundSlider = hud.SoundSlider;
+        m.MyAudioSource = music;
+        m.HornAudioSource = horn;
+        m.lvlbtn = hud.LevelButtons;
+        m.MyCanavasAnimator = hud.CanvasAnimator;
+    }
+
+    private static void AddHudBehaviours(GameplayHud hud, WorldLayout layout, CoachFleet fleet, CityStops[] stops, RouteMarkers.Result routes)
+    {
+        var guidance = hud.GuidancePanel.Transform.Parent.Object.Attach<StopGuidance>();
+        guidance.Layout = layout;
+        guidance.Fleet = fleet;
+        guidance.StartZones = stops.Select(x => x.StartZone).ToArray();
+        guidance.FinalZones = stops.Select(x => x.FinalZone).ToArray();
+        guidance.Panel = hud.GuidancePanel;
+        guidance.Label = hud.GuidanceLabel;
+        guidance.Distance = hud.GuidanceDistance;
+
+        var map = hud.Minimap.Object.Attach<MinimapView>();
+        map.Fleet = fleet;
+        map.Map = new MinimapRaster(layout);
+        map.Image = hud.Minimap;
+        map.Guidance = guidance;
+        map.Layout = layout;
+        map.Routes = routes.Routes.SelectMany(r => r).ToArray();
+        map.RouteWays = routes.Ways.SelectMany(w => w).ToArray();
+
+        var gauges = hud.GamePlayPannel.Attach<HudGauges>();
+        gauges.Fleet = fleet;
+        gauges.SpeedText = hud.SpeedText;
+        gauges.SpeedArc = hud.SpeedArc;
+        gauges.GearText = hud.GearText;
+        gauges.FuelFill = hud.FuelFill;
+
+        var hint = hud.DoorPannel.Attach<DoorPanelHint>();
+        hint.StartOpen = hud.StartingDoorOpenBtn;
+        hint.StartClose = hud.StartingDoorCloseBtn;
+        hint.EndOpen = hud.EndPointDoorOpenBtn;
+        hint.EndClose = hud.EndPointDoorCloseBtn;
+        hint.Hint = hud.DoorHint;
+
+        var keys = hud.GamePlayPannel.Transform.Parent.Object.Attach<KeyboardShortcuts>();
+        keys.Horn = hud.GamePlayPannel.FindChild("HronBtnFunction")?.Get<UiButton>();
+        keys.Pause = hud.GamePlayPannel.FindChild("PauseBtnFunction")?.Get<UiButton>();
+        keys.Resume = hud.GamePausePannel.FindChild("ResumeBtnFunction")?.Get<UiButton>();
+
+        var mirror = hud.GameClearPannel.Attach<TextMirror>();
+        mirror.Source = hud.TotalRevneuText;
+        mirror.Target = hud.SummaryTotal;
+    }
+}

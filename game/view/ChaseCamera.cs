@@ -1,0 +1,147 @@
+using Coachline.Engine;
+using Coachline.Game.Scenes.Gameplay;
+using System.Numerics;
+
+namespace Coachline.Game.View;
+
+/// <summary>
+/// The driving camera: follows the active coach smoothly from behind, from the driver's seat, or
+/// from high above for parking. C or the camera button steps through the three. Follows the
+/// coach's pose between physics steps so that it moves as smoothly as the drawn coach.
+/// Physics and frame steps, main thread.
+/// </summary>
+public sealed class ChaseCamera : Behaviour
+{
+    public enum View { Chase, Cockpit, High }
+
+    public CoachFleet Fleet;
+
+    /// <summary>Where the driver's eyes are in each coach's own frame, by coach index (metres).</summary>
+    public Vector3[] CockpitEyes = Array.Empty<Vector3>();
+
+    /// <summary>Coach lengths by coach index, so the chase distance suits each coach (metres).</summary>
+    public float[] CoachLengths = Array.Empty<float>();
+
+    public View Current { get; private set; } = View.Chase;
+
+    private int _followed = -1;
+    private Vector3 _beforeStepPos;
+    private Quaternion _beforeStepRot = Quaternion.Identity;
+    private Vector3 _camPos;
+    private float _yaw;
+    private bool _placed;
+
+    /// <summary>The camera button: chase, then cockpit, then high view, then chase again.</summary>
+    public void ChangeCameraBtnFunction()
+    {
+        Current = Current switch { View.Chase => View.Cockpit, View.Cockpit => View.High, _ => View.Chase };
+        _placed = false;
+    }
+
+    public override void OnPhysicsStep()
+    {
+        var coach = Followed();
+        if (coach == null) return;
+        // Runs before the world step: the pose now is where the coach is drawn from after this step.
+        _beforeStepPos = coach.Transform.Position;
+        _beforeStepRot = coach.Transform.Rotation;
+    }
+
+    public override void OnFrame()
+    {
+        if (Input.WentDown(Key.C)) ChangeCameraBtnFunction();
+        var coach = Followed();
+        if (coach == null) return;
+        var tr = coach.Transform;
+        // A coach moved by hand (placed at its start point) jumps rather than glides.
+        if (Vector3.DistanceSquared(tr.Position, _beforeStepPos) > 25f)
+        {
+            _beforeStepPos = tr.Position;
+            _beforeStepRot = tr.Rotation;
+            _placed = false;
+        }
+        // Drawn bodies are shown between the pose before the last physics step and the pose after it.
+        float alpha = Object.Scene.Runtime.Clock.PhysicsAlpha;
+        var pos = Vector3.Lerp(_beforeStepPos, tr.Position, alpha);
+        var rot = Quaternion.Slerp(_beforeStepRot, tr.Rotation, alpha);
+        var forward = Vector3.Transform(-Vector3.UnitZ, rot);
+        float heading = MathF.Atan2(-forward.X, -forward.Z);
+        float dt = Math.Max(1e-4f, GameTime.FrameSeconds);
+        int index = _followed;
+        bool cockpit = Current == View.Cockpit;
+        coach.Get<CockpitDash>()?.SetShown(cockpit);
+        UseNearPlane(cockpit);
+
+        if (cockpit)
+        {
+            var eye = index < CockpitEyes.Length ? CockpitEyes[index] : new Vector3(0.6f, 2.4f, -5f);
+            Transform.Position = pos + Vector3.Transform(eye, rot);
+            // Tipped down enough to keep the dials and the top of the wheel in view.
+            Transform.Rotation = rot * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -8f * MathUtil.Deg2Rad);
+            _placed = false;
+            return;
+        }
+
+        float length = index >= 0 && index < CoachLengths.Length ? CoachLengths[index] : 12f;
+        float back, up, lookAhead, lookUp, pitchFollow;
+        if (Current == View.High) { back = length * 0.6f; up = 26f; lookAhead = 2f; lookUp = 0f; pitchFollow = 3f; }
+        else { back = length * 0.55f + 7.5f; up = 4.2f; lookAhead = 6f; lookUp = 1.6f; pitchFollow = 4f; }
+
+        // Start behind the coach, and jump there again when the coach was moved far (not driven).
+        if (!_placed || Vector3.DistanceSquared(_camPos, Desired(pos, heading, back, up)) > 60f * 60f)
+        {
+            _yaw = heading;
+            _placed = true;
+            _camPos = Desired(pos, _yaw, back, up);
+        }
+        // The camera swings round after the coach's heading with a lag, and eases towards its place.
+        _yaw = LerpAngle(_yaw, heading, 1f - MathF.Exp(-pitchFollow * dt));
+        var target = Desired(pos, _yaw, back, up);
+        _camPos = Vector3.Lerp(_camPos, target, 1f - MathF.Exp(-10f * dt));
+        var look = pos + new Vector3(-MathF.Sin(_yaw), 0, -MathF.Cos(_yaw)) * lookAhead + new Vector3(0, lookUp, 0);
+        Transform.Position = _camPos;
+        var dir = look - _camPos;
+        if (dir.LengthSquared() > 1e-6f) Transform.Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+    }
+
+    // The steering wheel sits closer to the eye than the outside views' near plane.
+    private const float CockpitNear = 0.08f;
+    private Camera _lens;
+    private float _viewNear = -1f;
+
+    private void UseNearPlane(bool cockpit)
+    {
+        _lens ??= Object.Get<Camera>();
+        if (_lens == null) return;
+        if (_viewNear < 0) _viewNear = _lens.Near;
+        _lens.Near = cockpit ? Math.Min(CockpitNear, _viewNear) : _viewNear;
+    }
+
+    private static Vector3 Desired(Vector3 coach, float yaw, float back, float up) =>
+        coach + new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)) * back + new Vector3(0, up, 0);
+
+    private static float LerpAngle(float a, float b, float t)
+    {
+        float d = b - a;
+        while (d > MathF.PI) d -= MathF.Tau;
+        while (d < -MathF.PI) d += MathF.Tau;
+        return a + d * t;
+    }
+
+    private SceneObject Followed()
+    {
+        if (Fleet == null) return null;
+        int i = Fleet.ActiveIndex;
+        if (i != _followed)
+        {
+            _followed = i;
+            _placed = false;
+            if (i >= 0)
+            {
+                _beforeStepPos = Fleet.Coach(i).Transform.Position;
+                _beforeStepRot = Fleet.Coach(i).Transform.Rotation;
+            }
+        }
+        return i >= 0 ? Fleet.Coach(i) : null;
+    }
+}

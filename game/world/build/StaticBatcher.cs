@@ -1,0 +1,76 @@
+using Coachline.Engine;
+using System.Numerics;
+
+namespace Coachline.Game.World.Build;
+
+/// <summary>
+/// Collects the world's unmoving geometry into one mesh per material and square cell of the map,
+/// so that the world is a few hundred objects rather than thousands and whole cells drop out of
+/// view together. The cells match the desktop renderer's merge grid, which culls per cell; a mesh
+/// much larger than a cell would be drawn everywhere. Meshes stay below 16-bit index range.
+/// </summary>
+public sealed class StaticBatcher
+{
+    /// <summary>Largest vertex count of one merged mesh.</summary>
+    public const int MaxVertices = 60000;
+
+    /// <summary>Side of a square cell, metres.</summary>
+    public const float CellSize = 150f;
+
+    private readonly Dictionary<(Material, int, int), List<MeshBuilder>> _parts = new();
+    private readonly List<(Material, int, int)> _order = new();
+    private readonly Dictionary<Material, float> _drawDistance = new();
+
+    /// <summary>Sets how far (metres) pieces of a material are drawn; 0 or unset: as far as the camera sees.</summary>
+    public void SetDrawDistance(Material material, float metres) => _drawDistance[material] = metres;
+
+    /// <summary>The builder to add a piece of the given material to, chosen by where the piece stands.</summary>
+    public MeshBuilder At(Material material, Vector3 where, int expectedVertices = 200)
+    {
+        var (cx, cz) = CellOf(where);
+        var key = (material, cx, cz);
+        if (!_parts.TryGetValue(key, out var list))
+        {
+            list = new List<MeshBuilder> { new() };
+            _parts[key] = list;
+            _order.Add(key);
+        }
+        var b = list[^1];
+        if (b.VertexCount + expectedVertices > MaxVertices)
+        {
+            b = new MeshBuilder();
+            list.Add(b);
+        }
+        return b;
+    }
+
+    /// <summary>The cell a point lies in.</summary>
+    public static (int X, int Z) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+
+    /// <summary>Makes one static renderer per merged mesh under the parent; returns how many.</summary>
+    public int Emit(Scene scene, SceneObject parent)
+    {
+        int count = 0;
+        foreach (var key in _order)
+        {
+            var (material, cx, cz) = key;
+            var list = _parts[key];
+            _drawDistance.TryGetValue(material, out float distance);
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].VertexCount == 0) continue;
+                var mesh = list[i].Build($"{material.Name}_{cx}_{cz}_{i}");
+                var o = scene.Create(mesh.Name, parent);
+                var r = o.Attach<MeshVisual>();
+                r.Mesh = mesh;
+                r.Material = material;
+                r.Static = true;
+                r.DrawDistance = distance;
+                count++;
+            }
+        }
+        _parts.Clear();
+        _order.Clear();
+        return count;
+    }
+}

@@ -1,0 +1,44 @@
+using Coachline.Engine;
+
+namespace Coachline.Game.World.Build;
+
+/// <summary>
+/// Builds the unmoving world of the driving scene from the layout: terrain, roads, cities,
+/// stops' fixtures and country, merged into static batches, plus the solid colliders. Runs in
+/// the scene builder on the main thread.
+/// </summary>
+public static class WorldBuilder
+{
+    /// <summary>What the world build made: the materials (for the scene's dynamic pieces) and counts.</summary>
+    public sealed record Result(WorldMaterials Materials, SceneObject Root, int StaticRenderers, int Colliders);
+
+    public static Result Build(Scene scene, WorldLayout layout)
+    {
+        var root = scene.Create("World");
+        var solidsRoot = scene.Create("WorldColliders", root);
+        var mats = new WorldMaterials(layout.Cities);
+        var batch = new StaticBatcher();
+        mats.ApplyDrawDistances(batch);
+        var solids = new WorldColliders(scene, solidsRoot);
+
+        CountryBuilder.Build(scene, layout, mats, batch, solids);
+        RoadBuilder.Build(layout, mats, batch);
+        foreach (var city in layout.Cities)
+        {
+            CityBuilder.Build(layout, city, mats, batch, solids);
+            StopBuilder.Build(city, mats, batch, solids);
+        }
+
+        var statics = scene.Create("WorldStatic", root);
+        int renderers = batch.Emit(scene, statics);
+
+        var light = scene.Lighting;
+        // The fog hides where drawing stops; software GL cannot afford to draw much further.
+        light.FogStart = 220f;
+        light.FogEnd = 800f;
+        light.FogColor = new Color(0.74f, 0.82f, 0.90f);
+        light.SkyHorizon = new Color(0.80f, 0.87f, 0.95f);
+        light.SkyTop = new Color(0.33f, 0.53f, 0.85f);
+        return new Result(mats, root, renderers, solids.Count);
+    }
+}

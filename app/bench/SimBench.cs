@@ -4,7 +4,7 @@ using Coachline.Game.Autopilot;
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Coachline.App;
+namespace Coachline.App.Bench;
 
 /// <summary>
 /// Times the game playing itself headless for a number of jobs, from the menu on, and prints one

@@ -12,6 +12,19 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (_disposed || (_colliders.Count == 0 && _bodies.Count == 0)) return;
+        var stats = Scene.Runtime.Stats;
+        if (!stats.TimePhysics)
+        {
+            StepUntimed(dt);
+            return;
+        }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepUntimed(dt);
+        stats.PhysicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private void StepUntimed(float dt)
+    {
         // A ray cast earlier in this step has already looked at every collider; bodies are looked at
         // again because behaviours may have moved them since.
         Sync(_transformsChecked ? TransformCheck.BodiesOnly : TransformCheck.All);

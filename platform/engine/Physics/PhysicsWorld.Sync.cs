@@ -48,34 +48,27 @@ public sealed partial class PhysicsWorld
             Gravity = _gravity.ToJ(),
             BroadPhaseFilter = new SolidPairsOnly(),
         };
+        var tree = _world.DynamicTree;
+        tree.Filter = FormsPair;
+        tree.EnableAutomaticOptimization = false;
+        PairTable.Fit(tree, PairTable.SmallSlots);
     }
 
+    // Colliders are looked at only when their transforms told us they changed, so a step costs
+    // what moved rather than what exists; bodies are few and are compared every time.
     private void CheckMovedTransforms(bool colliders)
     {
-        for (int i = 0; colliders && i < _colliders.Count; i++)
+        if (colliders && _movedColliders.Count > 0)
         {
-            var c = _colliders[i];
-            if (c.Shape == null || c.InDirtyList) continue;
-            var t = c.Object.Transform;
-            if (c.StaticBody != null)
+            // In registration order, so rebuilds happen in the order a full scan would find them.
+            if (_movedColliders.Count > 1) _movedColliders.Sort(ByIndex);
+            for (int i = 0; i < _movedColliders.Count; i++)
             {
-                int v = t.Version;
-                if (v == c.SyncedVersion && t.Parent == c.SyncedParent) continue;
-                if (t.Parent != c.SyncedParent && FindOwner(c) != null) { MarkDirty(c); continue; }
-                var scale = t.LossyScale;
-                if (scale != c.SyncedScale) { MarkDirty(c); continue; }
-                c.StaticBody.Position = t.Position.ToJ();
-                c.StaticBody.Orientation = t.Rotation.ToJ();
-                c.SyncedVersion = v;
-                c.SyncedParent = t.Parent;
+                var c = _movedColliders[i];
+                c.InMovedList = false;
+                if (c.World == this) CheckMoved(c);
             }
-            else if (c.Owner != null)
-            {
-                int relative = t.Version - c.Owner.Transform.Version;
-                if (relative == c.SyncedVersion && t.Parent == c.SyncedParent) continue;
-                if (FindOwner(c) != c.Owner) MarkDirty(c);
-                else MarkBodyDirty(c.Owner);
-            }
+            _movedColliders.Clear();
         }
         foreach (var rb in _bodies)
         {
@@ -83,6 +76,33 @@ public sealed partial class PhysicsWorld
             var t = rb.Transform;
             if (t.Version == rb.SyncedVersion) continue;
             PlaceBody(rb);
+        }
+    }
+
+    private static readonly Comparison<Collider> ByIndex = (a, b) => a.Index.CompareTo(b.Index);
+
+    private void CheckMoved(Collider c)
+    {
+        if (c.Shape == null || c.InDirtyList) return;
+        var t = c.Object.Transform;
+        if (c.StaticBody != null)
+        {
+            int v = t.Version;
+            if (v == c.SyncedVersion && t.Parent == c.SyncedParent) return;
+            if (t.Parent != c.SyncedParent && FindOwner(c) != null) { MarkDirty(c); return; }
+            var scale = t.LossyScale;
+            if (scale != c.SyncedScale) { MarkDirty(c); return; }
+            c.StaticBody.Position = t.Position.ToJ();
+            c.StaticBody.Orientation = t.Rotation.ToJ();
+            c.SyncedVersion = v;
+            c.SyncedParent = t.Parent;
+        }
+        else if (c.Owner != null)
+        {
+            int relative = t.Version - c.Owner.Transform.Version;
+            if (relative == c.SyncedVersion && t.Parent == c.SyncedParent) return;
+            if (FindOwner(c) != c.Owner) MarkDirty(c);
+            else MarkBodyDirty(c.Owner);
         }
     }
 
@@ -121,6 +141,7 @@ public sealed partial class PhysicsWorld
             if (c.Shape != null) _shapesById.Remove(c.Shape.ShapeId);
             if (_world != null && !_disposed) _world.Remove(c.StaticBody);
             c.StaticBody = null;
+            StaticColliderCount--;
             c.Shape = null;
         }
         if (c.Owner != null)
@@ -146,6 +167,7 @@ public sealed partial class PhysicsWorld
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         _shapesById[shape.ShapeId] = shape;
         c.StaticBody = body;
+        StaticColliderCount++;
         c.Shape = shape;
         c.SyncedVersion = t.Version;
         c.SyncedParent = t.Parent;

@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _dirtyColliders = new();
+    private readonly List<Collider> _movedColliders = new();
     private readonly List<PhysicsBody> _dirtyBodies = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private readonly TriggerTracker _triggers;
@@ -77,6 +78,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Colliders without a rigid body that are in the Jitter2 world now.</summary>
+    public int StaticColliderCount { get; private set; }
+
     internal World JitterWorld => _world;
     internal List<PhysicsBody> Bodies => _bodies;
 
@@ -90,6 +94,8 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Id = _nextId++;
         c.Index = _colliders.Count;
         _colliders.Add(c);
+        c.Watched = c.Object.Transform;
+        c.Watched.Watch(c);
         MarkDirty(c);
     }
 
@@ -97,6 +103,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.World != this) return;
         Detach(c);
+        c.Watched?.Unwatch(c);
+        c.Watched = null;
         c.Generation++;
         int i = c.Index, last = _colliders.Count - 1;
         _colliders[i] = _colliders[last];
@@ -143,6 +151,14 @@ public sealed partial class PhysicsWorld : IDisposable
         _dirtyColliders.Add(c);
     }
 
+    /// <summary>The collider's transform or one above it changed; looked at on the next full transform check.</summary>
+    internal void MarkMoved(Collider c)
+    {
+        if (c.World != this || c.InMovedList) return;
+        c.InMovedList = true;
+        _movedColliders.Add(c);
+    }
+
     internal void MarkBodyDirty(PhysicsBody rb, bool ownersChanged = false)
     {
         if (rb.World != this) return;
@@ -175,6 +191,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         foreach (var c in _colliders)
         {
+            c.Watched?.Unwatch(c);
+            c.Watched = null;
+            c.InMovedList = false;
             c.Shape = null;
             c.StaticBody = null;
             c.Owner = null;
@@ -182,7 +201,25 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         _bodies.Clear();
         _colliders.Clear();
+        _movedColliders.Clear();
         _shapesById.Clear();
+        StaticColliderCount = 0;
+    }
+
+    /// <summary>
+    /// Which shapes the broad phase keeps as potential pairs at all: never two shapes of one body,
+    /// never a trigger (triggers are found by queries, not contacts) and never two static shapes,
+    /// which can never touch in a way that matters; so the pair table holds only pairs with
+    /// something that moves. Frozen bodies still pair, because they may be unfrozen in place.
+    /// </summary>
+    internal static bool FormsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
+        if (a.Collider.IsTrigger || b.Collider.IsTrigger) return false;
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if (bodyA == bodyB) return false;
+        return bodyA == null || bodyB == null || bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static;
     }
 
     /// <summary>Triggers never become contacts, and frozen or static bodies do not collide with each other.</summary>

@@ -179,6 +179,23 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    public void TheMinimapIsRepaintedOnlyWhenTheCoachMoves()
+    {
+        using var game = Start();
+        game.Runtime.IsDrawn = true;
+        var map = game.Scene.AllComponents<MinimapView>().Single();
+        game.RunSeconds(3); // the coach settles on its springs
+        int settled = map.Texture.Version;
+        game.RunSeconds(1);
+        Assert.Equal(settled, map.Texture.Version);
+
+        var coach = PlayerVehicle.Active.Transform;
+        coach.Position += new Vector3(5, 0, 0);
+        game.RunSeconds(0.5);
+        Assert.NotEqual(settled, map.Texture.Version);
+    }
+
+    [Fact]
     public void AWholeJobRunsFromStopToStop()
     {
         using var g = Start();

@@ -5,7 +5,9 @@ namespace Coachline.Engine;
 /// <summary>
 /// One running game: clock, current scene, scenes that survive loads, input, audio, preferences,
 /// application services and the loop. Hosts call <see cref="Frame"/> once per frame on the main
-/// thread. <see cref="Current"/> is the engine's one piece of static state.
+/// thread. <see cref="Current"/> is the engine's one piece of static state, and it is per thread
+/// (and flows into work started from that thread), so several games can run side by side in one
+/// process, as the tests do.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -21,10 +23,33 @@ public sealed class Runtime : IDisposable
         Scene = new Scene(this, "Empty");
         _mainThreadId = Environment.CurrentManagedThreadId;
         Current = this;
+        Log.Adopt();
     }
 
-    /// <summary>The runtime of the running game (set by the constructor).</summary>
-    public static Runtime Current { get; internal set; }
+    // The thread's own pointer is the fast path every facade call takes; the flowing copy serves
+    // work a game starts on other threads (callbacks, continuations).
+    [ThreadStatic] private static Runtime t_current;
+    private static readonly AsyncLocal<Runtime> FlowingCurrent = new();
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>The runtime of the running game on this thread (set by the constructor).</summary>
+    public static Runtime Current
+    {
+        get => t_current ?? FlowingCurrent.Value;
+        internal set { t_current = value; FlowingCurrent.Value = value; }
+    }
+
+    /// <summary>
+    /// A service of a layer above the engine that lives as long as this game (across scene loads):
+    /// made by `make` on first use, the same instance after. Main thread.
+    /// </summary>
+    public T Service<T>(Func<T> make) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = make();
+        _services[typeof(T)] = made;
+        return made;
+    }
 
     public Clock Clock { get; } = new();
     public InputState Input { get; } = new();

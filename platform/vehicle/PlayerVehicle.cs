@@ -11,11 +11,11 @@ public static class PlayerVehicle
 {
     private sealed class Slot
     {
-        public VehicleController Vehicle;
+        public VehicleController? Vehicle;
     }
 
     /// <summary>The active coach of the running game; null when none is active or no game runs.</summary>
-    public static VehicleController Active
+    public static VehicleController? Active
     {
         get => Runtime.Current?.Service(() => new Slot()).Vehicle;
         set

@@ -21,10 +21,10 @@ public sealed class VehicleController : Behaviour
     private CoachEngine _engine;
     private Gearbox _gearbox;
     private readonly WheelForces _tyres = new();
-    private PhysicsBody _rb;
+    private PhysicsBody? _rb;
     private readonly DriverInput _driver = new();
-    private MobileControlsView _view;
-    private EngineSound _sound;
+    private MobileControlsView? _view;
+    private EngineSound? _sound;
     private float _steer, _throttle, _brake;
     private float _steerAngle;
     private float _reverseHold;
@@ -88,7 +88,7 @@ public sealed class VehicleController : Behaviour
     public VehicleSetup Setup => _setup;
     public CoachEngine Engine => _engine;
     public Gearbox Gearbox => _gearbox;
-    public PhysicsBody Body => _rb;
+    public PhysicsBody? Body => _rb;
 
     /// <summary>Whether the coach's rigid body is frozen (kinematic).</summary>
     public bool IsFrozen => _rb != null && _rb.IsFrozen;
@@ -163,7 +163,7 @@ public sealed class VehicleController : Behaviour
     }
 
     /// <summary>The on-screen controls this coach reads while the player drives it (null until then).</summary>
-    public MobileControlsView Controls => _view;
+    public MobileControlsView? Controls => _view;
 
     public override void OnFrame()
     {

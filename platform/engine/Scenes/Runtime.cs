@@ -11,11 +11,11 @@ namespace Coachline.Engine;
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    private string _pendingLoad;
-    private SceneLoadHandle _background;
+    private string? _pendingLoad;
+    private SceneLoadHandle? _background;
     private int _mainThreadId;
 
-    public Runtime(PreferenceStore prefs = null, AppServices app = null)
+    public Runtime(PreferenceStore? prefs = null, AppServices? app = null)
     {
         Prefs = prefs ?? PreferenceStore.CreateInMemory();
         App = app ?? new AppServices();
@@ -28,16 +28,19 @@ public sealed class Runtime : IDisposable
 
     // The thread's own pointer is the fast path every facade call takes; the flowing copy serves
     // work a game starts on other threads (callbacks, continuations).
-    [ThreadStatic] private static Runtime t_current;
-    private static readonly AsyncLocal<Runtime> FlowingCurrent = new();
+    [ThreadStatic] private static Runtime? _threadCurrent;
+    private static readonly AsyncLocal<Runtime?> FlowingCurrent = new();
     private readonly Dictionary<Type, object> _services = new();
 
     /// <summary>The runtime of the running game on this thread (set by the constructor).</summary>
-    public static Runtime Current
+    public static Runtime? Current
     {
-        get => t_current ?? FlowingCurrent.Value;
-        internal set { t_current = value; FlowingCurrent.Value = value; }
+        get => _threadCurrent ?? FlowingCurrent.Value;
+        internal set { _threadCurrent = value; FlowingCurrent.Value = value; }
     }
+
+    /// <summary>The runtime of this thread's game, for the facades: fails plainly when no game runs here.</summary>
+    internal static Runtime Running => Current ?? throw new InvalidOperationException("no game is running on this thread");
 
     /// <summary>
     /// A service of a layer above the engine that lives as long as this game (across scene loads):
@@ -78,7 +81,7 @@ public sealed class Runtime : IDisposable
     public int BackgroundLoadFrames { get; set; } = 6;
 
     public bool QuitRequested => App.QuitRequested;
-    public event Action<Scene> SceneLoaded;
+    public event Action<Scene>? SceneLoaded;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
@@ -124,9 +127,9 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Finds an active object by name in the current scene, then among the survivors.</summary>
-    public SceneObject Find(string name) => Scene.Find(name) ?? Persistent.Find(name);
+    public SceneObject? Find(string name) => Scene.Find(name) ?? Persistent.Find(name);
 
-    public SceneObject FindIncludingInactive(string name) => Scene.FindIncludingInactive(name) ?? Persistent.FindIncludingInactive(name);
+    public SceneObject? FindIncludingInactive(string name) => Scene.FindIncludingInactive(name) ?? Persistent.FindIncludingInactive(name);
 
     /// <summary>
     /// One loop iteration with the given real frame time in seconds (capped at 1/3 s, scaled by
@@ -239,7 +242,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Logs a behaviour's fault on one line with the behaviour's and its object's names.</summary>
     internal static void Report(Behaviour b, string what, Exception e)
     {
-        var ex = e is System.Reflection.TargetInvocationException { InnerException: not null } t ? t.InnerException : e;
+        var ex = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
         Log.Line($"Exception in {b.GetType().Name}.{what} on {b.Object?.Name}: {ex.GetType().Name}: {ex.Message}");
         Debug.WriteLine(ex.ToString());
     }

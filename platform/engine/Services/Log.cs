@@ -15,12 +15,12 @@ public static class Log
         public readonly object Gate = new();
         public readonly List<string> Lines = new();
         public int Dropped;
-        public Action<string> Listener;
+        public Action<string>? Listener;
     }
 
     private static readonly object FileGate = new();
     private static readonly AsyncLocal<Book> FlowBook = new();
-    private static StreamWriter _file;
+    private static StreamWriter? _file;
     private static volatile bool _toConsole = true;
 
     // A flow's book is made on its first use and then follows the work that flow starts.
@@ -45,11 +45,11 @@ public static class Log
     /// <summary>Whether lines also go to standard output (for the whole process).</summary>
     public static bool EchoToConsole { get => _toConsole; set => _toConsole = value; }
 
-    public static void Line(string text)
+    public static void Line(string? text)
     {
         text ??= "";
         var b = Mine;
-        Action<string> listener;
+        Action<string>? listener;
         lock (b.Gate)
         {
             if (b.Lines.Count > 20000)
@@ -93,7 +93,7 @@ public static class Log
     }
 
     /// <summary>Also writes lines to this file (appending), for the whole process; null closes it.</summary>
-    public static void OpenFile(string path)
+    public static void OpenFile(string? path)
     {
         lock (FileGate)
         {
@@ -113,7 +113,7 @@ public static class Log
     }
 
     /// <summary>Hears every line this flow writes after this call (null stops).</summary>
-    public static void SetListener(Action<string> listener)
+    public static void SetListener(Action<string>? listener)
     {
         var b = Mine;
         lock (b.Gate) b.Listener = listener;

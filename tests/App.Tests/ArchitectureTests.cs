@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Coachline.App.Tests;
 
 /// <summary>Only the desktop backend may see Raylib: the engine and the game run headless and in tests.</summary>

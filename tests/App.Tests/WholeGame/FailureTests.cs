@@ -1,6 +1,3 @@
-using System.Numerics;
-using Coachline.Game.State;
-
 namespace Coachline.App.Tests.WholeGame;
 
 [Collection(WholeGameCollection.Name)]

@@ -1,15 +1,10 @@
-using System.Numerics;
-using Coachline.Engine;
-using Coachline.Game.Menu;
-using Coachline.Game.Tests.TestSupport;
-
 namespace Coachline.Game.Tests.Menu;
 
 [Collection(RunStateCollection.Name)]
 public class MenuSmallBehaviourTests
 {
     [Fact]
-    public void TheTurntableTurnsItsCoachAboutItsOwnUpAxisEveryPhysicsStep()
+    public void The_turntable_turns_its_coach_about_its_own_up_axis_every_physics_step()
     {
         BusRotation rotation = null;
         using var game = GameTestHost.Start(s =>
@@ -36,7 +31,7 @@ public class MenuSmallBehaviourTests
     }
 
     [Fact]
-    public void TheClickSoundPlaysOverlappingOneShotsOnTheSourceOfItsOwnObject()
+    public void The_click_sound_plays_overlapping_one_shots_on_the_source_of_its_own_object()
     {
         var click = new SoundClip("click", new float[2205]);
         MyMusicMannager player = null;

@@ -24,8 +24,8 @@ public class MenuSmallBehaviourTests
 
         long steps = rt.Clock.PhysicsStepCount - stepsBefore;
         Assert.Equal(50, steps);
-        float degrees = steps * 10f * 0.017453292f;
-        var expected = start * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+        // 50 steps of 10 × 0.017453292 degrees each: 8.726646 degrees in all.
+        var expected = start * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 8.726646f * MathF.PI / 180f);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, rotation.Transform.Rotation)) > 0.999999f);
         Assert.True(Vector3.Distance(start.Up(), rotation.Transform.Up) < 1e-4f);
     }

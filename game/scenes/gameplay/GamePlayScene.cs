@@ -5,7 +5,6 @@ using Coachline.Game.Driving;
 using Coachline.Game.View;
 using Coachline.Game.World.Build;
 using Coachline.Game.World;
-using Coachline.Vehicle;
 using Timer = Coachline.Game.Driving.Timer;
 
 namespace Coachline.Game.Scenes.Gameplay;
@@ -75,7 +74,7 @@ public static class GamePlayScene
         var passengerMaterial = new Material("Passengers", Color.White);
         var stops = layout.Cities.Select(c => CityStops.Build(s, c, fleet, passengerMaterial)).ToArray();
         var routes = RouteMarkers.Build(s, layout);
-        var hud = GameplayHud.Build(s, controller, sounds, chase, layout, MusicVolume, MobileControls.Scheme);
+        var hud = GameplayHud.Build(s, controller, sounds, chase, layout, MusicVolume, ControlSettings.ApplyStored(s.Runtime));
 
         Wire(controller, hud, rigs, starts, stops, routes, sounds, musicSource, hornSource, mainCamera, doorCamera);
         timer.timertext = hud.Hud.TimerText;

@@ -35,7 +35,9 @@ public sealed record DrivingHudPanel(
     SceneObject StopBar,
     SceneObject FinalStopBar,
     SceneObject[] StartZoneBars,
-    SceneObject[] FinalZoneBars)
+    SceneObject[] FinalZoneBars,
+    UiImage TankBar,
+    UiText TankLabel)
 {
     public static DrivingHudPanel Build(SceneObject canvas, CanavasMannager controller, ChaseCamera chase, WorldLayout layout, Func<Action, Action> click)
     {
@@ -88,6 +90,10 @@ public sealed record DrivingHudPanel(
         var petrol = Bar(bars, DrivingObjectNames.PetrolBar, "Refuelling");
         var stop = Bar(bars, DrivingObjectNames.StopBar, "End point");
         var finalStop = Bar(bars, DrivingObjectNames.FinalStopBar, "Parking");
+        // At a fuel station the tank itself is shown filling (see FillBarsView).
+        var tank = Bar(bars, "RefuelTankBar", FillBarsView.RefuellingText).Get<UiImage>();
+        tank.Color = HudGauges.FuelColor;
+        tank.Object.Get<UiRect>().Alpha = 0f;
         int n = layout.Cities.Count;
         var startBars = new SceneObject[n];
         var finalBars = new SceneObject[n];
@@ -102,7 +108,8 @@ public sealed record DrivingHudPanel(
 
         return new DrivingHudPanel(hud, coins, revenue, timmer, timerText, guidance, guidanceLabel, guidanceDistance,
             pause.Get<UiButton>(), horn.Get<UiButton>(), camera, minimap, speedText, gearText, speedArc, fuelFill,
-            lamp.Object, engineOn, engineOff, petrol, stop, finalStop, startBars, finalBars);
+            lamp.Object, engineOn, engineOff, petrol, stop, finalStop, startBars, finalBars,
+            tank, tank.Object.FindChild("Label").Get<UiText>());
     }
 
     /// <summary>The HUD fades in.</summary>

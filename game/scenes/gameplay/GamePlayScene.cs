@@ -229,6 +229,19 @@ public static class GamePlayScene
         gauges.GearText = hud.Hud.GearText;
         gauges.FuelFill = hud.Hud.FuelFill;
 
+        var bars = hud.Hud.PetrolBar.Transform.Parent.Object.Attach<FillBarsView>();
+        bars.Zones = stops.Select(x => (StopZone)x.Parking).Concat(stops.Select(x => x.Arrival)).ToArray();
+        bars.ZoneBars = hud.Hud.StartZoneBars.Concat(hud.Hud.FinalZoneBars).ToArray();
+        bars.PetrolBar = hud.Hud.PetrolBar;
+        bars.TankBar = hud.Hud.TankBar;
+        bars.TankLabel = hud.Hud.TankLabel;
+        bars.Fleet = fleet;
+
+        var reason = hud.Canvas.Attach<FailReasonView>();
+        reason.Fleet = fleet;
+        reason.Panel = hud.Failure.Root;
+        reason.Reason = hud.Failure.Reason;
+
         var hint = hud.Doors.Root.Attach<DoorPanelHint>();
         hint.StartOpen = hud.Doors.StartingDoorOpenBtn;
         hint.StartClose = hud.Doors.StartingDoorCloseBtn;

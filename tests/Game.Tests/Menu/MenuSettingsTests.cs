@@ -10,13 +10,13 @@ public class MenuSettingsTests
     public void A_scheme_button_marks_itself_chosen_stores_the_choice_and_sets_the_scheme(int scheme, string chosen)
     {
         using var t = MenuTestScene.Start();
-        MobileControls.SetScheme(scheme == 0 ? 2 : 0);
+        MobileControls.Of(t.Runtime).SetScheme(scheme == 0 ? 2 : 0);
 
         t.Menu.ChangeControllerBtnFunction(scheme);
 
         foreach (var b in new[] { "UIBtn", "TiltBtn", "SteeringBtn" }) Assert.Equal(b != chosen, t.Interactable(b));
         Assert.Equal(scheme, t.Prefs.GetInt(PrefKeys.ContollerInter));
-        Assert.Equal(scheme, MobileControls.Scheme);
+        Assert.Equal(scheme, MobileControls.Of(t.Runtime).Scheme);
     }
 
     [Theory]
@@ -33,7 +33,7 @@ public class MenuSettingsTests
         Assert.True(t.Interactable("UIBtn"));
         Assert.True(t.Interactable("SteeringBtn"));
         Assert.Equal(1, t.Prefs.GetInt(PrefKeys.ContollerInter));
-        Assert.Equal(1, MobileControls.Scheme);
+        Assert.Equal(1, MobileControls.Of(t.Runtime).Scheme);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public class MenuSettingsTests
         t.Host.Step();
 
         Assert.Equal("GamePlay", t.Runtime.Scene.Name);
-        Assert.Equal(1, MobileControls.Scheme);
+        Assert.Equal(1, MobileControls.Of(t.Runtime).Scheme);
         Assert.Equal(0f, t.Runtime.Audio.ListenerVolume);
         Assert.Equal(MenuTestScene.GamePlayMusicVolume, t.Find(MenuTestScene.GamePlayMusic).Get<SoundSource>().Volume);
     }

@@ -73,7 +73,6 @@ internal sealed class MenuTestScene : IDisposable
         MyStaticMannager.ResetRunState();
         MainMenuMannager.MainMenuInstance = null;
         MyAdmobAds_Manager.Instance = null;
-        MobileControls.SetScheme(0);
         AdsSdk.Options.Reset();
     }
 

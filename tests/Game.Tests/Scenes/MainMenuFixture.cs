@@ -42,7 +42,6 @@ internal sealed class MainMenuFixture : IDisposable
     {
         MainMenuMannager.MainMenuInstance = null;
         MyAdmobAds_Manager.Instance = null;
-        MobileControls.SetScheme(0);
     }
 
     public void Dispose()

@@ -188,7 +188,7 @@ public class MainMenuSceneTests
         Assert.True(f.Shown("SettingPannel") && f.Shown("MainMenuPannel"));
         Assert.False(m.UIBtn.Get<UiButton>().Interactable);
         f.Click("TiltBtn");
-        Assert.Equal(1, MobileControls.Scheme);
+        Assert.Equal(1, MobileControls.Of(f.Runtime).Scheme);
         Assert.False(m.TiltBtn.Get<UiButton>().Interactable);
         Assert.True(m.UIBtn.Get<UiButton>().Interactable);
         m.MySoundSlider.Value = 0.25f;

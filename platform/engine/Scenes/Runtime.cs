@@ -62,6 +62,9 @@ public sealed class Runtime : IDisposable
     public Dispatcher Dispatcher { get; } = new();
     public SceneRegistry Scenes { get; } = new();
 
+    /// <summary>Time spent in physics steps and scene loads so far.</summary>
+    public LoopStats Stats { get; } = new();
+
     /// <summary>Which element the pointer pressed, drags or hovers (UI events of this runtime).</summary>
     internal UiPointerState UiPointer { get; } = new();
 
@@ -89,6 +92,7 @@ public sealed class Runtime : IDisposable
     public void LoadSceneNow(string name)
     {
         var build = Scenes.Get(name) ?? throw new ArgumentException($"no scene named {name}");
+        long started = Stopwatch.GetTimestamp();
         var old = Scene;
         old.Unload();
         UiEvents.Reset(this);
@@ -99,6 +103,10 @@ public sealed class Runtime : IDisposable
         _background = null;
         _pendingLoad = null;
         SceneLoaded?.Invoke(s);
+        long took = Stopwatch.GetTimestamp() - started;
+        Stats.Loads++;
+        Stats.LoadTicks += took;
+        Stats.LastLoadTicks = took;
     }
 
     /// <summary>Requests a load that replaces the scene at the end of this frame.</summary>
@@ -170,6 +178,7 @@ public sealed class Runtime : IDisposable
             Scene.RunPhysicsStep();
             Persistent.RunPhysicsStep();
             Scene.Physics.Step(Clock.FixedStep);
+            Stats.PhysicsSteps++;
             Scene.Physics.DispatchReports();
             c.PhysicsStepCount++;
             Scene.RunPendingStarts();

@@ -17,6 +17,7 @@ public sealed class Runtime : IDisposable
     {
         Prefs = prefs ?? PreferenceStore.CreateInMemory();
         App = app ?? new AppServices();
+        Dispatcher = new Dispatcher(Clock);
         Persistent = new Scene(this, "Persistent");
         Scene = new Scene(this, "Empty");
         _mainThreadId = Environment.CurrentManagedThreadId;
@@ -31,7 +32,10 @@ public sealed class Runtime : IDisposable
     public AudioSystem Audio { get; } = new();
     public PreferenceStore Prefs { get; }
     public AppServices App { get; }
-    public Dispatcher Dispatcher { get; } = new();
+    public Dispatcher Dispatcher { get; }
+
+    /// <summary>Services that packages above the engine keep for this game (the ad SDK), one per type.</summary>
+    public RuntimeServices Services { get; } = new();
     public SceneRegistry Scenes { get; } = new();
 
     /// <summary>Which element the pointer pressed, drags or hovers (UI events of this runtime).</summary>
@@ -117,6 +121,7 @@ public sealed class Runtime : IDisposable
         float raw = Math.Min(realDeltaSeconds, Clock.MaxFrameTime);
         c.RealFrameSeconds = raw;
         c.RealTime += realDeltaSeconds;
+        c.UnscaledTime += raw;
         float scaled = raw * Math.Max(0f, c.Rate);
         c.FrameDelta = scaled;
         // One game time for the whole frame: a click, a physics step, a frame step and the delayed
@@ -127,7 +132,7 @@ public sealed class Runtime : IDisposable
         // Anything activated or added since the last frame starts before anything else reaches it.
         Persistent.RunPendingStarts();
         Scene.RunPendingStarts();
-        if (Dispatcher.HasWork) Dispatcher.Drain(this);
+        Dispatcher.Drain(this);
         Input.BeginFrame(raw);
         UiEvents.Process(this);
 

@@ -1,4 +1,3 @@
-using Coachline.Ads;
 using Coachline.App.Scripting;
 using Coachline.Engine;
 using Coachline.Game.Ads;
@@ -35,8 +34,8 @@ internal sealed class GameSession : IDisposable
         _logMark = Log.Count;
         Runtime = new Runtime(PreferenceStore.CreateInMemory()) { RethrowExceptions = true };
         var settings = Runtime.App.Settings;
-        settings.AdAppId = "ca-app-pub-0000000000000000~0000000001";
-        settings.RewardedVideoUnitId = "ca-app-pub-0000000000000000/0000000001";
+        settings.AdAppId = "coachline-account-1";
+        settings.RewardedVideoUnitId = "coachline-live-rewarded";
         settings.AdLoadSeconds = 0;
         settings.AdVideoSeconds = 0;
         Runtime.App.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
@@ -78,7 +77,6 @@ internal sealed class GameSession : IDisposable
         while (!condition())
         {
             Assert.True(Time < end, $"{what}: not within {seconds.ToString(CultureInfo.InvariantCulture)} s{RecentLog()}");
-            AdsSdk.WaitForIdle(TimeSpan.FromSeconds(10));
             Step();
         }
     }
@@ -203,6 +201,5 @@ internal sealed class GameSession : IDisposable
         PlayerVehicle.Active = null;
         MyAdmobAds_Manager.Instance = null;
         MainMenuMannager.MainMenuInstance = null;
-        AdsSdk.Options.Reset();
     }
 }

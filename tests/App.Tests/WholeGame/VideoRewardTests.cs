@@ -13,10 +13,10 @@ public class VideoRewardTests
     {
         for (int press = 0; press < 3 && !rewarded(); press++)
         {
-            bool loaded = MyAdmobAds_Manager.Instance?.rewardedAd?.IsLoaded() == true;
+            bool loaded = MyAdmobAds_Manager.Instance?.rewardedAd?.IsReady == true;
             game.Press(button);
-            if (loaded) game.RunUntilAds(rewarded, 30, $"the reward of {button}");
-            else game.RunUntilAds(() => MyAdmobAds_Manager.Instance?.rewardedAd?.IsLoaded() == true, 30, $"a video for {button}");
+            if (loaded) game.RunUntil(rewarded, 30, $"the reward of {button}");
+            else game.RunUntil(() => MyAdmobAds_Manager.Instance?.rewardedAd?.IsReady == true, 30, $"a video for {button}");
         }
         Assert.True(rewarded(), $"{button} paid no reward");
     }

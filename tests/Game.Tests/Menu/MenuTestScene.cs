@@ -1,4 +1,3 @@
-using Coachline.Ads;
 using Coachline.Engine;
 using Coachline.Game.Ads;
 using Coachline.Game.Menu;
@@ -82,7 +81,6 @@ internal sealed class MenuTestScene : IDisposable
         MainMenuMannager.MainMenuInstance = null;
         MyAdmobAds_Manager.Instance = null;
         MobileControls.SetScheme(0);
-        AdsSdk.Options.Reset();
     }
 
     public SceneObject Find(string name) => Runtime.FindIncludingInactive(name);

@@ -63,8 +63,10 @@ public sealed class ScriptRunner
         else
         {
             string why = _rt.QuitRequested ? "the game quit" : "the run stopped";
-            string at = _current != null ? $" during line {_current.Line}" : "";
-            _out.WriteLine($"script end: {why}{at}; {_done} command(s) run, {failed}, {_commands.Count - _done} not run");
+            // The line that was running when the loop ended has had its say; the rest never ran.
+            int started = _done + (_current != null ? 1 : 0);
+            string at = _current != null ? $" at line {_current.Line}" : "";
+            _out.WriteLine($"script end: {why}{at}; {started} command(s) run, {failed}, {_commands.Count - started} not run");
         }
         _out.Flush();
     }

@@ -1,3 +1,4 @@
+using Coachline.Engine;
 using Coachline.Game.Ads;
 
 namespace Coachline.App.Tests.WholeGame;
@@ -46,5 +47,52 @@ public class VideoRewardTests
         WatchVideo(game, "GetFreeCoinBtnFunction", () => game.Coins == 920);
         WatchVideo(game, "WatchVideoToDoubleRewardBtFunction", () => game.Coins == 1840);
         Assert.True(game.Shown("GameClearPannel"));
+    }
+
+    private static GameSession WithShippedAdTimings() => new(settings: s =>
+    {
+        var shipped = new Settings();
+        s.AdLoadSeconds = shipped.AdLoadSeconds;
+        s.AdVideoSeconds = shipped.AdVideoSeconds;
+    });
+
+    [Fact]
+    public void A_script_with_the_shipped_timings_gets_its_free_coins_the_same_way_every_run()
+    {
+        const string script = """
+            click Earn200DolloarFree
+            wait 3
+            click Earn200DolloarFree
+            wait 12
+            expect-pref TotalCoins 200
+            """;
+        var runs = new List<string>();
+        for (int run = 0; run < 3; run++)
+        {
+            using var game = WithShippedAdTimings();
+            runs.Add(game.RunScript(script, 20));
+            Assert.Equal(200, game.Coins);
+        }
+
+        Assert.Equal(runs[0], runs[1]);
+        Assert.Equal(runs[0], runs[2]);
+    }
+
+    [Fact]
+    public void While_a_video_plays_its_overlay_covers_the_button_and_a_click_there_leaves_the_video_playing()
+    {
+        using var game = WithShippedAdTimings();
+
+        string output = game.RunScript("""
+            until-log "HandleRewardedAdLoaded event received" 3
+            click Earn200DolloarFree
+            wait 1
+            click Earn200DolloarFree
+            until-log "HandleRewardedAdRewarded event received for " 12
+            expect-pref TotalCoins 200
+            """, 20, failures: 1);
+
+        // Only the covered click failed: the clip played on and paid.
+        Assert.Contains("FAIL line 4: click Earn200DolloarFree => covered by AdOverlay", output);
     }
 }

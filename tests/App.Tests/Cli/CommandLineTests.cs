@@ -62,10 +62,7 @@ public class CommandLineTests
     [Fact]
     public void The_readme_lists_the_options_that_help_prints()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Coachline.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var readme = File.ReadAllLines(Path.Combine(dir.FullName, "README.md"));
+        var readme = RepoFile.ReadmeLines();
         var table = readme.SkipWhile(l => l != "## Command line").Skip(1).TakeWhile(l => !l.StartsWith("## ", StringComparison.Ordinal))
             .Where(l => l.StartsWith("| `--", StringComparison.Ordinal));
         var help = CommandLine.Usage.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("--", StringComparison.Ordinal));

@@ -95,4 +95,15 @@ public class VideoRewardTests
         // Only the covered click failed: the clip played on and paid.
         Assert.Contains("FAIL line 4: click Earn200DolloarFree => covered by AdOverlay", output);
     }
+
+    [Fact]
+    public void The_readmes_first_job_script_plays_a_job_with_a_video_before_and_after_it()
+    {
+        using var game = WithShippedAdTimings();
+
+        string output = game.RunScript(RepoFile.ReadmeBlockAfter("A first job from London to Glasgow"), 400);
+
+        Assert.Contains("> drive-to PeshawarParkingFinalStop => parked in PeshawarParkingFinalStop", output);
+        Assert.Equal(1040, game.Coins);
+    }
 }

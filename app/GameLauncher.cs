@@ -58,6 +58,8 @@ public sealed class GameLauncher
         var autoplay = _cl.Autoplay ? GameTools.Autoplay(runtime, _cl.Jobs, _cl.ScreenshotDir) : null;
 
         int code = _cl.Headless ? RunHeadless(runtime, script, autoplay) : RunWindow(runtime, script, autoplay);
+        // A quit or a frame limit can end the loop before the script does; it says where it stopped.
+        script?.Conclude();
         if (script != null && code == 0 && script.Failures > 0) code = 1;
         return code;
     }

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Reflection;
 using Jitter2.Collision;
 

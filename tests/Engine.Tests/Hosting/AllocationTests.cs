@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Numerics;
-
 namespace Coachline.Engine.Tests.Hosting;
 
 public class AllocationTests

@@ -22,9 +22,11 @@ public static class SimBench
 
     /// <summary>What one run measured; times in seconds unless named otherwise.</summary>
     public sealed record Result(int Jobs, double GameSeconds, double PlaySeconds, double StepMicroseconds, int StaticColliders,
-        int Loads, double MeanLoadMs, double MaxLoadMs, long PeakRssMb, double RssGrowthPercent, IReadOnlyList<string> Problems)
+        IReadOnlyList<double> LoadMs, long PeakRssMb, double RssGrowthPercent, IReadOnlyList<string> Problems)
     {
         public double Speedup => GameSeconds / Math.Max(1e-6, PlaySeconds);
+        public int Loads => LoadMs.Count;
+        public double MaxLoadMs => LoadMs.Count > 0 ? LoadMs.Max() : 0;
     }
 
     public static int Run(Runtime runtime, int jobs, TextWriter output)
@@ -35,7 +37,7 @@ public static class SimBench
         {
             var r = Measure(runtime, jobs);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"sim: jobs={r.Jobs} game_s={r.GameSeconds:0} play_s={r.PlaySeconds:0.00} speedup={r.Speedup:0} step_us={r.StepMicroseconds:0.0} static_colliders={r.StaticColliders} loads={r.Loads} load_ms_mean={r.MeanLoadMs:0} load_ms_max={r.MaxLoadMs:0} rss_mb={r.PeakRssMb} rss_growth_pct={r.RssGrowthPercent:0.0}"));
+                $"sim: jobs={r.Jobs} game_s={r.GameSeconds:0} play_s={r.PlaySeconds:0.00} speedup={r.Speedup:0} step_us={r.StepMicroseconds:0.0} static_colliders={r.StaticColliders} loads={r.Loads} load_ms={string.Join('/', r.LoadMs.Select(ms => ms.ToString("0", CultureInfo.InvariantCulture)))} load_ms_max={r.MaxLoadMs:0} rss_mb={r.PeakRssMb} rss_growth_pct={r.RssGrowthPercent:0.0}"));
             foreach (var p in r.Problems) output.WriteLine("sim-problem: " + p);
             return r.Problems.Count == 0 ? 0 : 1;
         }
@@ -62,9 +64,10 @@ public static class SimBench
         long rssAfterSecond = 0, rssLast = 0;
         var stats = runtime.Stats;
         stats.TimePhysics = true;
-        int loads0 = stats.Loads;
-        long loadTicks0 = stats.LoadTicks;
+        var loadMs = new List<double>();
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
         runtime.LoadSceneNow(SceneNames.MainMenu);
+        loadMs.Add(Ms(stats.LastLoadTicks));
         var player = new Autoplayer(runtime, jobs);
         player.JobCompleted += job =>
         {
@@ -79,8 +82,7 @@ public static class SimBench
         };
         var host = new HeadlessHost(runtime);
         double limit = SecondsPerJobLimit * jobs;
-        long playTicks = 0, loadTicks = stats.LoadTicks - loadTicks0, maxLoad = stats.LastLoadTicks;
-        int loads = stats.Loads - loads0;
+        long playTicks = 0;
         long steps0 = stats.PhysicsSteps, stepTicks0 = stats.PhysicsTicks;
         while (!runtime.QuitRequested && runtime.Clock.Time < limit)
         {
@@ -90,12 +92,7 @@ public static class SimBench
             host.Step();
             long stepped = Stopwatch.GetTimestamp();
             long loaded = stats.LoadTicks - loadTicksBefore;
-            if (stats.Loads != loadsBefore)
-            {
-                loads += stats.Loads - loadsBefore;
-                loadTicks += loaded;
-                maxLoad = Math.Max(maxLoad, stats.LastLoadTicks);
-            }
+            if (stats.Loads != loadsBefore) loadMs.Add(Ms(loaded));
             int jobsBefore = player.JobsCompleted;
             bool more = player.Tick();
             long ticked = Stopwatch.GetTimestamp();
@@ -112,7 +109,7 @@ public static class SimBench
         if (player.JobsCompleted < jobs) problems.Insert(0, $"only {player.JobsCompleted} of {jobs} jobs done ({player.Failures} failed runs, {player.DriveFailures} failed drives, last at {player.Stage})");
         return new Result(player.JobsCompleted, runtime.Clock.Time, Seconds(playTicks),
             steps > 0 ? Seconds(stats.PhysicsTicks - stepTicks0) * 1e6 / steps : 0, runtime.Scene.Physics.StaticColliderCount,
-            loads, loads > 0 ? Seconds(loadTicks) * 1000 / loads : 0, Seconds(maxLoad) * 1000,
+            loadMs,
             process.PeakWorkingSet64 / (1024 * 1024), growth, problems);
     }
 }

@@ -74,6 +74,27 @@ internal sealed class PreferenceDatabase : IDisposable
         }
     }
 
+    /// <summary>
+    /// Reads the main file alone, as a read-only snapshot that needs no -shm or lock: for a full
+    /// disk or a read-only folder, where SQLite cannot make its sidecars. Only right when the
+    /// file has no log beside it, which is how every commit of ours leaves it.
+    /// </summary>
+    public static void ReadSnapshot(string path, Dictionary<string, int> rows, List<(string Key, string Description)> skipped)
+    {
+        using var connection = new SqliteConnection($"Data Source={new Uri(path).AbsoluteUri}?immutable=1;Mode=ReadOnly;Pooling=False");
+        try
+        {
+            connection.Open();
+            CheckIntegrity(connection);
+            if (!CheckTable(connection, path))
+                ReadRows(connection, rows, skipped);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            throw new PreferenceFileDamagedException(OneLine(e.Message), e);
+        }
+    }
+
     /// <summary>Upserts the given keys in one transaction; throws on any failure, leaving nothing half-written.</summary>
     public void Write(Dictionary<string, int> values)
     {

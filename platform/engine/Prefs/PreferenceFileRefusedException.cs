@@ -7,5 +7,8 @@ namespace Coachline.Engine;
 /// </summary>
 public sealed class PreferenceFileRefusedException : Exception
 {
-    public PreferenceFileRefusedException(string message) : base(message) { }
+    public PreferenceFileRefusedException(string message, bool inUse = false) : base(message) => InUse = inUse;
+
+    /// <summary>The save is in use by another copy of the game, rather than not being a save at all.</summary>
+    public bool InUse { get; }
 }

@@ -71,6 +71,10 @@ public sealed class PreferenceStore : IDisposable
     private TimeSpan _retryAt;
     private bool _failureReported;
     private TimeSpan _lastReport = TimeSpan.MinValue;
+    private int _connects;
+
+    /// <summary>How often the writer has opened the file again (each time with a quick_check): for tests of backing off.</summary>
+    internal int Reconnects => Volatile.Read(ref _connects);
 
     private PreferenceStore(string path, Action<string> log, bool saving)
     {
@@ -339,7 +343,7 @@ public sealed class PreferenceStore : IDisposable
         {
             _lock = SessionLock.TryTake(_path, out bool heldElsewhere);
             if (heldElsewhere)
-                throw new PreferenceFileRefusedException($"{_path} is in use by another copy of the game");
+                throw new PreferenceFileRefusedException($"{_path} is in use by another copy of the game", inUse: true);
             SetStaleLogAside(status);
         }
         if (!status.Exists)
@@ -376,6 +380,12 @@ public sealed class PreferenceStore : IDisposable
         {
             throw;
         }
+        catch (Exception) when (IsEmptyOrMissing(_path + "-wal") && IsEmptyOrMissing(_path + "-journal") && TryReadSnapshot(rows, skipped))
+        {
+            // Read as it stands; the writer opens it properly once the disk lets it.
+            _database?.Dispose();
+            _database = null;
+        }
         catch (Exception e)
         {
             _baseUnknown = true;
@@ -389,6 +399,26 @@ public sealed class PreferenceStore : IDisposable
             _known[row.Key] = row.Value;
         }
         NoteSkipped(skipped);
+    }
+
+    private static bool IsEmptyOrMissing(string file) => new FileInfo(file) is { Exists: false } or { Length: 0 };
+
+    private bool TryReadSnapshot(Dictionary<string, int> rows, List<(string Key, string Description)> skipped)
+    {
+        rows.Clear();
+        skipped.Clear();
+        try
+        {
+            PreferenceDatabase.ReadSnapshot(_path, rows, skipped);
+            _identity = FileStatus.Of(_path);
+            return true;
+        }
+        catch (Exception e) when (e is not PreferenceFileRefusedException)
+        {
+            rows.Clear();
+            skipped.Clear();
+            return false;
+        }
     }
 
     /// <summary>
@@ -591,7 +621,13 @@ public sealed class PreferenceStore : IDisposable
             foreach (string key in _protected)
             {
                 if (_work.Remove(key) && _session.ContainsKey(key))
-                    lock (_gate) _held.Add(key);
+                {
+                    lock (_gate)
+                    {
+                        _held.Add(key);
+                        _pending.Remove(key);
+                    }
+                }
             }
             if (_work.Count == 0)
                 return Succeeded(false);
@@ -617,6 +653,7 @@ public sealed class PreferenceStore : IDisposable
     private bool Connect(Dictionary<string, int> extra, out bool disappeared)
     {
         disappeared = false;
+        Interlocked.Increment(ref _connects);
         FileStatus status;
         try
         {
@@ -653,6 +690,7 @@ public sealed class PreferenceStore : IDisposable
 
         NoteNewlySkipped(skipped);
         var adopt = new List<(string Key, int Value, bool Force)>();
+        bool replacedUnderUs = false;
         if (_baseUnknown)
         {
             // Changes made before the save could be read started from defaults, not from the
@@ -667,7 +705,10 @@ public sealed class PreferenceStore : IDisposable
             lock (_gate)
             {
                 foreach (KeyValuePair<string, int> row in rows)
+                {
                     _outbox.Remove(row.Key);
+                    _pending.Remove(row.Key);
+                }
             }
             _baseUnknown = false;
             Log($"Read preference file {_path} at last: {rows.Count} saved {Plural(rows.Count, "value")} loaded{(replaced > 0 ? $", replacing {Changes(replaced)} made before it could be read" : "")}.");
@@ -691,8 +732,8 @@ public sealed class PreferenceStore : IDisposable
                 if (!rows.ContainsKey(entry.Key) && !_session.ContainsKey(entry.Key) && !_protected.Contains(entry.Key))
                     extra[entry.Key] = entry.Value;
             }
+            replacedUnderUs = status.Exists && (adopt.Count > 0 || extra.Keys.Any(key => !_work.ContainsKey(key)));
         }
-        bool replacedUnderUs = status.Exists && (adopt.Count > 0 || extra.Keys.Any(key => !_work.ContainsKey(key)));
         foreach ((string key, int value, _) in adopt)
             _known[key] = value;
         if (adopt.Count > 0)

@@ -47,7 +47,21 @@ public sealed class AppServices
                 RedirectStandardError = true,
             };
             psi.ArgumentList.Add(uri.AbsoluteUri);
-            Process.Start(psi)?.Dispose();
+            var launcher = new Process { StartInfo = psi, EnableRaisingEvents = true };
+            string address = uri.AbsoluteUri;
+            var errors = new System.Text.StringBuilder();
+            launcher.ErrorDataReceived += (_, e) => { if (e.Data != null && errors.Length < 200) errors.Append(e.Data).Append(' '); };
+            launcher.OutputDataReceived += (_, _) => { };
+            // The frame does not wait for the launcher; its verdict arrives in the log.
+            launcher.Exited += (_, _) =>
+            {
+                if (launcher.ExitCode != 0)
+                    Log.Line($"Could not open {address}: {psi.FileName} exited with code {launcher.ExitCode}{(errors.Length > 0 ? ": " + errors.ToString().Trim() : "")}");
+                launcher.Dispose();
+            };
+            launcher.Start();
+            launcher.BeginErrorReadLine();
+            launcher.BeginOutputReadLine();
             return true;
         }
         catch (Exception e)

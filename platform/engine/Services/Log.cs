@@ -12,6 +12,11 @@ public static class Log
     private static readonly List<string> Captured = new();
     private static int _dropped;
     private static StreamWriter _file;
+    private static string _filePath;
+    private static long _fileBytes;
+
+    /// <summary>The log file is started afresh past this size; the one before is kept as "&lt;name&gt;.1".</summary>
+    public const long FileLimit = 1 << 20;
     private static bool _toConsole = true;
     private static Action<string> _listener;
 
@@ -35,7 +40,16 @@ public static class Log
             }
             Captured.Add(text);
             if (_toConsole) Console.Out.WriteLine(text);
-            try { _file?.WriteLine(text); } catch (IOException) { }
+            if (_file != null)
+            {
+                try
+                {
+                    _file.WriteLine(text);
+                    _fileBytes += Encoding.UTF8.GetByteCount(text) + 1;
+                    if (_fileBytes > FileLimit) OpenFileLocked(_filePath);
+                }
+                catch (IOException) { }
+            }
             _listener?.Invoke(text);
         }
     }
@@ -62,23 +76,35 @@ public static class Log
         }
     }
 
-    /// <summary>Also writes lines to this file (appending); null closes it.</summary>
+    /// <summary>
+    /// Also writes lines to this file (appending, at most <see cref="FileLimit"/> bytes before it
+    /// starts afresh, keeping one older file); null closes it. Only a plain file or none is used.
+    /// </summary>
     public static void OpenFile(string path)
     {
-        lock (Gate)
+        lock (Gate) OpenFileLocked(path);
+    }
+
+    private static void OpenFileLocked(string path)
+    {
+        try { _file?.Dispose(); } catch (IOException) { }
+        _file = null;
+        _filePath = path;
+        if (path == null) return;
+        try
         {
-            _file?.Dispose();
-            _file = null;
-            if (path == null) return;
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"log file {path} could not be opened: {e.Message}");
-            }
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            FileStatus status = FileStatus.Of(path);
+            if (status.Kind is not (FileKind.Regular or FileKind.Missing))
+                throw new IOException("it is not a plain file");
+            if (status.Size >= FileLimit) File.Move(path, path + ".1", overwrite: true);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _fileBytes = stream.Length;
+            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"log file {path} could not be opened: {e.Message.ReplaceLineEndings(" ")}");
         }
     }
 

@@ -65,7 +65,7 @@ internal static class PrefsFiles
         using SqliteDataReader reader = command.ExecuteReader();
         var rows = new Dictionary<string, (object, string)>();
         while (reader.Read())
-            rows[reader.GetString(0)] = (reader.IsDBNull(1) ? null : reader.GetValue(1), reader.GetString(2));
+            rows[reader.GetString(0)] = (reader.IsDBNull(1) ? null : reader.GetValue(1) is byte[] blob ? Convert.ToHexString(blob) : reader.GetValue(1), reader.GetString(2));
         return rows;
     }
 

@@ -78,7 +78,7 @@ public sealed class GameLauncher
     /// The settings file the player never named: a broken one must not stop the game. It is moved
     /// aside (once, with one line) so it can be looked at, and the game starts on defaults.
     /// </summary>
-    internal static Settings LoadDefaultSettings(string path, Action<string> log)
+    public static Settings LoadDefaultSettings(string path, Action<string> log)
     {
         if (path == null || !File.Exists(path)) return new Settings();
         try { return Settings.Load(path); }

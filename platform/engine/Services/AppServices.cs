@@ -22,6 +22,9 @@ public sealed class AppServices
     /// <summary>Overrides what the machine's interfaces say (tests, --offline).</summary>
     public NetworkReachability? ReachabilityOverride { get; set; }
 
+    /// <summary>The program that opens pages, instead of the system's; for tests, which never open a real page.</summary>
+    internal string BrowserLauncher { get; set; }
+
     public bool QuitRequested { get; private set; }
     public int SleepTimeout { get; set; } = 0;
     public IReadOnlyList<string> OpenedUrls => _opened;
@@ -40,7 +43,7 @@ public sealed class AppServices
         if (!LaunchExternalPages) return true;
         try
         {
-            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+            var psi = new ProcessStartInfo(BrowserLauncher ?? (OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open"))
             {
                 UseShellExecute = false,
                 RedirectStandardOutput = true,

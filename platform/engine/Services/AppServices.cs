@@ -23,7 +23,7 @@ public sealed class AppServices
     public NetworkReachability? ReachabilityOverride { get; set; }
 
     /// <summary>The program that opens pages, instead of the system's; for tests, which never open a real page.</summary>
-    internal string BrowserLauncher { get; set; }
+    internal string? BrowserLauncher { get; set; }
 
     public bool QuitRequested { get; private set; }
     public int SleepTimeout { get; set; } = 0;

@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Coachline.Engine.Tests.Prefs;
 
 public sealed class DamagedFileTests : IDisposable
@@ -12,7 +10,7 @@ public sealed class DamagedFileTests : IDisposable
     [InlineData("truncated database")]
     [InlineData("header then noise")]
     [InlineData("empty file of ours with a log beside it")]
-    public void DamagedSaveIsMovedAsideAndTheStoreStartsEmpty(string damage)
+    public void Damaged_save_is_moved_aside_and_the_store_starts_empty(string damage)
     {
         string path = _temp.DbPath();
         Directory.CreateDirectory(Path.GetDirectoryName(path));
@@ -49,7 +47,7 @@ public sealed class DamagedFileTests : IDisposable
     [InlineData("unexpected columns")]
     [InlineData("fifo")]
     [InlineData("device")]
-    public void WhatIsNotASaveOfOursIsRefusedAndLeftExactlyAsItWas(string thing)
+    public void What_is_not_a_save_of_ours_is_refused_and_left_exactly_as_it_was(string thing)
     {
         string path = _temp.DbPath();
         string folder = Path.GetDirectoryName(path);
@@ -79,7 +77,7 @@ public sealed class DamagedFileTests : IDisposable
     }
 
     [Fact]
-    public void WalOfTheDamagedFileMovesWithItInsteadOfBeingReplayedIntoTheNewOne()
+    public void Wal_of_the_damaged_file_moves_with_it_instead_of_being_replayed_into_the_new_one()
     {
         string donor = _temp.DbPath("donor");
         string path = _temp.DbPath();
@@ -101,7 +99,7 @@ public sealed class DamagedFileTests : IDisposable
     }
 
     [Fact]
-    public void MovingAsideNeverOverwritesAnEarlierCopy()
+    public void Moving_aside_never_overwrites_an_earlier_copy()
     {
         string path = Path.Combine(_temp.Path, "prefs.db");
         var now = new DateTime(2026, 12, 23, 7, 56, 12);

@@ -1,5 +1,3 @@
-using Xunit.Abstractions;
-
 namespace Coachline.Engine.Tests.Prefs;
 
 /// <summary>
@@ -36,7 +34,7 @@ public sealed class SaveFaultTests : IDisposable
     [InlineData(FullDisk)]
     [InlineData(ImmutableSave)]
     [InlineData(ReadOnlySave)]
-    public void SaveThatCannotBeWrittenAtStartIsReadAndLaterGetsOnlyTheChangedKeys(string fault)
+    public void Save_that_cannot_be_written_at_start_is_read_and_later_gets_only_the_changed_keys(string fault)
     {
         string folder = Path.Combine(_temp.Path, "data");
         string path = Path.Combine(folder, "prefs.db");
@@ -84,7 +82,7 @@ public sealed class SaveFaultTests : IDisposable
     [Theory]
     [InlineData("another program keeps even readers out")]
     [InlineData("unreadable save file")]
-    public void SaveThatCannotBeReadAtStartIsNeverWrittenOverWithDefaults(string fault)
+    public void Save_that_cannot_be_read_at_start_is_never_written_over_with_defaults(string fault)
     {
         string path = _temp.DbPath();
         PrefsFiles.WriteSave(path, ("TotalCoins", 5555), ("Volume", 4));
@@ -121,7 +119,7 @@ public sealed class SaveFaultTests : IDisposable
     }
 
     [Fact]
-    public void SecondCopyOnTheSameSaveIsRefusedOrRunsWithoutSaving()
+    public void Second_copy_on_the_same_save_is_refused_or_runs_without_saving()
     {
         string path = _temp.DbPath();
         PrefsFiles.WriteSave(path, ("TotalCoins", 5555));
@@ -150,7 +148,7 @@ public sealed class SaveFaultTests : IDisposable
     [Theory]
     [InlineData("renamed over it")]
     [InlineData("copied over it in place")]
-    public void BackupPutBackUnderARunningGameIsKeptWithThisSessionsChanges(string how)
+    public void Backup_put_back_under_a_running_game_is_kept_with_this_sessions_changes(string how)
     {
         string path = _temp.DbPath();
         string backup = Path.Combine(_temp.Path, "backup.db");
@@ -183,7 +181,7 @@ public sealed class SaveFaultTests : IDisposable
     }
 
     [Fact]
-    public void LogLeftByACrashIsNotReplayedIntoABackupPutBackSince()
+    public void Log_left_by_a_crash_is_not_replayed_into_a_backup_put_back_since()
     {
         string path = _temp.DbPath();
         PrefsFiles.WriteSave(path, ("TotalCoins", 900));
@@ -204,7 +202,7 @@ public sealed class SaveFaultTests : IDisposable
     }
 
     [Fact]
-    public void LogLeftByACrashIsReplayedIntoItsOwnSave()
+    public void Log_left_by_a_crash_is_replayed_into_its_own_save()
     {
         string path = _temp.DbPath();
         PrefsFiles.WriteSave(path, ("TotalCoins", 900));
@@ -223,7 +221,7 @@ public sealed class SaveFaultTests : IDisposable
     [InlineData("x'00ff'", "blob")]
     [InlineData("NULL", "null")]
     [InlineData("5000000000", "64-bit")]
-    public void RowTheGameCannotReadIsSkippedAndLeftInTheFile(string literal, string kind)
+    public void Row_the_game_cannot_read_is_skipped_and_left_in_the_file(string literal, string kind)
     {
         string path = _temp.DbPath();
         PrefsFiles.WriteSave(path, ("TotalCoins", 5555), ("Music", 1));
@@ -254,7 +252,7 @@ public sealed class SaveFaultTests : IDisposable
     [Theory]
     [InlineData(FileFaults.FolderIsAFile)]
     [InlineData("another program holds the write lock")]
-    public void SavingThatKeepsFailingBacksOffAndSaysSoOnce(string fault)
+    public void Saving_that_keeps_failing_backs_off_and_says_so_once(string fault)
     {
         string path = _temp.DbPath();
         string folder = Path.GetDirectoryName(path);
@@ -283,7 +281,7 @@ public sealed class SaveFaultTests : IDisposable
     }
 
     [Fact]
-    public void DiskThatFillsAgainSoonAfterRecoveringIsNotReportedAgainAndShutdownSaysWhatWasLost()
+    public void Disk_that_fills_again_soon_after_recovering_is_not_reported_again_and_shutdown_says_what_was_lost()
     {
         string path = _temp.DbPath();
         string folder = Path.GetDirectoryName(path);

@@ -550,10 +550,10 @@ public sealed class PreferenceStore : IDisposable
                 {
                     bool work = _outbox.Count > 0 || _pending.Count > 0;
                     bool due = _urgent || _clock.Elapsed >= _retryAt;
-                    if ((work && due) || (_urgent) || _stopping)
+                    if ((work && due) || _urgent || _stopping)
                         break;
                     if (work)
-                        Monitor.Wait(_gate, _retryAt - _clock.Elapsed);
+                        Monitor.Wait(_gate, TimeSpan.FromTicks(Math.Max(TimeSpan.TicksPerMillisecond, (_retryAt - _clock.Elapsed).Ticks)));
                     else
                         Monitor.Wait(_gate);
                 }
@@ -569,7 +569,16 @@ public sealed class PreferenceStore : IDisposable
                     _work[entry.Key] = entry.Value;
             }
 
-            bool saved = _work.Count == 0 || TryWrite();
+            bool saved;
+            try
+            {
+                saved = _work.Count == 0 || TryWrite();
+            }
+            catch (Exception e)
+            {
+                // An exception must never end this thread: the process would go down with it.
+                saved = Failed(e);
+            }
             lock (_gate)
             {
                 if (saved)
@@ -793,7 +802,7 @@ public sealed class PreferenceStore : IDisposable
         if (e != null)
         {
             int count = _work.Count;
-            ReportFailure($"Could not save {count} changed {Plural(count, "preference")} to {_path} ({Describe(e)}); keeping them in memory and trying again later.");
+            ReportFailure($"Could not save {count} changed {Plural(count, "preference")} to {_path} ({Describe(e)}); keeping {(count == 1 ? "it" : "them")} in memory and trying again later.");
         }
         return false;
     }

@@ -212,8 +212,6 @@ public sealed class PreferenceStore : IDisposable
             TakeAdoptions();
         if (!_saving)
         {
-            if (_path != null)
-                _notSaved += _dirty.Count;
             _dirty.Clear();
             return true;
         }
@@ -262,6 +260,7 @@ public sealed class PreferenceStore : IDisposable
         {
             Commit();
             _disposed = true;
+            _notSaved = _changed.Count;
             if (_notSaved > 0)
                 Log($"Preferences were opened without saving; {Changes(_notSaved)} made in this session {(_notSaved == 1 ? "was" : "were")} not saved to {_path}.");
             return;

@@ -163,21 +163,27 @@ public sealed class SaveFaultTests : IDisposable
             store.SetInt("TotalCoins", 1200);
             Assert.True(store.Flush());
 
-            if (how.StartsWith("renamed", StringComparison.Ordinal))
-                File.Move(backup, path, overwrite: true);
-            else
-                File.Copy(backup, path, overwrite: true);
+            // Put back again and again, as a sync tool would.
+            for (int round = 1; round <= 5; round++)
+            {
+                string copy = backup + round;
+                File.Copy(backup, copy);
+                if (how.StartsWith("renamed", StringComparison.Ordinal))
+                    File.Move(copy, path, overwrite: true);
+                else
+                    File.Copy(copy, path, overwrite: true);
 
-            store.SetInt("Camera", 3);
-            Assert.True(store.Flush());
-            store.Commit();
-            Assert.Equal(7, store.GetInt("Volume"));
-            Assert.Equal(1200, store.GetInt("TotalCoins"));
-            Assert.Contains("replaced", Assert.Single(LogLines()));
+                store.SetInt("Camera", round);
+                Assert.True(store.Flush());
+                store.Commit();
+                Assert.Equal(7, store.GetInt("Volume"));
+                Assert.Equal(1200, store.GetInt("TotalCoins"));
+                Assert.Equal(round, LogLines().Count(line => line.Contains("replaced")));
+            }
         }
 
         Assert.Equal("ok", PrefsFiles.QuickCheck(path));
-        Assert.Equal(new Dictionary<string, int> { ["TotalCoins"] = 1200, ["Volume"] = 7, ["Music"] = 1, ["Camera"] = 3 }, Reopen(path));
+        Assert.Equal(new Dictionary<string, int> { ["TotalCoins"] = 1200, ["Volume"] = 7, ["Music"] = 1, ["Camera"] = 5 }, Reopen(path));
     }
 
     [Fact]
@@ -262,11 +268,13 @@ public sealed class SaveFaultTests : IDisposable
 
         using (fault == FileFaults.FolderIsAFile ? FileFaults.ReplaceFolderWithFile(folder) : FileFaults.HoldSqliteLock(path, readersToo: false))
         {
-            // A run of frames, each with a change: the frames hand it over and go on.
+            // Five seconds of frames, each with a change: the frames hand it over and go on, and
+            // the writer tries again only now and then, not once a frame.
             for (int frame = 0; frame < 300; frame++)
             {
                 store.SetInt("TotalCoins", 100 + frame);
                 store.Commit();
+                Thread.Sleep(16);
             }
             Assert.False(store.Flush());
             Assert.Single(LogLines());

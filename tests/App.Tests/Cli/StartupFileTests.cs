@@ -39,6 +39,12 @@ public sealed class StartupFileTests : IDisposable
                 return In("big");
             case "missing file":
                 return In("missing");
+            case "unreadable file":
+                // Permission bits do not stop root, so there is no such fault to make then.
+                if (OperatingSystem.IsWindows() || Environment.UserName == "root") return null;
+                File.WriteAllText(In("secret"), "{}");
+                File.SetUnixFileMode(In("secret"), UnixFileMode.None);
+                return In("secret");
             case "broken json":
                 File.WriteAllText(In("broken.json"), "{ \"adAppId\": ");
                 return In("broken.json");
@@ -59,11 +65,13 @@ public sealed class StartupFileTests : IDisposable
         { "--settings", "oversized file" },
         { "--settings", "missing file" },
         { "--settings", "broken json" },
+        { "--settings", "unreadable file" },
         { "--script", "folder" },
         { "--script", "fifo" },
         { "--script", "device" },
         { "--script", "oversized file" },
         { "--script", "missing file" },
+        { "--script", "unreadable file" },
     };
 
     [Theory]
@@ -71,7 +79,7 @@ public sealed class StartupFileTests : IDisposable
     public void A_path_naming_the_wrong_thing_gets_one_line_and_exit_2(string option, string thing)
     {
         string path = Make(thing);
-        if (path == null) return; // no mkfifo here
+        if (path == null) return; // cannot be made here (no mkfifo, or root)
         string[] before = Listing();
         var args = new List<string> { "--headless", "--frames", "1", option, path };
         if (option != "--prefs") args.AddRange(new[] { "--prefs", In("prefs.db") });

@@ -676,6 +676,7 @@ public sealed class PreferenceStore : IDisposable
         disappeared = !status.Exists && _identity.Exists;
         if (status.Exists && status.Size > 0)
             SetStaleLogAside(status);
+        MatchSidecarModes();
 
         var rows = new Dictionary<string, int>(StringComparer.Ordinal);
         var skipped = new List<(string Key, string Description)>();
@@ -756,6 +757,30 @@ public sealed class PreferenceStore : IDisposable
         if (replacedUnderUs)
             Log($"Preference file {_path} was replaced while the game was running; kept its {rows.Count} {Plural(rows.Count, "value")} and wrote this session's changes into it.");
         return true;
+    }
+
+    // SQLite gives its -wal and -shm the save's permissions when it makes them. Made while the
+    // save was read-only, they would keep every later connection read-only after the save itself
+    // is writable again.
+    private void MatchSidecarModes()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        try
+        {
+            UnixFileMode save = File.GetUnixFileMode(_path);
+            if ((save & UnixFileMode.UserWrite) == 0)
+                return;
+            foreach (string sidecar in new[] { _path + "-wal", _path + "-shm" })
+            {
+                if (File.Exists(sidecar) && (File.GetUnixFileMode(sidecar) & UnixFileMode.UserWrite) == 0)
+                    File.SetUnixFileMode(sidecar, save);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not ours to change (another user's files), or gone: opening reports what matters.
+        }
     }
 
     private void NoteNewlySkipped(List<(string Key, string Description)> skipped)

@@ -68,7 +68,7 @@ public sealed class SaveFaultTests : IDisposable
         }
 
         using (store)
-            Assert.True(store.Flush());
+            Assert.True(store.Flush(), string.Join(" | ", LogLines()));
         Assert.Equal(new Dictionary<string, int> { ["TotalCoins"] = 5655, ["Volume"] = 4, ["Music"] = 1 }, Reopen(path));
         Assert.Equal(2, LogLines().Count); // the failure and the recovery
     }

@@ -1,5 +1,3 @@
-using Coachline.Engine;
-
 namespace Coachline.Ads.Tests;
 
 /// <summary>Subscribes to all six events of a video and notes, in order, which fired, in which frame and whether on the main thread.</summary>

@@ -1,5 +1,3 @@
-using Coachline.Engine;
-
 namespace Coachline.Ads.Tests;
 
 /// <summary>A running game with an empty scene and its own ad SDK, started in test mode unless told otherwise.</summary>

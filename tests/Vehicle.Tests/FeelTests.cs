@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Coachline.Vehicle.Tests;
 
 public class FeelTests

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Coachline.App.Scripting;
-using Coachline.Engine;
-
 namespace Coachline.App.Tests.Scripting;
 
 public class ScriptRunnerTests
@@ -65,7 +61,7 @@ public class ScriptRunnerTests
         var cover = rt.Scene.Create("Curtain");
         cover.Attach<Canvas>().SortOrder = 500;
         cover.Attach<UiRect>().Fill();
-        cover.Attach<UiImage>().Color = Color.Black;
+        cover.Attach<UiImage>().Color = Coachline.Engine.Color.Black;
     }
 
     [Fact]

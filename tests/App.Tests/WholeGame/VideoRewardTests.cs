@@ -1,6 +1,3 @@
-using Coachline.Engine;
-using Coachline.Game.Ads;
-
 namespace Coachline.App.Tests.WholeGame;
 
 [Collection(WholeGameCollection.Name)]

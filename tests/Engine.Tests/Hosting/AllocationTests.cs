@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using System.Text.RegularExpressions;
-
 namespace Coachline.Engine.Tests.Hosting;
 
 public class AllocationTests

@@ -1,5 +1,3 @@
-using Coachline.Engine;
-
 namespace Coachline.Game.Tests.Ads;
 
 /// <summary>Settings under which the ad stand-in answers in the next frame, and a way to let its events land.</summary>

@@ -34,7 +34,7 @@ public sealed class AdsSdk
     public static AdsSdk Of(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.Service(() => new AdsSdk(runtime));
+        return runtime.Services.GetOrAdd(() => new AdsSdk(runtime));
     }
 
     public Runtime Runtime { get; }

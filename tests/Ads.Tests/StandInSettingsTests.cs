@@ -1,5 +1,3 @@
-using Coachline.Engine;
-
 namespace Coachline.Ads.Tests;
 
 /// <summary>Settings the stand-in cannot use as they are: each bad value says so once and a sane one is used.</summary>

@@ -24,4 +24,3 @@ global using Coachline.Game.Scenes;
 global using Coachline.Game.State;
 global using Coachline.Game.World;
 global using Coachline.Vehicle;
-global using Raylib_cs;

@@ -1,5 +1,6 @@
 namespace Coachline.App.Tests.Scripting;
 
+[Collection(WholeGameCollection.Name)]
 public class ScriptRunnerTests
 {
     private static Runtime MakeRuntime()

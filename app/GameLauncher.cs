@@ -92,6 +92,9 @@ public sealed class GameLauncher
             prefs = PreferenceStore.Open(path, Log.Line);
         }
         var app = new AppServices { Settings = settings, LaunchExternalPages = !_cl.Headless && _cl.ScriptPath == null && _cl.Bench == null };
+        if (_cl.Seed is { } seed) app.Seed = seed;
+        if (_cl.Time != null) app.LaunchValues[Coachline.Game.View.SkyView.TimeValue] = _cl.Time;
+        if (_cl.Weather != null) app.LaunchValues[Coachline.Game.View.SkyView.WeatherValue] = _cl.Weather;
         // The audio history is for tests; a long run would keep every played source alive.
         var runtime = new Runtime(prefs, app);
         runtime.Audio.KeepHistory = false;

@@ -32,6 +32,7 @@ public sealed class VehicleController : Behaviour
     private float _reverseHold;
     private float _wheelbase;
     private float _driveRadius;
+    private float _surfaceGrip = 1f;
 
     private struct WheelRig
     {
@@ -75,6 +76,15 @@ public sealed class VehicleController : Behaviour
     /// <summary>When true (the default) the active player vehicle reads keyboard, gamepad and on-screen controls
     /// into Steer, Throttle, Brake and Handbrake; when false only code sets them (autopilot, scripts).</summary>
     public bool ReadsPlayerInput { get; set; } = true;
+
+    /// <summary>The keys the player drives this vehicle with.</summary>
+    public DriveKeys Keys { get; set; } = new();
+
+    /// <summary>
+    /// Share of the tyres' dry grip the road gives now, 0.1..1 (1 dry; a wet road less, so
+    /// braking takes longer). Non-finite values count as 1.
+    /// </summary>
+    public float SurfaceGrip { get => _surfaceGrip; set => _surfaceGrip = float.IsFinite(value) ? Math.Clamp(value, 0.1f, 1f) : 1f; }
 
     /// <summary>Current gear: −1 reverse, 0 the lowest forward gear, up to 5.</summary>
     public int Gear => _gearbox.Gear;
@@ -221,7 +231,7 @@ public sealed class VehicleController : Behaviour
     {
         var input = Object.Scene.Runtime.Input;
         if (_view == null || _view.Object == null || _view.Object.IsDestroyed) _view = MobileControlsView.For(Object.Scene);
-        _driver.Read(input, _view, dt);
+        _driver.Read(input, _view, dt, Keys);
         Steer = _driver.Steer;
         Handbrake = _driver.Handbrake;
         float ahead = _driver.Throttle, back = _driver.Brake;
@@ -293,7 +303,7 @@ public sealed class VehicleController : Behaviour
             w.SuspensionOffset = r.Compression - rest;
         }
 
-        float grip = _setup.TyreGrip;
+        float grip = _setup.TyreGrip * _surfaceGrip;
         float peakSlip = Math.Max(0.5f, _setup.PeakSlipDegrees) * MathUtil.Deg2Rad;
         float lift = _setup.TyreForceLift * _setup.CenterOfMassHeight;
         for (int i = 0; i < _rig.Length; i++)

@@ -26,7 +26,7 @@ public static class GamePlayScene
     public static void Build(Scene s)
     {
         var layout = WorldLayout.Create();
-        WorldBuilder.Build(s, layout);
+        var world = WorldBuilder.Build(s, layout);
 
         var controllerObject = s.Create(DrivingObjectNames.CanvasMannager);
         var controller = controllerObject.Attach<CanavasMannager>();
@@ -70,6 +70,8 @@ public static class GamePlayScene
             starts[p].Transform.Position = d.Position;
             starts[p].Transform.Rotation = MathUtil.Yaw(d.Heading);
         }
+
+        SkyRig.Build(s, world, rigs, mainCamera, doorCamera);
 
         var passengerMaterial = new Material("Passengers", Color.White);
         var stops = layout.Cities.Select(c => CityStops.Build(s, c, fleet, passengerMaterial)).ToArray();

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Diagnostics;
 using Coachline.Desktop.Audio;
 using Coachline.Desktop.Capture;

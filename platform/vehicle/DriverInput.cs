@@ -21,7 +21,7 @@ public sealed class DriverInput
     public float Brake { get; private set; }
     public bool Handbrake { get; private set; }
 
-    public void Read(InputState input, MobileControlsView screen, float dt, DriveKeys keys = null)
+    public void Read(InputState input, MobileControlsView screen, float dt, DriveKeys? keys = null)
     {
         keys ??= _defaults;
         float keyTarget = (keys.RightHeld(input) ? 1f : 0f) - (keys.LeftHeld(input) ? 1f : 0f);

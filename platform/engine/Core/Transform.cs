@@ -18,7 +18,7 @@ public sealed class Transform
     internal Transform(SceneObject obj) => Object = obj;
 
     public SceneObject Object { get; }
-    public Transform Parent { get; private set; }
+    public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
 
     /// <summary>Bumped on every change here or above; renderers use it to skip unchanged objects.</summary>
@@ -82,7 +82,7 @@ public sealed class Transform
     /// Re-parents this transform; keeps the world position, rotation and scale when asked to,
     /// otherwise keeps the local ones. Main thread; activation callbacks run at once.
     /// </summary>
-    public void SetParent(Transform parent, bool keepWorld = true)
+    public void SetParent(Transform? parent, bool keepWorld = true)
     {
         if (parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)

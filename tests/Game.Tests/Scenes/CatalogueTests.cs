@@ -7,9 +7,14 @@ using System.Numerics;
 namespace Coachline.Game.Tests.Scenes;
 
 [Collection(RunStateCollection.Name)]
-public class CatalogueTests
+public sealed class CatalogueTests : IDisposable
 {
-    private static CoachCatalogue Catalogue => CoachCatalogue.Shared;
+    // The catalogue belongs to a running game.
+    private readonly Runtime _game = new();
+
+    private static CoachCatalogue Catalogue => CoachCatalogue.Current;
+
+    public void Dispose() => _game.Dispose();
 
     [Fact]
     public void FiveCoachesWhoseKeysAreFixedDistinctAndClearOfTheStoredKeys()
@@ -59,7 +64,7 @@ public class CatalogueTests
     [Fact]
     public void PaintMaterialsAreSharedInstancesWithTwoLiveriesFromCoachOneOn()
     {
-        Assert.Same(CoachCatalogue.Shared, CoachCatalogue.Shared);
+        Assert.Same(CoachCatalogue.Current, CoachCatalogue.Current);
         Assert.Empty(Catalogue[0].Liveries);
         for (int i = 1; i < Catalogue.Count; i++)
         {

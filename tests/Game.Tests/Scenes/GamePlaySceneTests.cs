@@ -110,7 +110,7 @@ public class GamePlaySceneTests
     {
         using var g = Start();
         var m = Controller(g);
-        int coaches = CoachCatalogue.Shared.Count;
+        int coaches = CoachCatalogue.Current.Count;
         Assert.Equal(coaches, m.MyPlayer.Length);
         Assert.Equal(coaches, m.MyBusAnimator.Length);
         Assert.Equal(coaches, m.MyBusDoorCameraPos.Length);

@@ -18,12 +18,9 @@ internal sealed class MainMenuFixture : IDisposable
     public const string GamePlayMarker = "GamePlayMarker";
 
     private readonly GameTestHost _host;
-    private readonly List<(Material Material, Color Color, Texture Texture)> _paint;
-
     public MainMenuFixture(Action<Runtime> configure = null)
     {
         ResetStatics();
-        _paint = CoachCatalogue.Shared.Coaches.SelectMany(c => c.BodyMaterials).Select(m => (m, m.MainColor, m.MainTexture)).ToList();
         _host = new GameTestHost();
         _host.Runtime.App.ReachabilityOverride = NetworkReachability.NotReachable;
         configure?.Invoke(_host.Runtime);
@@ -60,11 +57,6 @@ internal sealed class MainMenuFixture : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        foreach (var (m, c, t) in _paint)
-        {
-            m.MainColor = c;
-            m.MainTexture = t;
-        }
         ResetStatics();
     }
 }

@@ -47,7 +47,7 @@ public class MainMenuSceneTests
             }
         }
 
-        var catalogue = CoachCatalogue.Shared;
+        var catalogue = CoachCatalogue.Current;
         Assert.Equal(catalogue.Coaches.Select(c => c.Name), m.BikeArray.Select(o => o.Name));
         Assert.Equal(4, m.LevelBtn.Length);
         Assert.Equal(3, m.TotalCoins.Length);
@@ -137,7 +137,7 @@ public class MainMenuSceneTests
     {
         using var f = new MainMenuFixture(rt => rt.Prefs.SetInt(PrefKeys.TotalCoins, 5000));
         var m = f.Menu;
-        var catalogue = CoachCatalogue.Shared;
+        var catalogue = CoachCatalogue.Current;
 
         f.Click("GerageBtnFuntion");
         Assert.True(f.Shown("GeragePannel"));

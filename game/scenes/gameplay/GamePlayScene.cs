@@ -71,7 +71,7 @@ public static class GamePlayScene
             starts[p].Transform.Rotation = MathUtil.Yaw(d.Heading);
         }
 
-        SkyRig.Build(s, world, rigs, mainCamera, doorCamera);
+        var sky = SkyRig.Build(s, world, rigs, mainCamera, doorCamera);
 
         var passengerMaterial = new Material("Passengers", Color.White);
         var stops = layout.Cities.Select(c => CityStops.Build(s, c, fleet, passengerMaterial)).ToArray();
@@ -102,7 +102,8 @@ public static class GamePlayScene
             foreach (var w in stops[c].Walkers) w.EndPosition = rigs[0].PassengerTarget.Transform;
         }
 
-        AddHudBehaviours(hud, layout, fleet, stops, routes);
+        var shortcuts = AddHudBehaviours(hud, layout, fleet, stops, routes);
+        SkyHud.Build(hud, sky, rigs, chase, shortcuts);
         AdsManagerObject.Build(s);
     }
 
@@ -204,7 +205,7 @@ public static class GamePlayScene
         m.MyCanavasAnimator = hud.CanvasAnimator;
     }
 
-    private static void AddHudBehaviours(GameplayHud hud, WorldLayout layout, CoachFleet fleet, CityStops[] stops, RouteMarkers.Result routes)
+    private static KeyboardShortcuts AddHudBehaviours(GameplayHud hud, WorldLayout layout, CoachFleet fleet, CityStops[] stops, RouteMarkers.Result routes)
     {
         var guidance = hud.GuidancePanel.Transform.Parent.Object.Attach<StopGuidance>();
         guidance.Layout = layout;
@@ -246,5 +247,6 @@ public static class GamePlayScene
         var mirror = hud.GameClearPannel.Attach<TextMirror>();
         mirror.Source = hud.TotalRevneuText;
         mirror.Target = hud.SummaryTotal;
+        return keys;
     }
 }

@@ -16,6 +16,9 @@ public sealed class AppServices
 
     public Settings Settings { get; set; } = new();
 
+    /// <summary>What the window should look like (the player's display options).</summary>
+    public DisplaySettings Display { get; } = new();
+
     /// <summary>Seed of everything random in this run, so that a headless run repeats exactly.</summary>
     public int Seed { get; set; } = 1;
 

@@ -25,31 +25,36 @@ public static class WeatherArt
         var t = Texture.FromFunction("headlight-beam", 64, 64, static (u, v) =>
         {
             float side = 1f - MathF.Abs(u * 2 - 1);
-            float a = Math.Clamp(side * 1.6f, 0f, 1f) * v * v;
+            float a = Math.Clamp(side * 1.6f, 0f, 1f) * v;
             return new Color(1, 1, 1, a);
         });
         t.Repeat = false;
         return t;
     }
 
-    /// <summary>Rain on a windscreen: scattered round drops and a few running trails, clear between.</summary>
+    /// <summary>
+    /// Rain on a windscreen, one tile of about 60 cm: small round drops and a few running trails,
+    /// clear between. Tiled across the glass.
+    /// </summary>
     public static Texture Drops()
     {
-        var t = new Texture("windscreen-drops", 128, 64) { Repeat = false };
+        const int size = 128;
+        var t = new Texture("windscreen-drops", size, size) { Repeat = true };
         var rng = new Random(77);
         t.Fill(new Color(1, 1, 1, 0));
-        for (int i = 0; i < 260; i++)
+        for (int i = 0; i < 140; i++)
         {
-            int cx = rng.Next(128), cy = rng.Next(64);
-            float r = 0.6f + rng.NextSingle() * 1.6f;
+            int cx = rng.Next(size), cy = rng.Next(size);
+            float r = 0.8f + rng.NextSingle() * 1.4f;
             for (int y = (int)(cy - r - 1); y <= cy + r + 1; y++)
                 for (int x = (int)(cx - r - 1); x <= cx + r + 1; x++)
                 {
                     float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
-                    if (d <= r) t.Set(x, y, new Color(1, 1, 1, 0.55f + 0.45f * (1 - d / r)));
+                    // A bright rim and a clearer middle, as a drop on glass catches the light.
+                    if (d <= r) t.Set((x + size) % size, (y + size) % size, new Color(1, 1, 1, 0.35f + 0.65f * (d / r)));
                 }
-            if (i % 9 == 0)
-                for (int y = cy; y < Math.Min(64, cy + 6 + rng.Next(10)); y++) t.Set(cx, y, new Color(1, 1, 1, 0.5f));
+            if (i % 7 == 0)
+                for (int y = cy; y < cy + 8 + rng.Next(14); y++) t.Set(cx, y % size, new Color(1, 1, 1, 0.45f));
         }
         return t;
     }

@@ -138,7 +138,9 @@ internal sealed class CoachCockpitMesher
         var (bottom, top, inner) = Windscreen;
         float z = _k.ZF + 0.115f;
         var b = new MeshBuilder();
-        b.Quad(new(-inner, bottom, z), new(inner, bottom, z), new(inner, top, z), new(-inner, top, z), Color.White);
+        // One tile of drops every 60 cm or so.
+        var tiles = new Vector2(MathF.Max(1, MathF.Round(2 * inner / 0.6f)), MathF.Max(1, MathF.Round((top - bottom) / 0.6f)));
+        b.Quad(new(-inner, bottom, z), new(inner, bottom, z), new(inner, top, z), new(-inner, top, z), Color.White, tiles);
         return b.Build(name);
     }
 
@@ -158,8 +160,9 @@ internal sealed class CoachCockpitMesher
     public static Mesh BuildWiperBlade(string name, float length)
     {
         var b = new MeshBuilder();
-        b.Box(new Vector3(0, length * 0.5f, 0), new Vector3(0.025f, length, 0.012f), Frame);
-        b.Box(new Vector3(0, 0, 0), new Vector3(0.05f, 0.05f, 0.02f), Frame);
+        var blade = new Color(0.09f, 0.09f, 0.1f);
+        b.Box(new Vector3(0, length * 0.5f, 0), new Vector3(0.045f, length, 0.012f), blade);
+        b.Box(new Vector3(0, 0, 0), new Vector3(0.05f, 0.05f, 0.02f), blade);
         return b.Build(name);
     }
 

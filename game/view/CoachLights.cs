@@ -13,7 +13,7 @@ public sealed class CoachLights : Behaviour
 {
     private static readonly Color LampsOff = new(0.5f, 0.5f, 0.5f);
     private static readonly Color DialsOff = new(0.04f, 0.04f, 0.05f);
-    private static readonly Color DialsOn = new(0.45f, 0.95f, 0.75f);
+    private static readonly Color DialsOn = new(0.16f, 0.42f, 0.34f);
 
     /// <summary>Sweeps of each wiper a second in rain, and the arc it sweeps (degrees).</summary>
     public const float WipesPerSecond = 0.75f, WipeDegrees = 95f;
@@ -74,6 +74,6 @@ public sealed class CoachLights : Behaviour
         _drops = Math.Clamp(_drops + dt * rain * 0.9f, 0f, 1f);
         if (sweep > 0.97f) _drops = 0.15f;
         if (!raining) _drops = Math.Max(0f, _drops - dt * 0.2f);
-        if (Windscreen != null) Windscreen.MainColor = new Color(0.8f, 0.85f, 0.9f, 0.55f * _drops);
+        if (Windscreen != null) Windscreen.MainColor = new Color(0.8f, 0.85f, 0.9f, 0.6f * _drops);
     }
 }

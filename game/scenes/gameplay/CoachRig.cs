@@ -162,7 +162,7 @@ public sealed class CoachRig
         var spill = new MeshBuilder();
         const float reach = 26f, near = 0.6f;
         float hw = d.Width / 2;
-        spill.Quad(new(-hw, 0.06f, front - near), new(hw, 0.06f, front - near), new(hw * 3.2f, 0.06f, front - reach), new(-hw * 3.2f, 0.06f, front - reach), new Color(1f, 0.95f, 0.8f, 0.5f));
+        spill.Quad(new(-hw, 0.06f, front - near), new(hw, 0.06f, front - near), new(hw * 3.2f, 0.06f, front - reach), new(-hw * 3.2f, 0.06f, front - reach), new Color(1f, 0.95f, 0.8f, 0.55f));
         // The quad's corners run near-left, near-right, far-right, far-left: v = 1 at the coach.
         AddRenderer(beam, spill.Build($"{d.Name} headlight beam"), new Material("Headlight beam", Color.White, WeatherArt.Beam()) { Unlit = true, Transparent = true });
         beam.IsActive = false;

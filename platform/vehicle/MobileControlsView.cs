@@ -143,7 +143,8 @@ public sealed class MobileControlsView : Behaviour
         bool show = v != null && v.Object != null && v.Object.Scene == Object.Scene && v.IsLive
             && v.ReadsPlayerInput && !v.IsFrozen;
         Showing = show;
-        ShowScheme(show ? MobileControls.Scheme : -1);
+        int scheme = MobileControls.Of(Object.Scene.Runtime).Scheme;
+        ShowScheme(show ? scheme : -1);
         if (!show)
         {
             _leftHeld = _rightHeld = _throttleHeld = _brakeHeld = _wheelHeld = false;
@@ -154,7 +155,7 @@ public sealed class MobileControlsView : Behaviour
         var input = Object.Scene.Runtime.Input;
         Throttle = Ramp(Throttle, _throttleHeld ? 1f : 0f, dt);
         Brake = Ramp(Brake, _brakeHeld ? 1f : 0f, dt);
-        switch (MobileControls.Scheme)
+        switch (scheme)
         {
             case MobileControls.Buttons:
                 float target = (_rightHeld ? 1f : 0f) - (_leftHeld ? 1f : 0f);

@@ -17,13 +17,13 @@ public static class SkyHud
     public static void Build(GameplayHud hud, SkyView sky, CoachRig[] rigs, ChaseCamera chase, KeyboardShortcuts keys)
     {
         var fleet = rigs;
-        var lights = UiKit.Button(hud.GamePlayPannel, "LightsBtnFunction", "LIGHTS", () =>
+        var lights = UiKit.Button(hud.Hud.Root, "LightsBtnFunction", "LIGHTS", () =>
         {
             foreach (var r in fleet) if (r.Root.IsActiveInTree) r.Lights.ToggleHeadlights();
         }, UiPlace.At(UiAnchor.Right, 28, 150, 100, 56), fontSize: 20);
         keys.Lights = lights.Get<UiButton>();
 
-        var card = hud.GamePausePannel.FindChild("Card") ?? hud.GamePausePannel;
+        var card = hud.Pause.Root.FindChild("Card") ?? hud.Pause.Root;
         var status = UiKit.Text(card, "SkyStatus", "", UiPlace.At(UiAnchor.TopRight, 30, 30, 220, 36), UiTheme.BodySize, UiTheme.TextMuted, TextAlign.Right);
         var shown = card.Attach<SkyStatusText>();
         shown.Sky = sky;
@@ -38,7 +38,7 @@ public static class SkyHud
             chase.CameraKey = o.KeyFor(DriveAction.Camera);
             keys.ReadBindings(o);
             sky.ReadOptions(o);
-            hud.GamePlayPannel.Get<HudGauges>()?.ReadUnits(o);
+            hud.Hud.Root.Get<HudGauges>()?.ReadUnits(o);
         }
         options.Changed = Apply;
         Apply(new GameOptions(hud.Canvas.Scene.Runtime.Prefs));

@@ -1,12 +1,3 @@
-using Coachline.Game.State;
-using Coachline.Engine;
-using Coachline.Game.Ads;
-using Coachline.Game.Coaches;
-using Coachline.Game.Menu;
-using Coachline.Game.Scenes.Menu;
-using Coachline.Game.Tests.TestSupport;
-using Coachline.Vehicle;
-
 namespace Coachline.Game.Tests.Scenes;
 
 /// <summary>
@@ -51,7 +42,6 @@ internal sealed class MainMenuFixture : IDisposable
     {
         MainMenuMannager.MainMenuInstance = null;
         MyAdmobAds_Manager.Instance = null;
-        MobileControls.SetScheme(0);
     }
 
     public void Dispose()

@@ -41,9 +41,6 @@ public sealed class GameOptions
 
     public GameOptions(PreferenceStore store) => _store = store ?? throw new ArgumentNullException(nameof(store));
 
-    /// <summary>The options of the running game.</summary>
-    public static GameOptions Current => new(Runtime.Current.Prefs);
-
     /// <summary>Real minutes per game day: 12, 24 (default), 48 or 96.</summary>
     public int DayMinutes
     {

@@ -143,6 +143,32 @@ public class SkyInTheDrivingSceneTests
     }
 
     [Fact]
+    public void Rebound_keys_reach_the_coaches_the_camera_and_the_headlight_shortcut()
+    {
+        using var g = Start(game =>
+        {
+            var o = new GameOptions(game.Prefs);
+            o.Bind(DriveAction.Accelerate, Key.K);
+            o.Bind(DriveAction.Headlights, Key.G);
+            o.Bind(DriveAction.Camera, Key.V);
+            game.Runtime.App.LaunchValues[SkyView.TimeValue] = "12:00";
+        });
+        g.Step(5);
+        var coach = g.Scene.Objects.First(o => o.Name.StartsWith("MyPlayer", StringComparison.Ordinal) && o.IsActiveInTree && o.Get<VehicleController>() != null);
+        Assert.Equal(Key.K, coach.Get<VehicleController>().Keys.Accelerate);
+        Assert.Equal(Key.V, g.Object("MainCamera").Get<ChaseCamera>().CameraKey);
+        var lights = coach.Get<CoachLights>();
+        Assert.False(lights.HeadlightsOn);
+        g.Runtime.Input.Inject(Key.G, true);
+        g.Step(2);
+        g.Runtime.Input.Inject(Key.G, false);
+        Assert.True(lights.HeadlightsOn);
+        g.Runtime.Input.Inject(Key.L, true);
+        g.Step(2);
+        Assert.True(lights.HeadlightsOn);
+    }
+
+    [Fact]
     public void A_fixed_rainy_night_wets_the_roads_lowers_grip_and_lights_the_coach()
     {
         using var g = Start(game =>
@@ -157,7 +183,7 @@ public class SkyInTheDrivingSceneTests
         Assert.Equal(1f, sky.Wetness, 3);
         Assert.All(sky.Vehicles, v => Assert.Equal(RoadSurface.Wet, v.SurfaceGrip, 3));
         Assert.True(sky.RainLayers.All(r => r.IsActive));
-        var coach = g.Scene.Find("MyPlayer0") ?? g.Scene.Objects.First(o => o.Name.StartsWith("MyPlayer", StringComparison.Ordinal) && o.IsActiveInTree);
+        var coach = g.Scene.Objects.First(o => o.Name.StartsWith("MyPlayer", StringComparison.Ordinal) && o.IsActiveInTree && o.Get<CoachLights>() != null);
         var lights = coach.Get<CoachLights>();
         Assert.True(lights.HeadlightsOn);
         Assert.True(lights.Beam.IsActive);

@@ -17,6 +17,8 @@ public sealed class CommandLine
     public int? Jobs { get; private set; }
     public bool Help { get; private set; }
     public bool Fullscreen { get; private set; }
+    public bool Version { get; private set; }
+    public string WriteIconPath { get; private set; }
 
     public static readonly string[] Benches = { "engine", "vehicle", "frame", "sim" };
 
@@ -35,6 +37,8 @@ public sealed class CommandLine
   --jobs N                with --autoplay: stop after N completed jobs
   --bench NAME            run a benchmark: engine, vehicle, frame, sim
   --fullscreen            start in fullscreen (F11 toggles)
+  --version               print the version and exit
+  --write-icon PATH       save the game's icon as a PNG and exit
   --help                  show this text";
 
     /// <summary>Parses arguments; throws FormatException with a one-line reason.</summary>
@@ -75,6 +79,8 @@ public sealed class CommandLine
                     c.Bench = Value();
                     if (Array.IndexOf(Benches, c.Bench) < 0) throw new FormatException($"unknown benchmark '{c.Bench}' (engine, vehicle, frame, sim)");
                     break;
+                case "--version": c.Version = true; break;
+                case "--write-icon": c.WriteIconPath = Value(); break;
                 case "--help": case "-h": c.Help = true; break;
                 default: throw new FormatException($"unknown argument '{a}'");
             }

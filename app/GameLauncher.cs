@@ -11,6 +11,10 @@ namespace Coachline.App;
 public sealed class GameLauncher
 {
     public const string Title = "Coachline — Intercity Coach Driver";
+
+    /// <summary>Pixels per side of the launcher's icon; the window's is drawn at <see cref="WindowIconSize"/>.</summary>
+    public const int IconSize = 256;
+    public const int WindowIconSize = 64;
     private readonly CommandLine _cl;
     private readonly TextWriter _out;
 
@@ -84,13 +88,11 @@ public sealed class GameLauncher
         // Scripts and benchmarks never touch the player's save unless --prefs names a file.
         bool scratch = _cl.PrefsPath == null && (_cl.ScriptPath != null || _cl.Bench != null || _cl.Autoplay);
         PreferenceStore prefs;
-        if (scratch) prefs = PreferenceStore.CreateInMemory();
-        else
-        {
-            string path = _cl.PrefsPath ?? PreferenceStore.DefaultPath();
-            Log.OpenFile(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", "coachline.log"));
-            prefs = PreferenceStore.Open(path, Log.Line);
-        }
+        string path = scratch ? null : _cl.PrefsPath ?? PreferenceStore.DefaultPath();
+        if (path != null) Log.OpenFile(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", "coachline.log"));
+        // A bug report quotes the log; its first line says which build wrote it.
+        Log.Line(AppVersion.Line);
+        prefs = path == null ? PreferenceStore.CreateInMemory() : PreferenceStore.Open(path, Log.Line);
         var app = new AppServices { Settings = settings, LaunchExternalPages = !_cl.Headless && _cl.ScriptPath == null && _cl.Bench == null };
         // The audio history is for tests; a long run would keep every played source alive.
         var runtime = new Runtime(prefs, app);
@@ -120,6 +122,7 @@ public sealed class GameLauncher
             MaxFrames = _cl.Frames ?? 0,
             ScreenshotDir = _cl.ScreenshotDir,
             Fullscreen = _cl.Fullscreen,
+            Icon = Coachline.Game.Art.GameIcon.Draw(WindowIconSize),
         };
         options.ScreenshotAtFrame.AddRange(_cl.ScreenshotAt);
         var host = new Coachline.Desktop.DesktopHost(runtime, options);

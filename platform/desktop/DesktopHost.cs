@@ -111,6 +111,7 @@ public sealed class DesktopHost
         // Escape belongs to the game (pause), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        if (Options.Icon != null) TextureImage.SetWindowIcon(Options.Icon);
         Raylib.SetTargetFPS(0);
         if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         RedirectRaylibCaptures();

@@ -101,7 +101,8 @@ public sealed class DesktopHost
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(180, Options.Height), Options.Title ?? "");
+        try { Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(180, Options.Height), Options.Title ?? ""); }
+        finally { DisplayProbe.Release(); }
         if (!Raylib.IsWindowReady())
         {
             Log.Line("Desktop: cannot open a window");

@@ -1,4 +1,5 @@
 using Coachline.Game.State;
+using Coachline.App.Bench;
 using Coachline.App.Scripting;
 using Coachline.Engine;
 
@@ -28,8 +29,8 @@ public sealed class GameLauncher
     {
         switch (_cl.Bench)
         {
-            case "engine": _out.WriteLine(EngineBench.Run()); return 0;
-            case "vehicle": _out.WriteLine(Coachline.Vehicle.VehicleBench.Run()); return 0;
+            case "engine": _out.WriteLine(BenchLines.Engine(EngineBench.Run())); return 0;
+            case "vehicle": _out.WriteLine(BenchLines.Vehicle(Coachline.Vehicle.VehicleBench.Run())); return 0;
         }
 
         var settings = LoadSettings();
@@ -37,7 +38,7 @@ public sealed class GameLauncher
         if (_cl.Bench == "frame")
         {
             runtime.LoadSceneNow(_cl.Scene ?? SceneNames.GamePlay);
-            _out.WriteLine(Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name));
+            _out.WriteLine(BenchLines.Frame(Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name)));
             return 0;
         }
         if (_cl.Bench == "sim") return SimBench.Run(runtime, _cl.Jobs ?? 20, _out);
@@ -61,6 +62,8 @@ public sealed class GameLauncher
         var autoplay = _cl.Autoplay ? GameTools.Autoplay(runtime, _cl.Jobs, _cl.ScreenshotDir) : null;
 
         int code = _cl.Headless ? RunHeadless(runtime, script, autoplay) : RunWindow(runtime, script, autoplay);
+        // A quit or a frame limit can end the loop before the script does; it says where it stopped.
+        script?.Conclude();
         if (script != null && code == 0 && script.Failures > 0) code = 1;
         return code;
     }
@@ -89,9 +92,9 @@ public sealed class GameLauncher
         bool scratch = _cl.PrefsPath == null && (_cl.ScriptPath != null || _cl.Bench != null || _cl.Autoplay);
         PreferenceStore prefs;
         string path = scratch ? null : _cl.PrefsPath ?? PreferenceStore.DefaultPath();
-        if (path != null) Log.OpenFile(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", "coachline.log"));
         // A bug report quotes the log; its first line says which build wrote it.
-        Log.Line(AppVersion.Line);
+        if (path != null) Log.OpenFile(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", "coachline.log"), AppVersion.Line);
+        else Log.Line(AppVersion.Line);
         prefs = path == null ? PreferenceStore.CreateInMemory() : PreferenceStore.Open(path, Log.Line);
         var app = new AppServices { Settings = settings, LaunchExternalPages = !_cl.Headless && _cl.ScriptPath == null && _cl.Bench == null };
         // The audio history is for tests; a long run would keep every played source alive.

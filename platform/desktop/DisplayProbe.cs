@@ -13,7 +13,7 @@ internal static partial class DisplayProbe
     // no client (a fresh Xvfb) resets itself, and GLFW connecting during that reset fails.
     private static IntPtr _held;
 
-    public static bool CanOpenWindow(out string reason)
+    public static bool CanOpenWindow(out string? reason)
     {
         reason = null;
         Release();

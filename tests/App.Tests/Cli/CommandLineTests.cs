@@ -1,5 +1,3 @@
-using Coachline.App;
-
 namespace Coachline.App.Tests.Cli;
 
 public class CommandLineTests
@@ -59,4 +57,18 @@ public class CommandLineTests
         Assert.Contains("unknown argument '--nope'", err.ToString());
         Assert.Contains("usage: coachline", err.ToString());
     }
+
+    [Fact]
+    public void The_readme_lists_the_options_that_help_prints()
+    {
+        var readme = RepoFile.ReadmeLines();
+        var table = readme.SkipWhile(l => l != "## Command line").Skip(1).TakeWhile(l => !l.StartsWith("## ", StringComparison.Ordinal))
+            .Where(l => l.StartsWith("| `--", StringComparison.Ordinal));
+        var help = CommandLine.Usage.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("--", StringComparison.Ordinal));
+
+        Assert.Equal(Options(help), Options(table));
+    }
+
+    private static SortedSet<string> Options(IEnumerable<string> lines) =>
+        new(lines.SelectMany(l => System.Text.RegularExpressions.Regex.Matches(l, @"--[a-z-]+").Select(m => m.Value)), StringComparer.Ordinal);
 }

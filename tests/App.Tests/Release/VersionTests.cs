@@ -23,9 +23,9 @@ public class VersionTests
         Console.SetOut(output);
         try { Assert.Equal(0, Program.Main(new[] { "--version" })); }
         finally { Console.SetOut(old); }
-        string line = output.ToString().Trim();
-        Assert.Equal(AppVersion.Line, line);
-        Assert.Matches(@"^Coachline \d+\.\d+\.\d+", line);
+        // Other tests may write to the console meanwhile; the version is a line of its own.
+        Assert.Contains(AppVersion.Line, output.ToString().Split('\n').Select(l => l.TrimEnd('\r')));
+        Assert.Matches(@"^Coachline \d+\.\d+\.\d+", AppVersion.Line);
     }
 
     [Fact]

@@ -12,6 +12,10 @@ namespace Coachline.App;
 public sealed class GameLauncher
 {
     public const string Title = "Coachline — Intercity Coach Driver";
+
+    /// <summary>Pixels per side of the launcher's icon; the window's is drawn at <see cref="WindowIconSize"/>.</summary>
+    public const int IconSize = 256;
+    public const int WindowIconSize = 64;
     private readonly CommandLine _cl;
     private readonly TextWriter _out;
 
@@ -121,19 +125,27 @@ public sealed class GameLauncher
         // Scripts and benchmarks never touch the player's save unless --prefs names a file.
         bool scratch = _cl.PrefsPath == null && (_cl.ScriptPath != null || _cl.Bench != null || _cl.Autoplay);
         PreferenceStore prefs;
-        if (scratch) prefs = PreferenceStore.CreateInMemory();
-        else
+        string path = scratch ? null : _cl.PrefsPath ?? PreferenceStore.DefaultPath();
+        try
         {
-            string path = _cl.PrefsPath ?? PreferenceStore.DefaultPath();
-            try { prefs = PreferenceStore.Open(path, Log.Line, save: !_cl.NoSave); }
-            catch (PreferenceFileRefusedException e)
+            // The log goes beside the save, so only once the save's path is known to hold nothing
+            // that is not ours. A bug report quotes the log; its first line says which build wrote it.
+            if (path != null)
             {
-                throw new LaunchException(e.Message + (e.InUse ? " (close it, or start this one with --no-save to play without saving)" : ""));
+                PreferenceStore.CheckPath(path);
+                Log.OpenFile(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", "coachline.log"), AppVersion.Line);
             }
-            // The log sits beside the save, so only once the save's folder is known to be ours.
-            Log.OpenFile(Path.Combine(Path.GetDirectoryName(prefs.FilePath) ?? ".", "coachline.log"));
+            else Log.Line(AppVersion.Line);
+            prefs = path == null ? PreferenceStore.CreateInMemory() : PreferenceStore.Open(path, Log.Line, save: !_cl.NoSave);
+        }
+        catch (PreferenceFileRefusedException e)
+        {
+            throw new LaunchException(e.Message + (e.InUse ? " (close it, or start this one with --no-save to play without saving)" : ""));
         }
         var app = new AppServices { Settings = settings, LaunchExternalPages = !_cl.Headless && _cl.ScriptPath == null && _cl.Bench == null };
+        if (_cl.Seed is { } seed) app.Seed = seed;
+        if (_cl.Time != null) app.LaunchValues[Coachline.Game.View.SkyView.TimeValue] = _cl.Time;
+        if (_cl.Weather != null) app.LaunchValues[Coachline.Game.View.SkyView.WeatherValue] = _cl.Weather;
         // The audio history is for tests; a long run would keep every played source alive.
         var runtime = new Runtime(prefs, app);
         runtime.Audio.KeepHistory = false;
@@ -156,23 +168,44 @@ public sealed class GameLauncher
 
     private int RunWindow(Runtime runtime, ScriptRunner script, IAutoplay autoplay)
     {
+        // The player's display options; scripted and automatic runs open the usual 1280×720 window.
+        var chosen = new GameOptions(runtime.Prefs);
+        bool player = script == null && autoplay == null;
         var options = new Coachline.Desktop.DesktopOptions
         {
             Title = Title,
             MaxFrames = _cl.Frames ?? 0,
             ScreenshotDir = _cl.ScreenshotDir,
-            Fullscreen = _cl.Fullscreen,
+            Fullscreen = _cl.Fullscreen || (player && chosen.Fullscreen),
+            VSync = chosen.VSync,
+            AntiAliasing = chosen.AntiAliasing,
+            Icon = Coachline.Game.Art.GameIcon.Draw(WindowIconSize),
         };
+        if (player && chosen.WindowSize is { } size)
+        {
+            options.Width = size.Width;
+            options.Height = size.Height;
+            options.Position = chosen.WindowPosition;
+        }
+        runtime.App.Display.Shadows = chosen.Shadows;
         options.ScreenshotAtFrame.AddRange(_cl.ScreenshotAt);
         var host = new Coachline.Desktop.DesktopHost(runtime, options);
         if (script != null) script.Screenshot = host.RequestScreenshot;
         if (autoplay != null) autoplay.Screenshot = _cl.ScreenshotDir != null ? host.RequestScreenshot : null;
         bool scriptDone = false;
-        return host.Run(() =>
+        int code = host.Run(() =>
         {
             if (script != null && !scriptDone && !script.Tick()) { scriptDone = true; return false; }
             if (autoplay != null && !autoplay.Tick()) return false;
             return true;
         });
+        // The window reopens where the player left it.
+        var d = runtime.App.Display;
+        if (player && code == 0)
+        {
+            chosen.StoreWindow(d.WindowX, d.WindowY, d.WindowWidth, d.WindowHeight);
+            if (!_cl.Fullscreen) chosen.Fullscreen = d.Fullscreen;
+        }
+        return code;
     }
 }

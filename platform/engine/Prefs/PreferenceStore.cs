@@ -114,6 +114,16 @@ public sealed class PreferenceStore : IDisposable
         return store;
     }
 
+    /// <summary>
+    /// Throws <see cref="PreferenceFileRefusedException"/> when <paramref name="path"/> holds
+    /// something that is not this game's save, exactly as <see cref="Open"/> would, touching nothing.
+    /// </summary>
+    public static void CheckPath(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        new PreferenceStore(Path.GetFullPath(path), null, true).Inspect(checkOwnership: true);
+    }
+
     /// <summary>A store backed by no file at all, for tests and benchmarks; commits always succeed.</summary>
     public static PreferenceStore CreateInMemory() => new(null, null, false);
 

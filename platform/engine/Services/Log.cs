@@ -22,6 +22,7 @@ public static class Log
     private static readonly AsyncLocal<Book> FlowBook = new();
     private static StreamWriter? _file;
     private static string? _filePath;
+    private static string? _firstLine;
     private static long _fileBytes;
 
     /// <summary>The log file is started afresh past this size; the one before is kept as "&lt;name&gt;.1".</summary>
@@ -74,7 +75,11 @@ public static class Log
                 {
                     _file.WriteLine(text);
                     _fileBytes += Encoding.UTF8.GetByteCount(text) + 1;
-                    if (_fileBytes > FileLimit) OpenFileLocked(_filePath);
+                    if (_fileBytes > FileLimit)
+                    {
+                        OpenFileLocked(_filePath);
+                        if (_firstLine != null) _file?.WriteLine(_firstLine);
+                    }
                 }
                 catch (IOException) { }
             }
@@ -107,13 +112,21 @@ public static class Log
     }
 
     /// <summary>
-    /// Also writes lines to this file (appending), for the whole process; null closes it. The file
-    /// holds at most <see cref="FileLimit"/> bytes before it starts afresh, keeping one older file.
-    /// Only a plain file (or none yet) is used.
+    /// Also writes lines to this file (appending), for the whole process; null closes it. A
+    /// firstLine is logged as soon as the file is open, before any other thread's line can reach it,
+    /// and heads the file again each time it starts afresh. The file holds at most
+    /// <see cref="FileLimit"/> bytes before it starts afresh, keeping one older file. Only a plain
+    /// file (or none yet) is used.
     /// </summary>
-    public static void OpenFile(string? path)
+    public static void OpenFile(string? path, string? firstLine = null)
     {
-        lock (FileGate) OpenFileLocked(path);
+        lock (FileGate)
+        {
+            _firstLine = firstLine;
+            OpenFileLocked(path);
+            // Line takes the file's lock again, which this thread holds already.
+            if (firstLine != null) Line(firstLine);
+        }
     }
 
     private static void OpenFileLocked(string? path)

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using Coachline.Engine;
-
 namespace Coachline.App.Tests.Cli;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Coachline.Engine.Tests.Prefs;
 
 /// <summary>Raw access to preference files, past the store, for building faults and checking results.</summary>

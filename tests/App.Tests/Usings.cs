@@ -1,5 +1,6 @@
 // The namespaces every test here may use, in one place.
 global using System.Buffers.Binary;
+global using System.Diagnostics;
 global using System.Globalization;
 global using System.Numerics;
 global using System.Reflection;
@@ -16,6 +17,7 @@ global using Coachline.Desktop.Rendering;
 global using Coachline.Desktop.Ui;
 global using Coachline.Engine;
 global using Coachline.Game.Ads;
+global using Coachline.Game.Art;
 global using Coachline.Game.Autopilot;
 global using Coachline.Game.Coaches;
 global using Coachline.Game.Driving;

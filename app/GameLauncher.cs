@@ -1,4 +1,5 @@
 using Coachline.Game.State;
+using Coachline.App.Bench;
 using Coachline.App.Scripting;
 using Coachline.Engine;
 
@@ -24,8 +25,8 @@ public sealed class GameLauncher
     {
         switch (_cl.Bench)
         {
-            case "engine": _out.WriteLine(EngineBench.Run()); return 0;
-            case "vehicle": _out.WriteLine(Coachline.Vehicle.VehicleBench.Run()); return 0;
+            case "engine": _out.WriteLine(BenchLines.Engine(EngineBench.Run())); return 0;
+            case "vehicle": _out.WriteLine(BenchLines.Vehicle(Coachline.Vehicle.VehicleBench.Run())); return 0;
         }
 
         var settings = LoadSettings();
@@ -33,7 +34,7 @@ public sealed class GameLauncher
         if (_cl.Bench == "frame")
         {
             runtime.LoadSceneNow(_cl.Scene ?? SceneNames.GamePlay);
-            _out.WriteLine(Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name));
+            _out.WriteLine(BenchLines.Frame(Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name)));
             return 0;
         }
         if (_cl.Bench == "sim") return SimBench.Run(runtime, _cl.Jobs ?? 20, _out);

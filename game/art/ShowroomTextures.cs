@@ -51,9 +51,9 @@ internal static class ShowroomTextures
     {
         var t = new Texture("Showroom sign", 512, 64);
         t.Fill(new Color(0.06f, 0.06f, 0.08f));
-        int scale = Math.Clamp((t.Width - 24) / Math.Max(1, text.Length * (PixelFont.GlyphWidth + 1)), 1, 6);
-        int w = PixelFont.Measure(text, scale);
-        PixelFont.Draw(t, text, (t.Width - w) / 2, (t.Height - PixelFont.GlyphHeight * scale) / 2, scale, letters);
+        int scale = Math.Clamp((t.Width - 24) / Math.Max(1, text.Length * (Lettering.GlyphWidth + 1)), 1, 6);
+        int w = Lettering.Measure(text, scale);
+        Lettering.DrawCapitals(t, text, (t.Width - w) / 2, (t.Height - Lettering.GlyphHeight * scale) / 2, scale, letters);
         return t;
     }
 
@@ -91,22 +91,22 @@ internal static class ShowroomTextures
                         if (i * i + j * j <= 256) t.Set(wx + i, y0 + 56 + j, i * i + j * j <= 64 ? new Color(0.75f, 0.77f, 0.8f) : new Color(0.08f, 0.08f, 0.09f));
         }
         int hs = headline.Length > 10 ? 5 : 7;
-        int hw = PixelFont.Measure(headline, hs);
-        PixelFont.DrawOutlined(t, headline, (t.Width - hw) / 2, 28, hs, Color.White, new Color(0, 0, 0, 0.5f));
+        int hw = Lettering.Measure(headline, hs);
+        Lettering.DrawCapitalsOutlined(t, headline, (t.Width - hw) / 2, 28, hs, Color.White, new Color(0, 0, 0, 0.5f));
         // A line too wide for the poster goes on two rows, split at the space nearest its middle.
-        int ly = 36 + PixelFont.GlyphHeight * hs + 14;
+        int ly = 36 + Lettering.GlyphHeight * hs + 14;
         foreach (var row in Rows(line, t.Width - 32, 2))
         {
-            int lw = PixelFont.Measure(row, 2);
-            PixelFont.Draw(t, row, (t.Width - lw) / 2, ly, 2, accent);
-            ly += (PixelFont.GlyphHeight + 3) * 2;
+            int lw = Lettering.Measure(row, 2);
+            Lettering.DrawCapitals(t, row, (t.Width - lw) / 2, ly, 2, accent);
+            ly += (Lettering.GlyphHeight + 3) * 2;
         }
         return t;
     }
 
     private static string[] Rows(string line, int width, int scale)
     {
-        if (PixelFont.Measure(line, scale) <= width) return new[] { line };
+        if (Lettering.Measure(line, scale) <= width) return new[] { line };
         int best = -1;
         for (int i = 0; i < line.Length; i++)
             if (line[i] == ' ' && (best < 0 || Math.Abs(i - line.Length / 2) < Math.Abs(best - line.Length / 2))) best = i;

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Diagnostics;
 using Coachline.Desktop.Audio;
 using Coachline.Desktop.Capture;
@@ -50,6 +51,12 @@ public sealed class DesktopHost
 
     /// <summary>Draw calls of the last drawn frame (meshes, rectangles, images, text lines).</summary>
     public int LastDrawCalls => _stats?.DrawCalls ?? 0;
+
+    /// <summary>Triangles submitted in the last drawn frame's meshes.</summary>
+    public int LastTriangles => _stats?.Triangles ?? 0;
+
+    /// <summary>Where the last iteration's time went, in stopwatch ticks.</summary>
+    internal FrameSplit LastSplit { get; private set; }
 
     internal SceneRenderer Renderer => _renderer;
 
@@ -143,24 +150,31 @@ public sealed class DesktopHost
             UiPainter.SetCanvasSizes(Runtime, w, h);
             _input.Poll(Runtime.Input, w, h);
         }
+        long start = Stopwatch.GetTimestamp();
         Runtime.Frame(Raylib.GetFrameTime());
         beforeDraw?.Invoke();
-        Draw(w, h, screenshotKey);
+        Draw(w, h, screenshotKey, start);
     }
 
-    private void Draw(int w, int h, bool screenshotKey)
+    private void Draw(int w, int h, bool screenshotKey, long start)
     {
+        long updated = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _stats.BeginFrame();
+        long scene = updated, ui = updated;
         if (w > 0 && h > 0)
         {
             _renderer.Draw(Runtime, w, h);
+            scene = Stopwatch.GetTimestamp();
             _ui.Draw(Runtime, w, h);
             if (Options.ShowFps) DrawFps();
+            ui = Stopwatch.GetTimestamp();
         }
         FrameCount++;
         SaveScreenshots(screenshotKey);
         Raylib.EndDrawing();
+        long end = Stopwatch.GetTimestamp();
+        LastSplit = new FrameSplit(updated - start, scene - updated, ui - scene, end - ui);
     }
 
     private void DrawFps()

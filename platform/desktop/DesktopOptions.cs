@@ -15,7 +15,7 @@ public sealed class DesktopOptions
     public int MaxFrames { get; set; }
 
     /// <summary>Folder for screenshots asked for by frame number; null uses the pictures folder.</summary>
-    public string ScreenshotDir { get; set; }
+    public string? ScreenshotDir { get; set; }
 
     /// <summary>Frame numbers (1 = the first drawn frame) after which a screenshot is saved.</summary>
     public List<int> ScreenshotAtFrame { get; } = new();

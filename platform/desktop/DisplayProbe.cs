@@ -9,7 +9,7 @@ namespace Coachline.Desktop;
 /// </summary>
 internal static partial class DisplayProbe
 {
-    public static bool CanOpenWindow(out string reason)
+    public static bool CanOpenWindow(out string? reason)
     {
         reason = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;

@@ -1,5 +1,5 @@
+#nullable disable
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Coachline.Engine;
 
@@ -16,16 +16,25 @@ public static class VehicleBench
     private const string SceneName = "VehicleBenchTrack";
     private const float Step = Clock.FixedStep;
 
-    /// <summary>One line: "vehicle: accel_0_50_s=… top_speed_kmh=… brake_50_0_m=… turn_radius_m=… rollover=… drift_60s_m=… step_us=…".</summary>
-    public static string Run()
+    /// <summary>What one run measured.</summary>
+    /// <param name="Accel0To50Seconds">seconds from rest to 50 km/h on full throttle</param>
+    /// <param name="TopSpeedKmh">highest speed reached, km/h</param>
+    /// <param name="Brake50To0Metres">distance from 50 km/h to rest on full brake, metres</param>
+    /// <param name="TurnRadiusMetres">radius of the circle on full lock at walking pace, metres</param>
+    /// <param name="RolledOver">whether full lock at top speed tipped the coach over</param>
+    /// <param name="Drift60sMetres">the larger of the drifts over 60 s frozen and with the brake held, metres</param>
+    /// <param name="StepMicroseconds">median time of one physics step, µs</param>
+    public sealed record Result(float Accel0To50Seconds, float TopSpeedKmh, float Brake50To0Metres, float TurnRadiusMetres,
+        bool RolledOver, float Drift60sMetres, float StepMicroseconds);
+
+    /// <summary>Runs every measurement, each on a fresh track.</summary>
+    public static Result Run()
     {
         var (accel, top, rollover, stepUs) = AccelerationAndTopSpeed();
         float brake = BrakingDistance();
         float turn = TurningRadius();
         float drift = Math.Max(Drift(frozen: true), Drift(frozen: false));
-        var c = CultureInfo.InvariantCulture;
-        return string.Create(c,
-            $"vehicle: accel_0_50_s={accel:0.00} top_speed_kmh={top:0.0} brake_50_0_m={brake:0.0} turn_radius_m={turn:0.0} rollover={(rollover ? "yes" : "no")} drift_60s_m={drift:0.0000} step_us={stepUs:0}");
+        return new Result(accel, top, brake, turn, rollover, drift, stepUs);
     }
 
     /// <summary>A flat track with a coach at rest on it, driven by code.</summary>

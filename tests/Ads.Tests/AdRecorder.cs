@@ -1,5 +1,3 @@
-using Coachline.Engine;
-
 namespace Coachline.Ads.Tests;
 
 /// <summary>Subscribes to all six events of an ad and notes, in order, which fired and on which thread.</summary>

@@ -1,5 +1,3 @@
-using Coachline.Engine;
-
 namespace Coachline.Ads.Tests;
 
 public class AdVideoOverlayTests
@@ -7,7 +5,7 @@ public class AdVideoOverlayTests
     private static string TimerText(SdkTestGame game) => game.Runtime.Persistent.Find("AdTimer").Get<UiText>().Text;
 
     [Fact]
-    public void AVideoPlaysOnTopOfEveryScenesUiAndPaysOutOnlyAtItsEnd()
+    public void A_video_plays_on_top_of_every_scenes_ui_and_pays_out_only_at_its_end()
     {
         using var game = new SdkTestGame(videoSeconds: 2);
         var (ad, recorder) = game.Loaded();
@@ -35,7 +33,7 @@ public class AdVideoOverlayTests
     }
 
     [Fact]
-    public void TheVideoGoesOnThroughASceneLoadAndClosingItEarlyEarnsNothing()
+    public void The_video_goes_on_through_a_scene_load_and_closing_it_early_earns_nothing()
     {
         using var game = new SdkTestGame(videoSeconds: 10);
         var (ad, recorder) = game.Loaded();
@@ -54,7 +52,7 @@ public class AdVideoOverlayTests
     }
 
     [Fact]
-    public void TheVideoIgnoresTheGamesTimeScale()
+    public void The_video_ignores_the_games_time_scale()
     {
         using var game = new SdkTestGame(videoSeconds: 1);
         var (ad, recorder) = game.Loaded();

@@ -5,7 +5,7 @@ public class AdsSdkInitializationTests
     [Theory]
     [InlineData("ca-app-pub-0000000000000000~0000000001", AdapterState.Ready)]
     [InlineData("", AdapterState.NotReady)]
-    public void InitialisationReportsTheAdaptersOnAWorkerThread(string appId, AdapterState expected)
+    public void Initialisation_reports_the_adapters_on_a_worker_thread(string appId, AdapterState expected)
     {
         using var game = new SdkTestGame();
         InitializationStatus status = null;
@@ -25,7 +25,7 @@ public class AdsSdkInitializationTests
     }
 
     [Fact]
-    public void AFailingInitialisationThrowsAndNeverCallsBack()
+    public void A_failing_initialisation_throws_and_never_calls_back()
     {
         using var game = new SdkTestGame();
         AdsSdk.Options.FailInitialization = true;
@@ -38,7 +38,7 @@ public class AdsSdkInitializationTests
     }
 
     [Fact]
-    public void ConfiguredAdaptersAreReportedInTheirOrder()
+    public void Configured_adapters_are_reported_in_their_order()
     {
         using var game = new SdkTestGame();
         AdsSdk.Options.Adapters = new[] { KeyValuePair.Create("Zeta", AdapterState.NotReady), KeyValuePair.Create("Alpha", AdapterState.Ready) };

@@ -1,11 +1,9 @@
-using Coachline.Engine;
-
 namespace Coachline.Ads.Tests;
 
 public class RewardedAdTests
 {
     [Fact]
-    public void ALoadReportsOnAWorkerThreadAndLeavesTheAdLoaded()
+    public void A_load_reports_on_a_worker_thread_and_leaves_the_ad_loaded()
     {
         using var game = new SdkTestGame();
 
@@ -21,7 +19,7 @@ public class RewardedAdTests
     [InlineData("nofill", false, "ca-app-pub-0000000000000000/0000000001", "No fill")]
     [InlineData("ok", true, "ca-app-pub-0000000000000000/0000000001", "Network error")]
     [InlineData("ok", false, " ", "Invalid request")]
-    public void ALoadThatCannotBeServedFailsWithAMessage(string result, bool offline, string unit, string messageStart)
+    public void A_load_that_cannot_be_served_fails_with_a_message(string result, bool offline, string unit, string messageStart)
     {
         using var game = new SdkTestGame();
         game.Runtime.App.Settings.AdLoadResult = result;
@@ -35,7 +33,7 @@ public class RewardedAdTests
     }
 
     [Fact]
-    public void ShowingAtOnceEarnsTheRewardBeforeClosingAndOnlyOnce()
+    public void Showing_at_once_earns_the_reward_before_closing_and_only_once()
     {
         using var game = new SdkTestGame();
         var (ad, recorder) = game.Loaded();
@@ -53,7 +51,7 @@ public class RewardedAdTests
     }
 
     [Fact]
-    public void ShowingAnAdThatIsNotLoadedFails()
+    public void Showing_an_ad_that_is_not_loaded_fails()
     {
         using var game = new SdkTestGame();
         var ad = new RewardedAd("ca-app-pub-0000000000000000/0000000001");
@@ -67,7 +65,7 @@ public class RewardedAdTests
     }
 
     [Fact]
-    public void AHeldLoadStaysPendingAndAReleasedAdNeverReportsIt()
+    public void A_held_load_stays_pending_and_a_released_ad_never_reports_it()
     {
         using var game = new SdkTestGame();
         AdsSdk.Options.HoldLoads = true;
@@ -90,7 +88,7 @@ public class RewardedAdTests
     }
 
     [Fact]
-    public void ImmediateModeIgnoresTheSettingsTimes()
+    public void Immediate_mode_ignores_the_settings_times()
     {
         using var game = new SdkTestGame(loadSeconds: 3600, videoSeconds: 3600);
         AdsSdk.Options.Immediate = true;

@@ -1,5 +1,3 @@
-using Coachline.Engine;
-
 namespace Coachline.Ads.Tests;
 
 /// <summary>A running game with an empty scene, its settings tuned for the SDK under test.</summary>

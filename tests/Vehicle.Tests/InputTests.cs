@@ -1,6 +1,3 @@
-using System.Numerics;
-using Coachline.Engine;
-
 namespace Coachline.Vehicle.Tests;
 
 public class InputTests

@@ -50,7 +50,7 @@ public static class GamePlayScene
         doorLens.Depth = 1f;
         doorCamera.IsActive = false;
 
-        int coachCount = CoachCatalogue.Shared.Count;
+        int coachCount = CoachCatalogue.Current.Count;
         var rigs = new CoachRig[coachCount];
         for (int b = 0; b < coachCount; b++) rigs[b] = CoachRig.Build(s, b);
         var fleet = new CoachFleet(

@@ -17,7 +17,7 @@ public static class WorldBuilder
         var root = scene.Create("World");
         var solidsRoot = scene.Create("WorldColliders", root);
         var mats = new WorldMaterials(layout.Cities);
-        var batch = new StaticBatcher();
+        var batch = new StaticMeshMerger();
         mats.ApplyDrawDistances(batch);
         var solids = new WorldColliders(scene, solidsRoot);
 

@@ -35,7 +35,7 @@ public sealed class WorldMaterials
     }
 
     /// <summary>How far each material's static pieces are drawn (metres).</summary>
-    public void ApplyDrawDistances(StaticBatcher batch)
+    public void ApplyDrawDistances(StaticMeshMerger batch)
     {
         batch.SetDrawDistance(Foliage, 280f);
         batch.SetDrawDistance(Detail, 130f);

@@ -14,8 +14,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
 {
     private sealed class SourceVoice
     {
-        public SoundSource Source;
-        public ClipVoices Clip;
+        public SoundSource Source = null!; // set when the voice is made
+        public ClipVoices? Clip;
         public bool Looping;
         public Sound Sound;
         public Music Music;
@@ -68,8 +68,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
             var e = events[i];
             switch (e.Kind)
             {
-                case AudioEventKind.Play: Play(e.Source, e.Clip); break;
-                case AudioEventKind.OneShot: OneShot(e.Source, e.Clip, e.VolumeScale); break;
+                case AudioEventKind.Play: if (e.Clip != null) Play(e.Source, e.Clip); break;
+                case AudioEventKind.OneShot: if (e.Clip != null) OneShot(e.Source, e.Clip, e.VolumeScale); break;
                 case AudioEventKind.Stop: Stop(e.Source); break;
             }
         }
@@ -190,12 +190,12 @@ public sealed class RaylibAudioBackend : IAudioBackend
                     voice.Owner = null;
                     continue;
                 }
-                Raylib.SetSoundVolume(voice.Sound, Math.Clamp(voice.Owner.EffectiveVolume * voice.VolumeScale, 0f, 1f));
+                Raylib.SetSoundVolume(voice.Sound, Math.Clamp(voice.Owner!.EffectiveVolume * voice.VolumeScale, 0f, 1f));
             }
         }
     }
 
-    private static bool Gone(SoundSource s) => s == null || s.Object == null || s.Object.IsDestroyed || !s.Object.IsActiveInTree;
+    private static bool Gone(SoundSource? s) => s == null || s.Object == null || s.Object.IsDestroyed || !s.Object.IsActiveInTree;
 
     private static float Pitch(SoundSource s) => Math.Clamp(float.IsNaN(s.Pitch) ? 1f : s.Pitch, 0.05f, 4f);
 

@@ -1,3 +1,4 @@
+#nullable disable
 using Coachline.Engine;
 using Material = Coachline.Engine.Material;
 using Texture = Coachline.Engine.Texture;

@@ -43,7 +43,7 @@ public abstract class Behaviour : Component
     /// <summary>Runs the named public or private method of this behaviour after the given seconds of scaled game time.</summary>
     public void Invoke(string methodName, float seconds) => Object.Scene.Scheduler.Invoke(this, methodName, seconds);
 
-    public void CancelInvoke(string methodName = null) => Object.Scene.Scheduler.CancelInvoke(this, methodName);
+    public void CancelInvoke(string? methodName = null) => Object.Scene.Scheduler.CancelInvoke(this, methodName);
 
     public bool IsInvoking(string methodName) => Object.Scene.Scheduler.IsInvoking(this, methodName);
 
@@ -65,5 +65,5 @@ public abstract class Behaviour : Component
     public static void Destroy(Component component) => component?.Object?.Scene?.DestroyComponent(component);
 
     /// <summary>Finds an active object by name in the current scene, then among the objects that survive loads (null if none).</summary>
-    public static SceneObject Find(string name) => Runtime.Current?.Find(name);
+    public static SceneObject? Find(string name) => Runtime.Current?.Find(name);
 }

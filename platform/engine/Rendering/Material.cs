@@ -6,7 +6,7 @@ namespace Coachline.Engine;
 /// </summary>
 public sealed class Material
 {
-    public Material(string name, Color color, Texture texture = null)
+    public Material(string name, Color color, Texture? texture = null)
     {
         Name = name;
         MainColor = color;
@@ -15,7 +15,7 @@ public sealed class Material
 
     public string Name { get; }
     public Color MainColor { get; set; }
-    public Texture MainTexture { get; set; }
+    public Texture? MainTexture { get; set; }
     /// <summary>Not lit by the sun (signs, lamps, sky-facing markings).</summary>
     public bool Unlit { get; set; }
     /// <summary>Glass and the like: drawn after solid surfaces, blended.</summary>

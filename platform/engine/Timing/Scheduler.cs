@@ -25,7 +25,7 @@ public sealed class Scheduler
         public long Seq;
     }
 
-    private static readonly Dictionary<(Type, string), MethodInfo> MethodCache = new();
+    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
     private readonly List<Pending> _pending = new();
     private readonly List<Routine> _routines = new();
     private readonly List<Routine> _routineScratch = new();
@@ -55,7 +55,7 @@ public sealed class Scheduler
         _pending.Add(new Pending { Target = target, Name = name, Call = call, Due = Clock.Time + seconds, Seq = _seq++ });
     }
 
-    private static MethodInfo Resolve(Type t, string name)
+    private static MethodInfo? Resolve(Type t, string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         lock (MethodCache)
@@ -68,7 +68,7 @@ public sealed class Scheduler
         }
     }
 
-    internal void CancelInvoke(Behaviour target, string name)
+    internal void CancelInvoke(Behaviour target, string? name)
     {
         for (int i = _pending.Count - 1; i >= 0; i--)
             if (_pending[i].Target == target && (name == null || _pending[i].Name == name)) _pending.RemoveAt(i);

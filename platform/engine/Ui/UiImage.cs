@@ -6,7 +6,7 @@ public enum FillMethod { None, Horizontal, Vertical, Radial }
 public sealed class UiImage : Component
 {
     public Color Color { get; set; } = Color.White;
-    public Texture Texture { get; set; }
+    public Texture? Texture { get; set; }
     public FillMethod FillMethod { get; set; } = FillMethod.None;
     private float _fill = 1f;
     /// <summary>0..1 (values outside are clamped when drawn).</summary>

@@ -1,5 +1,3 @@
-using Coachline.App.Scripting;
-
 namespace Coachline.App.Tests.Scripting;
 
 public class ScriptParserTests

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Coachline.App.Scripting;
-using Coachline.Engine;
-
 namespace Coachline.App.Tests.Scripting;
 
 public class ScriptRunnerTests

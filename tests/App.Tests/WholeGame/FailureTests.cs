@@ -1,7 +1,3 @@
-using System.Numerics;
-using Coachline.Engine;
-using Coachline.Game.State;
-
 namespace Coachline.App.Tests.WholeGame;
 
 [Collection(WholeGameCollection.Name)]

@@ -1,14 +1,3 @@
-using Coachline.Ads;
-using Coachline.App.Scripting;
-using Coachline.Engine;
-using Coachline.Game.Ads;
-using Coachline.Game.Autopilot;
-using Coachline.Game.Menu;
-using Coachline.Game.Scenes;
-using Coachline.Game.State;
-using Coachline.Vehicle;
-using System.Globalization;
-
 namespace Coachline.App.Tests.WholeGame;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Coachline.Engine;
-
 namespace Coachline.App.Tests.WholeGame;
 
 [Collection(WholeGameCollection.Name)]

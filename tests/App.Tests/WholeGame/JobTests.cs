@@ -1,7 +1,3 @@
-using Coachline.Game.Coaches;
-using Coachline.Game.Driving;
-using Coachline.Game.State;
-
 namespace Coachline.App.Tests.WholeGame;
 
 [Collection(WholeGameCollection.Name)]

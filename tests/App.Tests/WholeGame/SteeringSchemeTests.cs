@@ -1,7 +1,3 @@
-using Coachline.Engine;
-using Coachline.Game.State;
-using Coachline.Vehicle;
-
 namespace Coachline.App.Tests.WholeGame;
 
 [Collection(WholeGameCollection.Name)]

@@ -1,5 +1,3 @@
-using Coachline.Game.Ads;
-
 namespace Coachline.App.Tests.WholeGame;
 
 [Collection(WholeGameCollection.Name)]

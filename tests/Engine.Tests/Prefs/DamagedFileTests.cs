@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Coachline.Engine.Tests.Prefs;
 
 public sealed class DamagedFileTests : IDisposable
@@ -17,7 +15,7 @@ public sealed class DamagedFileTests : IDisposable
     [InlineData("folder in its place")]
     [InlineData("another program's tables")]
     [InlineData("unexpected columns")]
-    public void DamagedFileIsMovedAsideAndTheStoreStartsEmpty(string damage)
+    public void Damaged_file_is_moved_aside_and_the_store_starts_empty(string damage)
     {
         string path = _temp.DbPath();
         Directory.CreateDirectory(Path.GetDirectoryName(path));
@@ -47,7 +45,7 @@ public sealed class DamagedFileTests : IDisposable
     }
 
     [Fact]
-    public void WalOfTheDamagedFileMovesWithItInsteadOfBeingReplayedIntoTheNewOne()
+    public void Wal_of_the_damaged_file_moves_with_it_instead_of_being_replayed_into_the_new_one()
     {
         string donor = _temp.DbPath("donor");
         string path = _temp.DbPath();
@@ -75,7 +73,7 @@ public sealed class DamagedFileTests : IDisposable
     }
 
     [Fact]
-    public void MovingAsideNeverOverwritesAnEarlierCopy()
+    public void Moving_aside_never_overwrites_an_earlier_copy()
     {
         string path = Path.Combine(_temp.Path, "prefs.db");
         var now = new DateTime(2026, 12, 23, 7, 56, 12);

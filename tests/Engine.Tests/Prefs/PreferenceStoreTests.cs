@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Coachline.Engine.Tests.Prefs;
 
 public sealed class PreferenceStoreTests : IDisposable
@@ -23,7 +21,7 @@ public sealed class PreferenceStoreTests : IDisposable
     };
 
     [Fact]
-    public void ValuesSurviveReopenWhetherCommittedOrLeftForDispose()
+    public void Values_survive_reopen_whether_committed_or_left_for_dispose()
     {
         string path = _temp.DbPath();
         using (PreferenceStore store = PreferenceStore.Open(path, _log.Add))
@@ -52,7 +50,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void WritesAreReadableAtOnceButReachTheFileOnlyOnCommit()
+    public void Writes_are_readable_at_once_but_reach_the_file_only_on_commit()
     {
         string path = _temp.DbPath();
         using PreferenceStore store = PreferenceStore.Open(path, _log.Add);
@@ -75,7 +73,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void FileIsAWalDatabaseWithOneKeyValueTable()
+    public void File_is_a_wal_database_with_one_key_value_table()
     {
         string path = _temp.DbPath();
         using (PreferenceStore store = PreferenceStore.Open(path, _log.Add))
@@ -93,7 +91,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void InMemoryStoreKeepsValuesWithoutAFile()
+    public void In_memory_store_keeps_values_without_a_file()
     {
         using PreferenceStore store = PreferenceStore.CreateInMemory();
         Assert.Null(store.FilePath);
@@ -104,7 +102,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void DisposedStoreRefusesWrites()
+    public void Disposed_store_refuses_writes()
     {
         PreferenceStore store = PreferenceStore.Open(_temp.DbPath(), _log.Add);
         store.Dispose();
@@ -114,7 +112,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AMillionReadsAllocateNothing()
+    public void A_million_reads_allocate_nothing()
     {
         string path = _temp.DbPath();
         using (PreferenceStore writer = PreferenceStore.Open(path, _log.Add))
@@ -144,7 +142,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData(null, "/home/ann", "/home/ann/.local/share/coachline/prefs.db")]
     [InlineData("", "/home/ann", "/home/ann/.local/share/coachline/prefs.db")]
     [InlineData("relative/xdg", "/home/ann", "/home/ann/.local/share/coachline/prefs.db")]
-    public void DefaultPathFollowsXdgDataHome(string xdgDataHome, string home, string expected)
+    public void Default_path_follows_xdg_data_home(string xdgDataHome, string home, string expected)
     {
         Assert.Equal(expected, PreferenceStore.DefaultPath(xdgDataHome, home));
     }

@@ -1,5 +1,3 @@
-using Xunit.Abstractions;
-
 namespace Coachline.Engine.Tests.Prefs;
 
 public sealed class SaveFailureTests : IDisposable
@@ -15,7 +13,7 @@ public sealed class SaveFailureTests : IDisposable
     [Theory]
     [InlineData(FileFaults.ReadOnlyFolder)]
     [InlineData(FileFaults.FolderIsAFile)]
-    public void FileThatCannotBeCreatedLeavesTheStoreWorkingInMemoryUntilItCan(string fault)
+    public void File_that_cannot_be_created_leaves_the_store_working_in_memory_until_it_can(string fault)
     {
         string path = _temp.DbPath();
         string folder = Path.GetDirectoryName(path);
@@ -48,7 +46,7 @@ public sealed class SaveFailureTests : IDisposable
     [Theory]
     [InlineData(FileFaults.FolderIsAFile)]
     [InlineData(FileFaults.ImmutableFiles)]
-    public void FailedCommitKeepsValuesPendingAndTheNextOneRetries(string fault)
+    public void Failed_commit_keeps_values_pending_and_the_next_one_retries(string fault)
     {
         string path = _temp.DbPath();
         string folder = Path.GetDirectoryName(path);
@@ -80,7 +78,7 @@ public sealed class SaveFailureTests : IDisposable
     }
 
     [Fact]
-    public void FileDeletedWhileRunningIsWrittenAgainInFull()
+    public void File_deleted_while_running_is_written_again_in_full()
     {
         string path = _temp.DbPath();
         using PreferenceStore store = PreferenceStore.Open(path, _log.Add);

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Coachline.Engine.Tests;
 
 /// <summary>Small UI trees: a canvas, panels and buttons placed by their centre in reference pixels.</summary>

@@ -1,6 +1,3 @@
-using Coachline.Ads;
-using Coachline.Engine;
-
 namespace Coachline.Game.Tests.Ads;
 
 /// <summary>Settings under which the ad stand-in answers at once, and a way to let its events land.</summary>

@@ -1,9 +1,3 @@
-using Coachline.Ads;
-using Coachline.Engine;
-using Coachline.Game.Ads;
-using Coachline.Game.Tests.Menu;
-using Coachline.Game.Tests.TestSupport;
-
 namespace Coachline.Game.Tests.Ads;
 
 [Collection(RunStateCollection.Name)]
@@ -45,7 +39,7 @@ public class MyAdmobAdsManagerSetupTests : IDisposable
     [Theory]
     [InlineData(false, InstantAds.UnitId)]
     [InlineData(true, AdsSdk.TestRewardedUnitId)]
-    public void TheVideoUnitComesFromTheSettingsOrInTestModeIsTheSdksTestUnit(bool testMode, string expectedUnit)
+    public void The_video_unit_comes_from_the_settings_or_in_test_mode_is_the_sdks_test_unit(bool testMode, string expectedUnit)
     {
         var manager = Start(testMode);
 
@@ -58,7 +52,7 @@ public class MyAdmobAdsManagerSetupTests : IDisposable
     }
 
     [Fact]
-    public void TheAdapterStatusesAreLoggedInOrderAndOnlyForKnownStates()
+    public void The_adapter_statuses_are_logged_in_order_and_only_for_known_states()
     {
         AdsSdk.Options.Adapters = new[]
         {
@@ -77,7 +71,7 @@ public class MyAdmobAdsManagerSetupTests : IDisposable
     }
 
     [Fact]
-    public void AnSdkThatFailsToStartIsNotRetriedAndTheNextPressOnlyRequestsAVideo()
+    public void An_sdk_that_fails_to_start_is_not_retried_and_the_next_press_only_requests_a_video()
     {
         AdsSdk.Options.FailInitialization = true;
         int logFrom = Log.Count;
@@ -95,7 +89,7 @@ public class MyAdmobAdsManagerSetupTests : IDisposable
     }
 
     [Fact]
-    public void ALoadFailureIsLoggedWithTheSdksMessageAndTheNextPressRequestsAgain()
+    public void A_load_failure_is_logged_with_the_sdks_message_and_the_next_press_requests_again()
     {
         _rt.App.Settings.AdLoadResult = "nofill";
         int logFrom = Log.Count;

@@ -1,10 +1,3 @@
-using Coachline.Ads;
-using Coachline.Engine;
-using Coachline.Game.Ads;
-using Coachline.Game.State;
-using Coachline.Game.Tests.Menu;
-using Coachline.Game.Tests.TestSupport;
-
 namespace Coachline.Game.Tests.Ads;
 
 [Collection(RunStateCollection.Name)]
@@ -22,7 +15,7 @@ public class MyAdmobAdsManagerTests
         });
 
     [Fact]
-    public void WithoutAConnectionAPressDoesNothingAndOnceBackTheNextPressInitialisesAndALaterOneShows()
+    public void Without_a_connection_a_press_does_nothing_and_once_back_the_next_press_initialises_and_a_later_one_shows()
     {
         using var t = StartMenu(NetworkReachability.NotReachable);
         InstantAds.Settle(t.Host);
@@ -63,7 +56,7 @@ public class MyAdmobAdsManagerTests
     [InlineData(0, int.MaxValue - 50, int.MaxValue)]
     [InlineData(3, 1_500_000_000, int.MaxValue)]
     [InlineData(3, -1_500_000_000, int.MinValue)]
-    public void AnEarnedRewardGrantsWhatTheStoredTypeNamesAndAlwaysLogs(int type, int coins, int expected)
+    public void An_earned_reward_grants_what_the_stored_type_names_and_always_logs(int type, int coins, int expected)
     {
         using var t = StartMenu();
         InstantAds.Settle(t.Host);
@@ -81,7 +74,7 @@ public class MyAdmobAdsManagerTests
     }
 
     [Fact]
-    public void TheWatchVideoRewardLoadsTheDrivingSceneAndTheManagerComesAlong()
+    public void The_watch_video_reward_loads_the_driving_scene_and_the_manager_comes_along()
     {
         using var t = StartMenu();
         InstantAds.Settle(t.Host);
@@ -98,7 +91,7 @@ public class MyAdmobAdsManagerTests
     }
 
     [Fact]
-    public void TheTypeStoredLastDecidesTheGrantWhicheverButtonAskedForTheVideo()
+    public void The_type_stored_last_decides_the_grant_whichever_button_asked_for_the_video()
     {
         using var t = StartMenu(holdLoads: true);
         t.Menu.YesWatchVideoBtnFunction();
@@ -113,7 +106,7 @@ public class MyAdmobAdsManagerTests
     }
 
     [Fact]
-    public void ASecondPressWhileLoadingRequestsAgainAndOnlyTheNewVideoReports()
+    public void A_second_press_while_loading_requests_again_and_only_the_new_video_reports()
     {
         using var t = StartMenu(holdLoads: true);
         var ads = MyAdmobAds_Manager.Instance;
@@ -133,7 +126,7 @@ public class MyAdmobAdsManagerTests
     }
 
     [Fact]
-    public void ASecondManagerRemovesItselfAndTheFirstKeepsItsLoadedVideo()
+    public void A_second_manager_removes_itself_and_the_first_keeps_its_loaded_video()
     {
         using var t = StartMenu();
         InstantAds.Settle(t.Host);
@@ -157,7 +150,7 @@ public class MyAdmobAdsManagerTests
     }
 
     [Fact]
-    public void EventsRaisedOnAWorkerThreadAreHandledOnTheMainThread()
+    public void Events_raised_on_a_worker_thread_are_handled_on_the_main_thread()
     {
         using var t = StartMenu(holdLoads: true);
         var ads = MyAdmobAds_Manager.Instance;

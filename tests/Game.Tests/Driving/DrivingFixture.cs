@@ -1,10 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-using Coachline.Engine;
-using Coachline.Game.Driving;
-using Coachline.Game.State;
-using Coachline.Game.Tests.TestSupport;
-using Coachline.Vehicle;
 using Timer = Coachline.Game.Driving.Timer;
 
 namespace Coachline.Game.Tests.Driving;

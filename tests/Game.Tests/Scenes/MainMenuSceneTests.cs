@@ -1,13 +1,3 @@
-using Coachline.Engine;
-using Coachline.Game.Ads;
-using Coachline.Game.Coaches;
-using Coachline.Game.Menu;
-using Coachline.Game.Scenes.Menu;
-using Coachline.Game.State;
-using Coachline.Game.Tests.TestSupport;
-using Coachline.Vehicle;
-using System.Reflection;
-
 namespace Coachline.Game.Tests.Scenes;
 
 [Collection(RunStateCollection.Name)]
@@ -17,7 +7,7 @@ public class MainMenuSceneTests
     private static readonly string[] UnusedFields = { "CurrentBike", "Locked", "lvlbtn", "BusNumberOneTexture", "MainMenuInstance" };
 
     [Fact]
-    public void EveryFieldTheMenuUsesIsFilledAndNamedAfterIt()
+    public void Every_field_the_menu_uses_is_filled_and_named_after_it()
     {
         using var f = new MainMenuFixture();
         var m = f.Menu;
@@ -47,7 +37,7 @@ public class MainMenuSceneTests
             }
         }
 
-        var catalogue = CoachCatalogue.Shared;
+        var catalogue = CoachCatalogue.Current;
         Assert.Equal(catalogue.Coaches.Select(c => c.Name), m.BikeArray.Select(o => o.Name));
         Assert.Equal(4, m.LevelBtn.Length);
         Assert.Equal(3, m.TotalCoins.Length);
@@ -70,7 +60,7 @@ public class MainMenuSceneTests
     }
 
     [Fact]
-    public void SceneOpensOnTheMainPanelWithSoundsCameraAndAdManager()
+    public void Scene_opens_on_the_main_panel_with_sounds_camera_and_ad_manager()
     {
         using var f = new MainMenuFixture(rt => rt.Prefs.SetInt(PrefKeys.TotalCoins, 1234));
         var m = f.Menu;
@@ -106,7 +96,7 @@ public class MainMenuSceneTests
     }
 
     [Fact]
-    public void EveryButtonPlaysTheClickAndCallsTheHandlerItIsNamedAfter()
+    public void Every_button_plays_the_click_and_calls_the_handler_it_is_named_after()
     {
         using var f = new MainMenuFixture();
         var buttons = f.Runtime.Scene.AllComponents<UiButton>().ToList();
@@ -133,11 +123,11 @@ public class MainMenuSceneTests
     }
 
     [Fact]
-    public void ClickingThroughGarageAndStartPointLoadsTheDrivingScene()
+    public void Clicking_through_garage_and_start_point_loads_the_driving_scene()
     {
         using var f = new MainMenuFixture(rt => rt.Prefs.SetInt(PrefKeys.TotalCoins, 5000));
         var m = f.Menu;
-        var catalogue = CoachCatalogue.Shared;
+        var catalogue = CoachCatalogue.Current;
 
         f.Click("GerageBtnFuntion");
         Assert.True(f.Shown("GeragePannel"));
@@ -189,7 +179,7 @@ public class MainMenuSceneTests
     }
 
     [Fact]
-    public void SettingsExitAndLinksWork()
+    public void Settings_exit_and_links_work()
     {
         using var f = new MainMenuFixture(rt => rt.App.Settings.PrivacyUrl = "https://example.org/privacy");
         var m = f.Menu;
@@ -221,7 +211,7 @@ public class MainMenuSceneTests
     }
 
     [Fact]
-    public void APurchaseTheCoinsDoNotCoverSaysSoOnScreenForAMoment()
+    public void A_purchase_the_coins_do_not_cover_says_so_on_screen_for_a_moment()
     {
         using var f = new MainMenuFixture();
         f.Runtime.Prefs.SetInt(PrefKeys.TotalCoins, 1200);
@@ -246,7 +236,7 @@ public class MainMenuSceneTests
     }
 
     [Fact]
-    public void PanelsPlayTheirEntranceWhenTheirFlagTurnsOn()
+    public void Panels_play_their_entrance_when_their_flag_turns_on()
     {
         using var f = new MainMenuFixture();
         var garage = f.Object("GeragePannel").Get<UiRect>();

@@ -1,21 +1,17 @@
-using Coachline.Engine;
 using System.Numerics;
 
-namespace Coachline.Game.World.Build;
+namespace Coachline.Engine;
 
 /// <summary>
-/// Collects the world's unmoving geometry into one mesh per material and square cell of the map,
-/// so that the world is a few hundred objects rather than thousands and whole cells drop out of
-/// view together. The cells match the desktop renderer's merge grid, which culls per cell; a mesh
-/// much larger than a cell would be drawn everywhere. Meshes stay below 16-bit index range.
+/// Collects a scene's unmoving geometry, while it is built, into one mesh per material and cell of
+/// the <see cref="StaticGrid"/>, so that the world is a few hundred objects rather than thousands
+/// and whole cells drop out of view together; the renderer then merges and culls on the same grid.
+/// Meshes stay below 16-bit index range. Main thread, at scene build time.
 /// </summary>
-public sealed class StaticBatcher
+public sealed class StaticMeshMerger
 {
     /// <summary>Largest vertex count of one merged mesh.</summary>
     public const int MaxVertices = 60000;
-
-    /// <summary>Side of a square cell, metres.</summary>
-    public const float CellSize = 150f;
 
     private readonly Dictionary<(Material, int, int), List<MeshBuilder>> _parts = new();
     private readonly List<(Material, int, int)> _order = new();
@@ -27,7 +23,7 @@ public sealed class StaticBatcher
     /// <summary>The builder to add a piece of the given material to, chosen by where the piece stands.</summary>
     public MeshBuilder At(Material material, Vector3 where, int expectedVertices = 200)
     {
-        var (cx, cz) = CellOf(where);
+        var (cx, cz) = StaticGrid.CellOf(where);
         var key = (material, cx, cz);
         if (!_parts.TryGetValue(key, out var list))
         {
@@ -43,9 +39,6 @@ public sealed class StaticBatcher
         }
         return b;
     }
-
-    /// <summary>The cell a point lies in.</summary>
-    public static (int X, int Z) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
 
     /// <summary>Makes one static renderer per merged mesh under the parent; returns how many.</summary>
     public int Emit(Scene scene, SceneObject parent)

@@ -3,11 +3,13 @@ using Coachline.Engine;
 namespace Coachline.Game.Art;
 
 /// <summary>
-/// Paints lettering into generated textures with a 5×7 pixel font that has both cases, for road
-/// signs, stop boards and the like (the engine has no text in the 3D world). Scale multiplies
-/// every font pixel; the painted pixels are opaque.
+/// The game's one lettering: a 5×7 pixel font with both cases, painted into generated textures
+/// (the engine has no text in the 3D world). Signs and boards paint it opaque
+/// (<see cref="Draw"/>); coach sides and destination boards blend capitals over their paint
+/// (<see cref="DrawCapitals"/>). Scale multiplies every font pixel; characters the font lacks
+/// print as a space.
 /// </summary>
-public static class SignPainter
+public static class Lettering
 {
     public const int GlyphWidth = 5;
     public const int GlyphHeight = 7;
@@ -55,8 +57,46 @@ public static class SignPainter
         Draw(t, text, tx, ty, scale, color);
     }
 
-    /// <summary>The seven rows of a glyph, '#' for a lit pixel (other painters share the font).</summary>
-    internal static bool TryGetGlyph(char c, out string[] rows) => Glyphs.TryGetValue(c, out rows);
+    /// <summary>Paints a line in capitals with its top-left corner at (x, y); lit pixels are blended by the colour's alpha.</summary>
+    public static void DrawCapitals(Texture t, string text, int x, int y, int scale, Color color)
+    {
+        int penX = x;
+        foreach (char raw in text.ToUpperInvariant())
+        {
+            if (Glyphs.TryGetValue(raw, out var rows))
+            {
+                for (int gy = 0; gy < GlyphHeight; gy++)
+                    for (int gx = 0; gx < GlyphWidth; gx++)
+                        if (rows[gy][gx] == '#')
+                            BlendRect(t, penX + gx * scale, y + gy * scale, scale, scale, color);
+            }
+            penX += (GlyphWidth + 1) * scale;
+        }
+    }
+
+    /// <summary>Paints a line in capitals with a darker outline one pixel wide, so it reads on busy liveries.</summary>
+    public static void DrawCapitalsOutlined(Texture t, string text, int x, int y, int scale, Color color, Color outline)
+    {
+        for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+                if (dx != 0 || dy != 0) DrawCapitals(t, text, x + dx * Math.Max(1, scale / 3), y + dy * Math.Max(1, scale / 3), scale, outline);
+        DrawCapitals(t, text, x, y, scale, color);
+    }
+
+    internal static void BlendRect(Texture t, int x, int y, int w, int h, Color c)
+    {
+        for (int j = Math.Max(0, y); j < Math.Min(t.Height, y + h); j++)
+            for (int i = Math.Max(0, x); i < Math.Min(t.Width, x + w); i++)
+            {
+                int k = j * t.Width + i;
+                var under = t.Pixels[k];
+                t.Pixels[k] = new Color(
+                    under.R + (c.R - under.R) * c.A,
+                    under.G + (c.G - under.G) * c.A,
+                    under.B + (c.B - under.B) * c.A,
+                    Math.Max(under.A, c.A));
+            }
+    }
 
     private static bool IsDescender(char c) => c is 'g' or 'j' or 'p' or 'q' or 'y';
 

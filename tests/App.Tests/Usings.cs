@@ -1,0 +1,27 @@
+// The namespaces every test here may use, in one place.
+global using System.Buffers.Binary;
+global using System.Globalization;
+global using System.Numerics;
+global using System.Reflection;
+global using System.Text;
+global using Coachline.Ads;
+global using Coachline.App;
+global using Coachline.App.Scripting;
+global using Coachline.App.Tests.WholeGame;
+global using Coachline.Desktop;
+global using Coachline.Desktop.Audio;
+global using Coachline.Desktop.Capture;
+global using Coachline.Desktop.Input;
+global using Coachline.Desktop.Rendering;
+global using Coachline.Desktop.Ui;
+global using Coachline.Engine;
+global using Coachline.Game.Ads;
+global using Coachline.Game.Autopilot;
+global using Coachline.Game.Coaches;
+global using Coachline.Game.Driving;
+global using Coachline.Game.Menu;
+global using Coachline.Game.Scenes;
+global using Coachline.Game.State;
+global using Coachline.Game.World;
+global using Coachline.Vehicle;
+global using Raylib_cs;

@@ -213,6 +213,11 @@ public static class GamePlayScene
         guidance.Label = hud.Hud.GuidanceLabel;
         guidance.Distance = hud.Hud.GuidanceDistance;
 
+        var startGuide = RouteMarkers.StartGuide(hud.Canvas.Scene, routes);
+        startGuide.Guidance = guidance;
+        startGuide.Layout = layout;
+        startGuide.Fleet = fleet;
+
         var map = hud.Hud.Minimap.Object.Attach<MinimapView>();
         map.Fleet = fleet;
         map.Map = new MinimapRaster(layout);

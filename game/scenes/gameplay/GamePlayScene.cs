@@ -88,6 +88,7 @@ public static class GamePlayScene
             watcher.MyStopBar = hud.Hud.StopBar;
             watcher.MyFinalStopBar = hud.Hud.FinalStopBar;
             rig.Root.Get<MyBusScript>().MyMusicMannager = sounds;
+            rig.Root.Attach<BumpShake>().Camera = chase;
             rig.Seats.MyCanvasMannager = controller;
         }
         for (int c = 0; c < stops.Length; c++)

@@ -99,6 +99,7 @@ public static class GamePlayScene
             stops[c].Arrival.MyFinalStopBar = hud.Hud.FinalZoneBars[c];
             // Until a door opens, the walkers aim at the first coach's door; boarding re-aims them.
             foreach (var w in stops[c].Walkers) w.EndPosition = rigs[0].PassengerTarget.Transform;
+            foreach (var p in stops[c].Passengers) p.Get<AlightingWalk>().DoorPoints = rigs.Select(r => r.PassengerTarget.Transform).ToArray();
         }
 
         AddHudBehaviours(hud, layout, fleet, stops, routes);

@@ -27,7 +27,7 @@ public sealed class CoachCatalogue
     // colour picked in the menu is the one the player drives. Scene loads must not rebuild them,
     // and a fresh start of the game shows the shipped paint again.
     /// <summary>The running game's catalogue.</summary>
-    public static CoachCatalogue Current => Runtime.Current.Service(() => new CoachCatalogue());
+    public static CoachCatalogue Current => Runtime.Current.Services.GetOrAdd(() => new CoachCatalogue());
 
     // The painted sides and boards never change once painted (the paint button swaps textures, it
     // does not draw on them), so games in one process share them and a new game paints nothing.

@@ -27,6 +27,9 @@ public sealed class ChaseCamera : Behaviour
 
     public View Current { get; private set; } = View.Chase;
 
+    /// <summary>The key that changes the view (C unless the player rebinds it).</summary>
+    public Key CameraKey { get; set; } = Key.C;
+
     /// <summary>Zoom of the outside views: 1 as built, below 1 nearer, above 1 farther.</summary>
     public float Zoom { get; private set; } = 1f;
 
@@ -83,7 +86,7 @@ public sealed class ChaseCamera : Behaviour
 
     public override void OnFrame()
     {
-        if (Input.WentDown(Key.C)) ChangeCameraBtnFunction();
+        if (CameraKey != Key.None && Input.WentDown(CameraKey)) ChangeCameraBtnFunction();
         float dt = Math.Max(1e-4f, GameTime.FrameSeconds);
         ReadZoomAndRaise(Object.Scene.Runtime.Input, Object.Scene.Runtime.Clock.RealFrameSeconds);
         _shakeLeft = Math.Max(0f, _shakeLeft - dt);

@@ -17,11 +17,11 @@ public static class PlayerVehicle
     /// <summary>The active coach of the running game; null when none is active or no game runs.</summary>
     public static VehicleController? Active
     {
-        get => Runtime.Current?.Service(() => new Slot()).Vehicle;
+        get => Runtime.Current?.Services.GetOrAdd(() => new Slot()).Vehicle;
         set
         {
             var runtime = Runtime.Current;
-            if (runtime != null) runtime.Service(() => new Slot()).Vehicle = value;
+            if (runtime != null) runtime.Services.GetOrAdd(() => new Slot()).Vehicle = value;
         }
     }
 }

@@ -33,19 +33,31 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public RaylibAudioBackend()
     {
+        bool ready = false;
         try
         {
-            if (!Raylib.IsAudioDeviceReady())
+            if (Raylib.IsAudioDeviceReady()) ready = true;
+            else
             {
-                Raylib.InitAudioDevice();
+                // Without a sound card the sound system prints dozens of lines of its search for
+                // one; they are held back and shown only when a device did open after all, so the
+                // game's one line below is what a machine without sound shows.
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                string native = NativeErrorOutput.Capture(() =>
+                {
+                    Raylib.InitAudioDevice();
+                    ready = Raylib.IsAudioDeviceReady();
+                });
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 _ownsDevice = true;
+                if (ready && native.Length > 0) Console.Error.Write(native);
             }
-            Ready = Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            Ready = false;
+            ready = false;
         }
+        Ready = ready;
         if (!Ready) Log.Line("Audio: no output device, running silently");
     }
 

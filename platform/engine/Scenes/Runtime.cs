@@ -19,6 +19,7 @@ public sealed class Runtime : IDisposable
     {
         Prefs = prefs ?? PreferenceStore.CreateInMemory();
         App = app ?? new AppServices();
+        Dispatcher = new Dispatcher(Clock);
         Persistent = new Scene(this, "Persistent");
         Scene = new Scene(this, "Empty");
         _mainThreadId = Environment.CurrentManagedThreadId;
@@ -30,7 +31,6 @@ public sealed class Runtime : IDisposable
     // work a game starts on other threads (callbacks, continuations).
     [ThreadStatic] private static Runtime? _threadCurrent;
     private static readonly AsyncLocal<Runtime?> FlowingCurrent = new();
-    private readonly Dictionary<Type, object> _services = new();
 
     /// <summary>The runtime of the running game on this thread (set by the constructor).</summary>
     public static Runtime? Current
@@ -42,24 +42,15 @@ public sealed class Runtime : IDisposable
     /// <summary>The runtime of this thread's game, for the facades: fails plainly when no game runs here.</summary>
     internal static Runtime Running => Current ?? throw new InvalidOperationException("no game is running on this thread");
 
-    /// <summary>
-    /// A service of a layer above the engine that lives as long as this game (across scene loads):
-    /// made by `make` on first use, the same instance after. Main thread.
-    /// </summary>
-    public T Service<T>(Func<T> make) where T : class
-    {
-        if (_services.TryGetValue(typeof(T), out var found)) return (T)found;
-        var made = make();
-        _services[typeof(T)] = made;
-        return made;
-    }
-
     public Clock Clock { get; } = new();
     public InputState Input { get; } = new();
     public AudioSystem Audio { get; } = new();
     public PreferenceStore Prefs { get; }
     public AppServices App { get; }
-    public Dispatcher Dispatcher { get; } = new();
+    public Dispatcher Dispatcher { get; }
+
+    /// <summary>Services that packages above the engine keep for this game (the ad SDK), one per type.</summary>
+    public RuntimeServices Services { get; } = new();
     public SceneRegistry Scenes { get; } = new();
 
     /// <summary>Time spent in physics steps and scene loads so far.</summary>
@@ -153,6 +144,7 @@ public sealed class Runtime : IDisposable
         float raw = Math.Min(realDeltaSeconds, Clock.MaxFrameTime);
         c.RealFrameSeconds = raw;
         c.RealTime += realDeltaSeconds;
+        c.UnscaledTime += raw;
         float scaled = raw * Math.Max(0f, c.Rate);
         c.FrameDelta = scaled;
         // One game time for the whole frame: a click, a physics step, a frame step and the delayed
@@ -163,7 +155,7 @@ public sealed class Runtime : IDisposable
         // Anything activated or added since the last frame starts before anything else reaches it.
         Persistent.RunPendingStarts();
         Scene.RunPendingStarts();
-        if (Dispatcher.HasWork) Dispatcher.Drain(this);
+        Dispatcher.Drain(this);
         Input.BeginFrame(raw);
         UiEvents.Process(this);
 

@@ -1,3 +1,5 @@
+using Raylib_cs;
+
 namespace Coachline.App.Tests.Desktop;
 
 public class InputMappingTests

@@ -7,11 +7,11 @@ public class MyAdmobAdsManagerTests
     private const string Rewarded = "HandleRewardedAdRewarded event received for ";
     private const string Closed = "HandleRewardedAdClosed event received";
 
-    private static MenuTestScene StartMenu(NetworkReachability reachability = NetworkReachability.ViaLocalAreaNetwork, bool holdLoads = false) =>
+    private static MenuTestScene StartMenu(NetworkReachability reachability = NetworkReachability.ViaLocalAreaNetwork, double loadSeconds = 0) =>
         MenuTestScene.Start(withAdManager: true, configure: rt =>
         {
             InstantAds.Configure(rt, reachability);
-            AdsSdk.Options.HoldLoads = holdLoads;
+            rt.App.Settings.AdLoadSeconds = loadSeconds;
         });
 
     [Fact]
@@ -36,7 +36,7 @@ public class MyAdmobAdsManagerTests
         InstantAds.Settle(t.Host);
         Assert.True(ads.isInternet);
         Assert.True(ads.isAdInitialized);
-        Assert.True(ads.rewardedAd.IsLoaded());
+        Assert.True(ads.rewardedAd.IsReady);
         Assert.Equal(0, t.Prefs.GetInt(PrefKeys.TotalCoins));
 
         t.Menu.Earn200DolloarFree();
@@ -93,9 +93,8 @@ public class MyAdmobAdsManagerTests
     [Fact]
     public void The_type_stored_last_decides_the_grant_whichever_button_asked_for_the_video()
     {
-        using var t = StartMenu(holdLoads: true);
+        using var t = StartMenu(loadSeconds: 1);
         t.Menu.YesWatchVideoBtnFunction();
-        AdsSdk.Options.HoldLoads = false;
         InstantAds.Settle(t.Host);
 
         t.Menu.Earn200DolloarFree();
@@ -108,7 +107,7 @@ public class MyAdmobAdsManagerTests
     [Fact]
     public void A_second_press_while_loading_requests_again_and_only_the_new_video_reports()
     {
-        using var t = StartMenu(holdLoads: true);
+        using var t = StartMenu(loadSeconds: 1);
         var ads = MyAdmobAds_Manager.Instance;
         var first = ads.rewardedAd;
         Assert.NotNull(first);
@@ -116,12 +115,11 @@ public class MyAdmobAdsManagerTests
 
         t.Menu.Earn200DolloarFree();
         var second = ads.rewardedAd;
-        AdsSdk.Options.HoldLoads = false;
         InstantAds.Settle(t.Host);
 
         Assert.NotSame(first, second);
-        Assert.False(first.IsLoaded());
-        Assert.True(second.IsLoaded());
+        Assert.False(first.IsReady);
+        Assert.True(second.IsReady);
         Assert.Single(Log.Since(logFrom), Loaded);
     }
 
@@ -132,7 +130,7 @@ public class MyAdmobAdsManagerTests
         InstantAds.Settle(t.Host);
         var ads = MyAdmobAds_Manager.Instance;
         var video = ads.rewardedAd;
-        Assert.True(video.IsLoaded());
+        Assert.True(video.IsReady);
         t.Runtime.App.SleepTimeout = 0;
         int logFrom = Log.Count;
 
@@ -142,7 +140,7 @@ public class MyAdmobAdsManagerTests
 
         Assert.Same(ads, MyAdmobAds_Manager.Instance);
         Assert.Same(video, ads.rewardedAd);
-        Assert.True(video.IsLoaded());
+        Assert.True(video.IsReady);
         Assert.Equal(AppServices.NeverSleep, t.Runtime.App.SleepTimeout);
         var managers = t.Runtime.Scene.AllComponents<MyAdmobAds_Manager>().Concat(t.Runtime.Persistent.AllComponents<MyAdmobAds_Manager>());
         Assert.Same(ads, Assert.Single(managers));
@@ -150,31 +148,29 @@ public class MyAdmobAdsManagerTests
     }
 
     [Fact]
-    public void Events_raised_on_a_worker_thread_are_handled_on_the_main_thread()
+    public void With_the_shipped_timings_a_video_comes_and_pays_on_the_game_clock_on_the_main_thread()
     {
-        using var t = StartMenu(holdLoads: true);
-        var ads = MyAdmobAds_Manager.Instance;
-        var raisedOnMain = new List<bool>();
+        using var t = StartMenu(loadSeconds: 1.5);
+        t.Runtime.App.Settings.AdVideoSeconds = 10;
         var handledOnMain = new List<bool>();
-        ads.rewardedAd.OnAdLoaded += (_, _) => { lock (raisedOnMain) raisedOnMain.Add(t.Runtime.IsMainThread); };
-        ads.rewardedAd.OnUserEarnedReward += (_, _) => { lock (raisedOnMain) raisedOnMain.Add(t.Runtime.IsMainThread); };
         Log.SetListener(line =>
         {
-            if (line == Loaded || line == Rewarded) lock (handledOnMain) handledOnMain.Add(t.Runtime.IsMainThread);
+            if (line == Loaded || line == Rewarded) handledOnMain.Add(t.Runtime.IsMainThread);
         });
         try
         {
-            AdsSdk.Options.HoldLoads = false;
-            InstantAds.Settle(t.Host);
             t.Menu.Earn200DolloarFree();
-            InstantAds.Settle(t.Host);
+            t.Host.RunSeconds(3);
+            t.Menu.Earn200DolloarFree();
+            t.Host.RunSeconds(9.9);
+            Assert.Equal(0, t.Prefs.GetInt(PrefKeys.TotalCoins));
+            t.Host.RunSeconds(0.2);
         }
         finally
         {
             Log.SetListener(null);
         }
 
-        Assert.Equal(new[] { false, false }, raisedOnMain);
         Assert.Equal(new[] { true, true }, handledOnMain);
         Assert.Equal(200, t.Prefs.GetInt(PrefKeys.TotalCoins));
     }

@@ -73,7 +73,6 @@ internal sealed class MenuTestScene : IDisposable
         MyStaticMannager.ResetRunState();
         MainMenuMannager.MainMenuInstance = null;
         MyAdmobAds_Manager.Instance = null;
-        AdsSdk.Options.Reset();
     }
 
     public SceneObject Find(string name) => Runtime.FindIncludingInactive(name);

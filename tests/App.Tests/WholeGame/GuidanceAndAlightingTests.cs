@@ -1,6 +1,3 @@
-using System.Numerics;
-using Coachline.Engine;
-
 namespace Coachline.App.Tests.WholeGame;
 
 [Collection(WholeGameCollection.Name)]

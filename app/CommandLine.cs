@@ -22,6 +22,8 @@ public sealed class CommandLine
     /// <summary>clear, cloudy, rain or fog, held for the run.</summary>
     public string Weather { get; private set; }
     public int? Seed { get; private set; }
+    public bool Version { get; private set; }
+    public string WriteIconPath { get; private set; }
 
     public static readonly string[] Benches = { "engine", "vehicle", "frame", "sim" };
 
@@ -43,6 +45,8 @@ public sealed class CommandLine
   --time HH:MM            hold the time of day (24-hour clock) for this run
   --weather NAME          hold the weather for this run: clear, cloudy, rain, fog
   --seed N                seed of the run's random weather (default 1)
+  --version               print the version and exit
+  --write-icon PATH       save the game's icon as a PNG and exit
   --help                  show this text";
 
     /// <summary>Parses arguments; throws FormatException with a one-line reason.</summary>
@@ -92,6 +96,8 @@ public sealed class CommandLine
                     c.Bench = Value();
                     if (Array.IndexOf(Benches, c.Bench) < 0) throw new FormatException($"unknown benchmark '{c.Bench}' (engine, vehicle, frame, sim)");
                     break;
+                case "--version": c.Version = true; break;
+                case "--write-icon": c.WriteIconPath = Value(); break;
                 case "--help": case "-h": c.Help = true; break;
                 default: throw new FormatException($"unknown argument '{a}'");
             }

@@ -12,6 +12,10 @@ namespace Coachline.App;
 public sealed class GameLauncher
 {
     public const string Title = "Coachline — Intercity Coach Driver";
+
+    /// <summary>Pixels per side of the launcher's icon; the window's is drawn at <see cref="WindowIconSize"/>.</summary>
+    public const int IconSize = 256;
+    public const int WindowIconSize = 64;
     private readonly CommandLine _cl;
     private readonly TextWriter _out;
 
@@ -87,13 +91,11 @@ public sealed class GameLauncher
         // Scripts and benchmarks never touch the player's save unless --prefs names a file.
         bool scratch = _cl.PrefsPath == null && (_cl.ScriptPath != null || _cl.Bench != null || _cl.Autoplay);
         PreferenceStore prefs;
-        if (scratch) prefs = PreferenceStore.CreateInMemory();
-        else
-        {
-            string path = _cl.PrefsPath ?? PreferenceStore.DefaultPath();
-            Log.OpenFile(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", "coachline.log"));
-            prefs = PreferenceStore.Open(path, Log.Line);
-        }
+        string path = scratch ? null : _cl.PrefsPath ?? PreferenceStore.DefaultPath();
+        // A bug report quotes the log; its first line says which build wrote it.
+        if (path != null) Log.OpenFile(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", "coachline.log"), AppVersion.Line);
+        else Log.Line(AppVersion.Line);
+        prefs = path == null ? PreferenceStore.CreateInMemory() : PreferenceStore.Open(path, Log.Line);
         var app = new AppServices { Settings = settings, LaunchExternalPages = !_cl.Headless && _cl.ScriptPath == null && _cl.Bench == null };
         if (_cl.Seed is { } seed) app.Seed = seed;
         if (_cl.Time != null) app.LaunchValues[Coachline.Game.View.SkyView.TimeValue] = _cl.Time;
@@ -131,6 +133,7 @@ public sealed class GameLauncher
             Fullscreen = _cl.Fullscreen || (player && chosen.Fullscreen),
             VSync = chosen.VSync,
             AntiAliasing = chosen.AntiAliasing,
+            Icon = Coachline.Game.Art.GameIcon.Draw(WindowIconSize),
         };
         if (player && chosen.WindowSize is { } size)
         {

@@ -110,7 +110,8 @@ public sealed class DesktopHost
         if (Options.AntiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(180, Options.Height), Options.Title ?? "");
+        try { Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(180, Options.Height), Options.Title ?? ""); }
+        finally { DisplayProbe.Release(); }
         if (!Raylib.IsWindowReady())
         {
             Log.Line("Desktop: cannot open a window");
@@ -120,6 +121,7 @@ public sealed class DesktopHost
         // Escape belongs to the game (pause), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        if (Options.Icon != null) TextureImage.SetWindowIcon(Options.Icon);
         Raylib.SetTargetFPS(0);
         // A remembered place is used only while it is still on this monitor (screens change).
         if (Options.Position is { } at && OnMonitor(at.X, at.Y)) Raylib.SetWindowPosition(at.X, at.Y);

@@ -29,6 +29,9 @@ public sealed class DesktopOptions
     /// <summary>Starts fullscreen (borderless, at the monitor's size); F11 toggles it.</summary>
     public bool Fullscreen { get; set; }
 
+    /// <summary>The window's icon; null keeps the system's default.</summary>
+    public Coachline.Engine.Texture? Icon { get; set; }
+
     /// <summary>Draws frames per second and draw calls in the top-left corner.</summary>
     public bool ShowFps { get; set; }
 }

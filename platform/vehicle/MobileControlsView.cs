@@ -66,7 +66,7 @@ public sealed class MobileControlsView : Behaviour
         knobRect.Size = new Vector2(36, 36);
         _wheelKnob.Attach<UiImage>().Color = Accent;
         _wheelKnob.Get<UiImage>().CornerRadius = 18f;
-        _wheelKnob.Get<UiImage>().RaycastTarget = false;
+        _wheelKnob.Get<UiImage>().CatchesPointer = false;
 
         _pedals = Group(scene, "Pedals");
         Press(scene, _pedals, "BrakePedal", "BRAKE", new Vector2(1, 1), new Vector2(-200, -40), new Vector2(130, 110), v => _brakeHeld = v);

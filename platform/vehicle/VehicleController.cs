@@ -5,7 +5,7 @@ using Coachline.Engine;
 namespace Coachline.Vehicle;
 
 /// <summary>
-/// A coach on raycast wheels: springs and dampers, tyres with a slip model, front-axle steering
+/// A coach on ray-cast wheels: springs and dampers, tyres with a slip model, front-axle steering
 /// that eases off with speed, rear-wheel drive through an engine and a six-speed automatic
 /// gearbox with reverse and neutral, service brake, handbrake and a fuel tank. It needs a
 /// <see cref="PhysicsBody"/> on its object and a solid collider for the body (child objects).

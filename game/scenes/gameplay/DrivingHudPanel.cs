@@ -62,7 +62,7 @@ public sealed record DrivingHudPanel(
         var pause = Plain(UiKit.Button(hud, nameof(CanavasMannager.PauseBtnFunction), "II", click(controller.PauseBtnFunction), UiPlace.At(UiAnchor.TopRight, 18, 18, 64, 64), fontSize: 28));
         var camera = Plain(UiKit.Button(hud, nameof(ChaseCamera.ChangeCameraBtnFunction), "View", click(chase.ChangeCameraBtnFunction), UiPlace.At(UiAnchor.TopRight, 92, 18, 84, 64), fontSize: 22));
         var mapFrame = UiKit.Panel(hud, "MinimapFrame", UiPlace.At(UiAnchor.TopRight, 14, 90, 208, 208), corner: 104, outline: false);
-        mapFrame.Get<UiImage>().RaycastTarget = false;
+        mapFrame.Get<UiImage>().CatchesPointer = false;
         var minimap = UiKit.Image(mapFrame, "Minimap", UiPlace.Fill(4), Color.White, corner: 100);
         var horn = Plain(UiKit.Button(hud, nameof(CanavasMannager.HronBtnFunction), "HORN", click(controller.HronBtnFunction), UiPlace.At(UiAnchor.Right, 28, 30, 100, 100), fontSize: 22));
         horn.Get<UiImage>().CornerRadius = 50;

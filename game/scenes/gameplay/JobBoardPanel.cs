@@ -39,7 +39,7 @@ public sealed record JobBoardPanel(
         {
             float y = 124 + r * 82;
             var row = UiKit.Panel(card, "JobRow" + r, UiPlace.At(UiAnchor.TopLeft, 16, y, 1028, 70), new Color(1, 1, 1, 0.05f), corner: 14, outline: false);
-            row.Get<UiImage>().RaycastTarget = false;
+            row.Get<UiImage>().CatchesPointer = false;
             UiPlace Cell(int k) => UiPlace.At(UiAnchor.TopLeft, x[k], y + 18, w[k], 34);
             from[r] = UiKit.Text(card, nameof(CanavasMannager.JobFromCityText) + r, "", Cell(0), UiTheme.BodySize, UiTheme.Text, TextAlign.Left);
             to[r] = UiKit.Text(card, nameof(CanavasMannager.JobToCityText) + r, "", Cell(1), UiTheme.BodySize, UiTheme.Text, TextAlign.Left, bold: true);

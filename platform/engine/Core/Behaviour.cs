@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Coachline.Engine;
 
@@ -7,8 +8,15 @@ namespace Coachline.Engine;
 /// physics steps (OnPhysicsStep, then trigger and collision reports), OnStart, OnFrame, due
 /// delayed calls, routines.
 /// </summary>
+// Delayed calls find their method by name, and tools read a behaviour's public state, so a
+// trimmed release keeps those members on every behaviour type.
+[DynamicallyAccessedMembers(BehaviourMembers)]
 public abstract class Behaviour : Component
 {
+    internal const DynamicallyAccessedMemberTypes BehaviourMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.PublicFields;
+
     internal bool Created;
     internal bool Started;
     internal bool InStartQueue;

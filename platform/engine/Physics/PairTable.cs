@@ -20,7 +20,12 @@ internal static class PairTable
     public const int SmallSlots = 1024;
 
     private static readonly FieldInfo TableField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
-    private static readonly FieldInfo SlotsField = TableField?.FieldType.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
+    private static readonly FieldInfo SlotsField = FindSlots();
+
+    // Slots is a field that Jitter2's own code uses, so a trimmed release keeps it; were it ever
+    // gone, Available says so and Fit leaves the table alone.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "a field the package itself uses is kept")]
+    private static FieldInfo FindSlots() => TableField?.FieldType.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
 
     /// <summary>Whether this build of Jitter2 has the members <see cref="Fit"/> needs.</summary>
     public static bool Available => SlotsField != null && SlotsField.FieldType.IsArray;

@@ -92,8 +92,11 @@ public static class Log
         }
     }
 
-    /// <summary>Also writes lines to this file (appending), for the whole process; null closes it.</summary>
-    public static void OpenFile(string? path)
+    /// <summary>
+    /// Also writes lines to this file (appending), for the whole process; null closes it. A
+    /// firstLine is logged as soon as the file is open, before any other thread's line can reach it.
+    /// </summary>
+    public static void OpenFile(string? path, string? firstLine = null)
     {
         lock (FileGate)
         {
@@ -109,6 +112,8 @@ public static class Log
             {
                 Console.Error.WriteLine($"log file {path} could not be opened: {e.Message}");
             }
+            // Line takes the file's lock again, which this thread holds already.
+            if (firstLine != null) Line(firstLine);
         }
     }
 

@@ -24,13 +24,6 @@ public sealed class Settings
     /// <summary>Ad stand-in: "ok", "fail" (load fails) or "nofill" (nothing to show).</summary>
     [JsonPropertyName("adLoadResult")] public string AdLoadResult { get; set; } = "ok";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        PropertyNameCaseInsensitive = true,
-    };
-
     /// <summary>Reads a settings file; throws with a one-line reason when it cannot.</summary>
     public static Settings Load(string path)
     {
@@ -40,7 +33,7 @@ public sealed class Settings
         {
             throw new FormatException(OneLine($"settings file {path} cannot be read: {e.Message}"));
         }
-        try { return JsonSerializer.Deserialize<Settings>(text, Options) ?? new Settings(); }
+        try { return JsonSerializer.Deserialize(text, SettingsJson.Default.Settings) ?? new Settings(); }
         catch (JsonException e) { throw new FormatException(OneLine($"settings file {path} is not valid JSON: {e.Message}")); }
     }
 

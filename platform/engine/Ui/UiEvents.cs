@@ -10,7 +10,7 @@ namespace Coachline.Engine;
 public static class UiEvents
 {
     /// <summary>
-    /// Topmost element at a canvas point: a button, a slider or a raycast-target image, on an
+    /// Topmost element at a canvas point: a button, a slider or an image that catches the pointer, on an
     /// active object of an enabled canvas, not faded out. A button that is not interactable is
     /// still hit (it blocks what lies beneath) but is never pressed. Main thread; allocates nothing.
     /// </summary>
@@ -76,7 +76,7 @@ public static class UiEvents
         if (target == null)
         {
             var img = o.Get<UiImage>();
-            if (img != null && img.RaycastTarget && img.Color.A > 0.01f) target = img;
+            if (img != null && img.CatchesPointer && img.Color.A > 0.01f) target = img;
         }
         return target != null && target.Enabled ? target : null;
     }

@@ -31,6 +31,7 @@ public class CommandLineTests
     [InlineData("--jobs", "3")]
     [InlineData("--script", "a.txt", "--autoplay")]
     [InlineData("stray")]
+    [InlineData("--write-icon")]
     public void Rejects_unknown_or_malformed_arguments_with_a_reason(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => CommandLine.Parse(args));

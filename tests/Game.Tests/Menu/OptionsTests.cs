@@ -1,7 +1,3 @@
-using Coachline.Engine;
-using Coachline.Game.State;
-using Coachline.Game.World.Sky;
-
 namespace Coachline.Game.Tests.Menu;
 
 public class OptionsTests

@@ -1,12 +1,3 @@
-using Coachline.Engine;
-using Coachline.Game.Scenes.Gameplay;
-using Coachline.Game.State;
-using Coachline.Game.Tests.TestSupport;
-using Coachline.Game.View;
-using Coachline.Game.World.Build;
-using Coachline.Game.World.Sky;
-using Coachline.Vehicle;
-
 namespace Coachline.Game.Tests.Scenes;
 
 public class SunAndWeatherTests

@@ -99,6 +99,8 @@ public static class SunModel
         look.SkyTop = Color.Lerp(look.SkyTop, look.FogColor, fog);
         look.SkyHorizon = Color.Lerp(look.SkyHorizon, look.FogColor, fog);
         look.Darkness = Math.Max(look.Darkness, 0.35f * rain + 0.25f * fog);
+        float sun = 1f - Smooth((look.SunElevation - 10f) / -14f);
+        look.ShadowStrength = Math.Clamp(0.2f + 0.8f * sun * (1f - 0.7f * cloud) * (1f - fog), 0f, 1f);
     }
 
     private static float Brightness(Color c) => (c.R + c.G + c.B) / 3f;

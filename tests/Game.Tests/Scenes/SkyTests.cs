@@ -28,6 +28,9 @@ public class SunAndWeatherTests
         Assert.True(Sum(noon.SunColor) > 4 * Sum(night.SunColor));
         Assert.True(Sum(noon.Ambient) > 3 * Sum(night.Ambient));
         Assert.True(Sum(noon.SkyTop) > 5 * Sum(night.SkyTop));
+        Assert.Equal(1f, noon.ShadowStrength, 3);
+        Assert.True(night.ShadowStrength < 0.3f);
+        Assert.True(SunModel.Look(12 * 60, WeatherMix.Of(WeatherKind.Cloudy)).ShadowStrength < 0.6f);
     }
 
     [Theory]

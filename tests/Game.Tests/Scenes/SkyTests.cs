@@ -160,6 +160,22 @@ public class SkyInTheDrivingSceneTests
         g.Runtime.Input.Inject(Key.L, true);
         g.Step(2);
         Assert.True(lights.HeadlightsOn);
+        g.Runtime.Input.Inject(Key.L, false);
+
+        // With the options open, a key pressed to bind it does not also pause or honk.
+        g.Object("PauseBtnFunction").Get<UiButton>().Tap();
+        g.Step(2);
+        g.Object("OptionsBtn").Get<UiButton>().Tap();
+        g.Object("KeyBtnHorn").Get<UiButton>().Tap();
+        g.Runtime.Input.Inject(Key.Escape, true);
+        g.Step(2);
+        g.Runtime.Input.Inject(Key.Escape, false);
+        Assert.True(g.Object("ResumeBtnFunction")?.IsActiveInTree == true, "still paused");
+        g.Object("KeyBtnHorn").Get<UiButton>().Tap();
+        g.Runtime.Input.Inject(Key.J, true);
+        g.Step(2);
+        Assert.Equal(Key.J, new GameOptions(g.Prefs).KeyFor(DriveAction.Horn));
+        Assert.True(g.Object("ResumeBtnFunction")?.IsActiveInTree == true, "still paused");
     }
 
     [Fact]

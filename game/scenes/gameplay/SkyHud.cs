@@ -30,6 +30,7 @@ public static class SkyHud
         shown.Target = status;
 
         var options = OptionsPanel.Build(hud.Canvas);
+        keys.Options = options;
         UiKit.Button(card, "OptionsBtn", "Options", options.Open, UiPlace.At(UiAnchor.TopLeft, 30, 24, 150, 48), fontSize: 20);
         void Apply(GameOptions o)
         {

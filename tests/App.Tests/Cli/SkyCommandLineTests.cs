@@ -1,5 +1,3 @@
-using Coachline.App;
-
 namespace Coachline.App.Tests.Cli;
 
 public class SkyCommandLineTests

@@ -38,7 +38,11 @@ public sealed class GameLauncher
         if (_cl.Bench == "frame")
         {
             runtime.LoadSceneNow(_cl.Scene ?? SceneNames.GamePlay);
-            _out.WriteLine(BenchLines.Frame(Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name)));
+            string line = BenchLines.Frame(Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name));
+            // Night and rain cost differently from noon, so the line says which sky it measured.
+            if (_cl.Time != null) line += " time=" + _cl.Time;
+            if (_cl.Weather != null) line += " weather=" + _cl.Weather.ToLowerInvariant();
+            _out.WriteLine(line);
             return 0;
         }
         if (_cl.Bench == "sim") return SimBench.Run(runtime, _cl.Jobs ?? 20, _out);

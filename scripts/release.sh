@@ -22,6 +22,10 @@ for rid in "${platforms[@]}"; do
   esac
 done
 
+if [[ " ${platforms[*]} " == *" win-x64 "* ]] && ! command -v zip >/dev/null 2>&1; then
+  echo "release: the Windows archive needs zip (apt-get install zip)" >&2; exit 1
+fi
+
 version=$(dotnet msbuild app/App.csproj -getProperty:Version)
 [[ "$version" =~ ^[0-9A-Za-z.-]+$ ]] || { echo "release: odd version '$version' in app/App.csproj" >&2; exit 1; }
 packages=$(dotnet nuget locals global-packages --list | sed 's/^global-packages: *//')

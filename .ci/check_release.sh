@@ -26,6 +26,11 @@ b = open(sys.argv[1], 'rb').read(32)
 assert b[:8] == b'\x89PNG\r\n\x1a\n' and struct.unpack('>II', b[16:24]) == (256, 256) and b[25] == 6
 EOF
 
+# The launcher entry points at wherever the archive was unpacked.
+XDG_DATA_HOME="$play/data" "$game/install-desktop-entry.sh" >/dev/null || fail "install-desktop-entry.sh failed"
+grep -qxF "Exec=\"$game/coachline\"" "$play/data/applications/coachline.desktop" || fail "the launcher entry does not start $game/coachline"
+! command -v desktop-file-validate >/dev/null || desktop-file-validate "$play/data/applications/coachline.desktop" || fail "the launcher entry is not valid"
+
 # The SDK's folder is hidden from the game where the kernel lets us make a private mount.
 sdk=$(dirname "$(readlink -f "$(command -v dotnet)")")
 empty="$play/empty"

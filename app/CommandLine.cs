@@ -17,6 +17,11 @@ public sealed class CommandLine
     public int? Jobs { get; private set; }
     public bool Help { get; private set; }
     public bool Fullscreen { get; private set; }
+    /// <summary>"HH:MM" the time of day is held at for the run.</summary>
+    public string Time { get; private set; }
+    /// <summary>clear, cloudy, rain or fog, held for the run.</summary>
+    public string Weather { get; private set; }
+    public int? Seed { get; private set; }
     public bool Version { get; private set; }
     public string WriteIconPath { get; private set; }
 
@@ -37,6 +42,9 @@ public sealed class CommandLine
   --jobs N                with --autoplay: stop after N completed jobs
   --bench NAME            run a benchmark: engine, vehicle, frame, sim
   --fullscreen            start in fullscreen (F11 toggles)
+  --time HH:MM            hold the time of day (24-hour clock) for this run
+  --weather NAME          hold the weather for this run: clear, cloudy, rain, fog
+  --seed N                seed of the run's random weather (default 1)
   --version               print the version and exit
   --write-icon PATH       save the game's icon as a PNG and exit
   --help                  show this text";
@@ -75,6 +83,15 @@ public sealed class CommandLine
                 case "--autoplay": c.Autoplay = true; break;
                 case "--jobs": c.Jobs = Number(1); break;
                 case "--fullscreen": c.Fullscreen = true; break;
+                case "--time":
+                    c.Time = Value();
+                    if (!Coachline.Game.World.Sky.ClockTime.TryParse(c.Time, out _)) throw new FormatException($"--time needs HH:MM on a 24-hour clock, not '{c.Time}'");
+                    break;
+                case "--weather":
+                    c.Weather = Value();
+                    if (!Coachline.Game.World.Sky.WeatherNames.TryParse(c.Weather, out _)) throw new FormatException($"unknown weather '{c.Weather}' (clear, cloudy, rain, fog)");
+                    break;
+                case "--seed": c.Seed = Number(0); break;
                 case "--bench":
                     c.Bench = Value();
                     if (Array.IndexOf(Benches, c.Bench) < 0) throw new FormatException($"unknown benchmark '{c.Bench}' (engine, vehicle, frame, sim)");

@@ -97,6 +97,9 @@ public sealed class GameLauncher
         else Log.Line(AppVersion.Line);
         prefs = path == null ? PreferenceStore.CreateInMemory() : PreferenceStore.Open(path, Log.Line);
         var app = new AppServices { Settings = settings, LaunchExternalPages = !_cl.Headless && _cl.ScriptPath == null && _cl.Bench == null };
+        if (_cl.Seed is { } seed) app.Seed = seed;
+        if (_cl.Time != null) app.LaunchValues[Coachline.Game.View.SkyView.TimeValue] = _cl.Time;
+        if (_cl.Weather != null) app.LaunchValues[Coachline.Game.View.SkyView.WeatherValue] = _cl.Weather;
         // The audio history is for tests; a long run would keep every played source alive.
         var runtime = new Runtime(prefs, app);
         runtime.Audio.KeepHistory = false;
@@ -119,24 +122,44 @@ public sealed class GameLauncher
 
     private int RunWindow(Runtime runtime, ScriptRunner script, IAutoplay autoplay)
     {
+        // The player's display options; scripted and automatic runs open the usual 1280×720 window.
+        var chosen = new GameOptions(runtime.Prefs);
+        bool player = script == null && autoplay == null;
         var options = new Coachline.Desktop.DesktopOptions
         {
             Title = Title,
             MaxFrames = _cl.Frames ?? 0,
             ScreenshotDir = _cl.ScreenshotDir,
-            Fullscreen = _cl.Fullscreen,
+            Fullscreen = _cl.Fullscreen || (player && chosen.Fullscreen),
+            VSync = chosen.VSync,
+            AntiAliasing = chosen.AntiAliasing,
             Icon = Coachline.Game.Art.GameIcon.Draw(WindowIconSize),
         };
+        if (player && chosen.WindowSize is { } size)
+        {
+            options.Width = size.Width;
+            options.Height = size.Height;
+            options.Position = chosen.WindowPosition;
+        }
+        runtime.App.Display.Shadows = chosen.Shadows;
         options.ScreenshotAtFrame.AddRange(_cl.ScreenshotAt);
         var host = new Coachline.Desktop.DesktopHost(runtime, options);
         if (script != null) script.Screenshot = host.RequestScreenshot;
         if (autoplay != null) autoplay.Screenshot = _cl.ScreenshotDir != null ? host.RequestScreenshot : null;
         bool scriptDone = false;
-        return host.Run(() =>
+        int code = host.Run(() =>
         {
             if (script != null && !scriptDone && !script.Tick()) { scriptDone = true; return false; }
             if (autoplay != null && !autoplay.Tick()) return false;
             return true;
         });
+        // The window reopens where the player left it.
+        var d = runtime.App.Display;
+        if (player && code == 0)
+        {
+            chosen.StoreWindow(d.WindowX, d.WindowY, d.WindowWidth, d.WindowHeight);
+            if (!_cl.Fullscreen) chosen.Fullscreen = d.Fullscreen;
+        }
+        return code;
     }
 }

@@ -136,14 +136,24 @@ public sealed class ScriptRunner
             }
             case "click":
             {
-                var obj = _rt.Find(a[0]);
-                var button = obj?.Get<UiButton>();
-                string why = obj == null ? Missing(a[0])
-                    : button == null ? "object has no button"
-                    : !button.Enabled ? "button is disabled"
-                    : !button.Interactable ? "button is not interactable"
-                    : Covered(obj, button, obj.Get<UiRect>()?.ComputeRect().Center);
-                if (why != null) { Fail(c, why); yield break; }
+                SceneObject obj;
+                UiButton button;
+                string why;
+                double since = _rt.Clock.UnscaledTime;
+                while (true)
+                {
+                    obj = _rt.Find(a[0]);
+                    button = obj?.Get<UiButton>();
+                    why = obj == null ? Missing(a[0])
+                        : button == null ? "object has no button"
+                        : !button.Enabled ? "button is disabled"
+                        : !button.Interactable ? "button is not interactable"
+                        : Covered(obj, button, obj.Get<UiRect>()?.ComputeRect().Center);
+                    // A panel still fading in: a player waits the moment it takes to appear.
+                    if (why != NothingThere || _rt.Clock.UnscaledTime - since >= AppearSeconds) break;
+                    yield return null;
+                }
+                if (why != null || button == null) { Fail(c, why ?? "object has no button"); yield break; }
                 // Pressed through the button itself (in a window the real mouse owns the pointer),
                 // once nothing covers it, so it gets what a pointer there would give it.
                 button.Tap();
@@ -304,6 +314,11 @@ public sealed class ScriptRunner
         }
     }
 
+    private const string NothingThere = "nothing a pointer can press is there (hidden, faded out or off the canvas)";
+
+    // How long `click` waits for a button that is there but not yet visible enough to press.
+    private const double AppearSeconds = 1;
+
     private string Missing(string name) => _rt.FindIncludingInactive(name) != null ? "object is inactive" : "no such object";
 
     // What a pointer at that point would reach first; the element itself, or the reason it cannot be reached.
@@ -312,7 +327,7 @@ public sealed class ScriptRunner
         if (point is not { } p) return null;
         var top = UiEvents.HitTest(_rt, p);
         if (top == target) return null;
-        if (top == null) return "nothing a pointer can press is there (hidden, faded out or off the canvas)";
+        if (top == null) return NothingThere;
         return $"covered by {CoverName(top.Object, obj)}";
     }
 

@@ -89,10 +89,10 @@ public class MyAdmobAds_Manager : Behaviour
     private void IntializationOfMediation()
     {
         // Test mode starts the SDK as its test application, so test videos come without an account.
-        _sdk.Start(enableTestMode ? AdsSdk.TestAppId : App.Settings.AdAppId, HandleInitializationStatus);
+        _sdk.Start(enableTestMode ? AdsSdk.TestAppId : App.Settings.AdAppId, HandleStartReport);
     }
 
-    private void HandleInitializationStatus(StartReport report)
+    private void HandleStartReport(StartReport report)
     {
         foreach (var (name, network) in report.Networks)
         {

@@ -12,8 +12,8 @@ internal sealed class AdVideoPlayer : Behaviour
 {
     public const string OverlayName = "AdOverlay";
 
-    private AdOverlay _view;
-    private Action _closeEarly;
+    private AdOverlay? _view;
+    private Action? _closeEarly;
     private double _startedAt;
     private double _length;
     private bool _closed;
@@ -37,7 +37,7 @@ internal sealed class AdVideoPlayer : Behaviour
 
     public override void OnFrame()
     {
-        if (!_closed) _view.Show(Object.Scene.Runtime.Clock.UnscaledTime - _startedAt, _length);
+        if (!_closed) _view?.Show(Object.Scene.Runtime.Clock.UnscaledTime - _startedAt, _length);
     }
 
     /// <summary>The close button.</summary>

@@ -55,7 +55,7 @@ public sealed class AdsSdk
     /// Test switch: the networks the start report lists, in order, instead of the house network.
     /// Whether videos load still follows the application identifier.
     /// </summary>
-    public IReadOnlyList<KeyValuePair<string, NetworkState>> ReportedNetworks { get; set; }
+    public IReadOnlyList<KeyValuePair<string, NetworkState>>? ReportedNetworks { get; set; }
 
     /// <summary>
     /// Starts the SDK for an application identifier (<see cref="TestAppId"/> in test mode).
@@ -64,7 +64,7 @@ public sealed class AdsSdk
     /// an identifier was given. Throws <see cref="InvalidOperationException"/> while
     /// <see cref="FailStart"/> is set; the callback then never runs.
     /// </summary>
-    public void Start(string applicationId, Action<StartReport> onComplete)
+    public void Start(string? applicationId, Action<StartReport>? onComplete)
     {
         if (FailStart) throw new InvalidOperationException("The ad SDK could not start: its native part is not configured.");
         IsStarted = true;
@@ -87,7 +87,7 @@ public sealed class AdsSdk
     }
 
     /// <summary>A new, empty video for an ad unit; <see cref="VideoAd.Fetch"/> loads it. Main thread.</summary>
-    public VideoAd CreateVideo(string unitId) => new(this, unitId);
+    public VideoAd CreateVideo(string? unitId) => new(this, unitId);
 
     /// <summary>Seconds a fetch takes, from the settings, kept between 0 and <see cref="LongestSeconds"/>.</summary>
     internal double FetchSeconds => Clamped("adLoadSeconds", Runtime.App.Settings.AdLoadSeconds);

@@ -3,7 +3,7 @@ namespace Coachline.Ads;
 /// <summary>What one video network reported when the SDK started. Immutable.</summary>
 public sealed class NetworkStatus
 {
-    public NetworkStatus(NetworkState state, string note)
+    public NetworkStatus(NetworkState state, string? note)
     {
         State = state;
         Note = note ?? "";

@@ -16,9 +16,9 @@ public sealed class VideoAd
     private bool _released;
     // Bumped when a clip ends early, so that its timed end no longer counts.
     private int _clip;
-    private AdVideoPlayer _player;
+    private AdVideoPlayer? _player;
 
-    internal VideoAd(AdsSdk sdk, string unitId)
+    internal VideoAd(AdsSdk sdk, string? unitId)
     {
         _sdk = sdk;
         UnitId = unitId ?? "";
@@ -27,17 +27,17 @@ public sealed class VideoAd
     public string UnitId { get; }
 
     /// <summary>A video has come in and can be played.</summary>
-    public event EventHandler<EventArgs> Fetched;
+    public event EventHandler<EventArgs>? Fetched;
     /// <summary>No video came; the message says why.</summary>
-    public event EventHandler<AdProblem> FetchFailed;
+    public event EventHandler<AdProblem>? FetchFailed;
     /// <summary>The clip went full screen.</summary>
-    public event EventHandler<EventArgs> PlaybackStarted;
+    public event EventHandler<EventArgs>? PlaybackStarted;
     /// <summary>The clip could not be played; the message says why.</summary>
-    public event EventHandler<AdProblem> PlaybackFailed;
+    public event EventHandler<AdProblem>? PlaybackFailed;
     /// <summary>The clip played to its end; comes just before <see cref="PlaybackEnded"/>.</summary>
-    public event EventHandler<VideoReward> RewardEarned;
+    public event EventHandler<VideoReward>? RewardEarned;
     /// <summary>The clip left the screen, watched to the end or closed early.</summary>
-    public event EventHandler<EventArgs> PlaybackEnded;
+    public event EventHandler<EventArgs>? PlaybackEnded;
 
     /// <summary>True only when a video has come in and can be played now.</summary>
     public bool IsReady => !_released && _phase == Phase.Ready;
@@ -56,7 +56,7 @@ public sealed class VideoAd
             return;
         }
 
-        string problem = FetchProblem();
+        string? problem = FetchProblem();
         _phase = Phase.Fetching;
         _sdk.Later(_sdk.FetchSeconds, () =>
         {
@@ -117,7 +117,7 @@ public sealed class VideoAd
         PlaybackEnded = null;
     }
 
-    private string FetchProblem()
+    private string? FetchProblem()
     {
         if (string.IsNullOrWhiteSpace(UnitId)) return "Bad request: no ad unit identifier was given.";
         if (_sdk.Offline) return "Offline: the device has no network.";

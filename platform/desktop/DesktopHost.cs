@@ -33,6 +33,7 @@ public sealed class DesktopHost
     private long _fpsStamp;
     private int _fpsFrames;
     private bool _open;
+    private bool _vsync, _fullscreen;
 
     public DesktopHost(Runtime runtime, DesktopOptions options = null)
     {
@@ -106,6 +107,7 @@ public sealed class DesktopHost
         }
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (Options.AntiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         try { Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(180, Options.Height), Options.Title ?? ""); }
@@ -121,7 +123,14 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(320, 180);
         if (Options.Icon != null) TextureImage.SetWindowIcon(Options.Icon);
         Raylib.SetTargetFPS(0);
+        if (Options.Position is { } at) Raylib.SetWindowPosition(at.X, at.Y);
         if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        var display = Runtime.App.Display;
+        display.Fullscreen = Options.Fullscreen;
+        display.VSync = Options.VSync;
+        _vsync = Options.VSync;
+        _fullscreen = Options.Fullscreen;
+        RememberWindow();
         RedirectRaylibCaptures();
 
         _gpu = new GpuResources();
@@ -147,7 +156,8 @@ public sealed class DesktopHost
         bool screenshotKey = false;
         if (pollInput)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Runtime.App.Display.Fullscreen = !_fullscreen;
+            ApplyDisplay();
             screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
             UiPainter.SetCanvasSizes(Runtime, w, h);
             _input.Poll(Runtime.Input, w, h);
@@ -156,6 +166,38 @@ public sealed class DesktopHost
         Runtime.Frame(Raylib.GetFrameTime());
         beforeDraw?.Invoke();
         Draw(w, h, screenshotKey, start);
+    }
+
+    // The game's display options, applied when they change; the window's place is remembered
+    // while windowed so the next start can reopen it there.
+    private void ApplyDisplay()
+    {
+        var d = Runtime.App.Display;
+        if (d.Fullscreen != _fullscreen)
+        {
+            if (!_fullscreen) RememberWindow();
+            Raylib.ToggleBorderlessWindowed();
+            _fullscreen = d.Fullscreen;
+        }
+        if (d.VSync != _vsync)
+        {
+            _vsync = d.VSync;
+            if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        _renderer.Shadows = d.Shadows;
+        if (!_fullscreen && (FrameCount & 31) == 0) RememberWindow();
+    }
+
+    private void RememberWindow()
+    {
+        if (_fullscreen) return;
+        var d = Runtime.App.Display;
+        var p = Raylib.GetWindowPosition();
+        d.WindowX = (int)p.X;
+        d.WindowY = (int)p.Y;
+        d.WindowWidth = Raylib.GetScreenWidth();
+        d.WindowHeight = Raylib.GetScreenHeight();
     }
 
     private void Draw(int w, int h, bool screenshotKey, long start)
@@ -236,6 +278,7 @@ public sealed class DesktopHost
     {
         if (!_open) return;
         _open = false;
+        RememberWindow();
         Runtime.SceneLoaded -= _onSceneLoaded;
         if (Runtime.Audio.Backend == _audio) Runtime.Audio.Backend = _previousAudio;
         _audio.Dispose();

@@ -20,6 +20,12 @@ public sealed class DesktopOptions
     /// <summary>Frame numbers (1 = the first drawn frame) after which a screenshot is saved.</summary>
     public List<int> ScreenshotAtFrame { get; } = new();
 
+    /// <summary>Where the window opens on the desktop (its top-left corner), or null to let the system place it.</summary>
+    public (int X, int Y)? Position { get; set; }
+
+    /// <summary>Multisampled edges (4×), chosen when the window opens.</summary>
+    public bool AntiAliasing { get; set; }
+
     /// <summary>Starts fullscreen (borderless, at the monitor's size); F11 toggles it.</summary>
     public bool Fullscreen { get; set; }
 

@@ -28,6 +28,7 @@ public sealed class VehicleController : Behaviour
     private float _steer, _throttle, _brake;
     private float _steerAngle;
     private float _reverseHold;
+    private float _surfaceGrip = 1f;
 
     public VehicleController()
     {
@@ -60,6 +61,15 @@ public sealed class VehicleController : Behaviour
     /// <summary>When true (the default) the active player vehicle reads keyboard, gamepad and on-screen controls
     /// into Steer, Throttle, Brake and Handbrake; when false only code sets them (autopilot, scripts).</summary>
     public bool ReadsPlayerInput { get; set; } = true;
+
+    /// <summary>The keys the player drives this vehicle with.</summary>
+    public DriveKeys Keys { get; set; } = new();
+
+    /// <summary>
+    /// Share of the tyres' dry grip the road gives now, 0.1..1 (1 dry; a wet road less, so
+    /// braking takes longer). Non-finite values count as 1.
+    /// </summary>
+    public float SurfaceGrip { get => _surfaceGrip; set => _surfaceGrip = float.IsFinite(value) ? Math.Clamp(value, 0.1f, 1f) : 1f; }
 
     /// <summary>Current gear: −1 reverse, 0 the lowest forward gear, up to 5.</summary>
     public int Gear => _gearbox.Gear;
@@ -197,7 +207,7 @@ public sealed class VehicleController : Behaviour
             _tyres.Unload();
             return;
         }
-        _tyres.Apply(_rb, Transform, _setup, new WheelForces.Command(driveForce, _brake, Handbrake, _engine.IsRunning, ForwardSpeed), dt);
+        _tyres.Apply(_rb, Transform, _setup, new WheelForces.Command(driveForce, _brake, Handbrake, _engine.IsRunning, ForwardSpeed, _surfaceGrip), dt);
         float speed = velocity.Length();
         if (speed > 0.01f) _rb.AddForce(-0.5f * AirDensity * _setup.DragArea * speed * velocity);
     }
@@ -206,7 +216,7 @@ public sealed class VehicleController : Behaviour
     {
         var input = Object.Scene.Runtime.Input;
         if (_view == null || _view.Object == null || _view.Object.IsDestroyed) _view = MobileControlsView.For(Object.Scene);
-        _driver.Read(input, _view, dt);
+        _driver.Read(input, _view, dt, Keys);
         Steer = _driver.Steer;
         Handbrake = _driver.Handbrake;
         float ahead = _driver.Throttle, back = _driver.Brake;

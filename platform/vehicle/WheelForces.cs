@@ -28,7 +28,7 @@ internal sealed class WheelForces
     }
 
     /// <summary>What the driveline and the driver ask of the tyres this step.</summary>
-    public readonly record struct Command(float DriveForce, float Brake, bool Handbrake, bool EngineRunning, float ForwardSpeed);
+    public readonly record struct Command(float DriveForce, float Brake, bool Handbrake, bool EngineRunning, float ForwardSpeed, float SurfaceGrip = 1f);
 
     public Wheel[] Wheels => _wheels;
 
@@ -147,7 +147,7 @@ internal sealed class WheelForces
             w.SuspensionOffset = r.Compression - rest;
         }
 
-        float grip = setup.TyreGrip;
+        float grip = setup.TyreGrip * command.SurfaceGrip;
         float peakSlip = Math.Max(0.5f, setup.PeakSlipDegrees) * MathUtil.Deg2Rad;
         float lift = setup.TyreForceLift * setup.CenterOfMassHeight;
         for (int i = 0; i < _rig.Length; i++)

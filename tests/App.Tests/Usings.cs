@@ -16,6 +16,7 @@ global using Coachline.Desktop.Rendering;
 global using Coachline.Desktop.Ui;
 global using Coachline.Engine;
 global using Coachline.Game.Ads;
+global using Coachline.Game.Art;
 global using Coachline.Game.Autopilot;
 global using Coachline.Game.Coaches;
 global using Coachline.Game.Driving;

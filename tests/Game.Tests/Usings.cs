@@ -15,4 +15,6 @@ global using Coachline.Game.Tests.Menu;
 global using Coachline.Game.Tests.TestSupport;
 global using Coachline.Game.View;
 global using Coachline.Game.World;
+global using Coachline.Game.World.Build;
+global using Coachline.Game.World.Sky;
 global using Coachline.Vehicle;

@@ -26,7 +26,7 @@ public static class GamePlayScene
     public static void Build(Scene s)
     {
         var layout = WorldLayout.Create();
-        WorldBuilder.Build(s, layout);
+        var world = WorldBuilder.Build(s, layout);
 
         var controllerObject = s.Create(DrivingObjectNames.CanvasMannager);
         var controller = controllerObject.Attach<CanavasMannager>();
@@ -71,6 +71,8 @@ public static class GamePlayScene
             starts[p].Transform.Rotation = MathUtil.Yaw(d.Heading);
         }
 
+        var sky = SkyRig.Build(s, world, rigs, mainCamera, doorCamera);
+
         var passengerMaterial = new Material("Passengers", Color.White);
         var stops = layout.Cities.Select(c => CityStops.Build(s, c, fleet, passengerMaterial)).ToArray();
         var routes = RouteMarkers.Build(s, layout);
@@ -100,7 +102,8 @@ public static class GamePlayScene
             foreach (var w in stops[c].Walkers) w.EndPosition = rigs[0].PassengerTarget.Transform;
         }
 
-        AddHudBehaviours(hud, layout, fleet, stops, routes);
+        var shortcuts = AddHudBehaviours(hud, layout, fleet, stops, routes);
+        SkyHud.Build(hud, sky, rigs, chase, shortcuts);
         AdsManagerObject.Build(s);
     }
 
@@ -202,7 +205,7 @@ public static class GamePlayScene
         m.MyCanavasAnimator = hud.CanvasAnimator;
     }
 
-    private static void AddHudBehaviours(GameplayHud hud, WorldLayout layout, CoachFleet fleet, CityStops[] stops, RouteMarkers.Result routes)
+    private static KeyboardShortcuts AddHudBehaviours(GameplayHud hud, WorldLayout layout, CoachFleet fleet, CityStops[] stops, RouteMarkers.Result routes)
     {
         var guidance = hud.Hud.GuidancePanel.Transform.Parent.Object.Attach<StopGuidance>();
         guidance.Layout = layout;
@@ -257,5 +260,6 @@ public static class GamePlayScene
         var mirror = hud.Completion.Root.Attach<TextMirror>();
         mirror.Source = hud.Hud.TotalRevneuText;
         mirror.Target = hud.Completion.SummaryTotal;
+        return keys;
     }
 }

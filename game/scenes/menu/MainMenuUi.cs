@@ -197,6 +197,9 @@ internal sealed class MainMenuUi
         var chosen = ControlSettings.ApplyStored(_s.Runtime) switch { 1 => _m.TiltBtn, 2 => _m.SteeringBtn, _ => _m.UIBtn };
         chosen.Get<UiButton>().Interactable = false;
 
+        // Our own options (display, graphics, units, keys, time and weather) open over this panel.
+        var options = Coachline.Game.View.OptionsPanel.Build(canvas);
+        UiKit.Button(card, "OptionsBtn", "More options", options.Open, UiPlace.At(UiAnchor.TopRight, 30, 24, 190, 48), fontSize: 20);
         Button(card, "BackForAllBtn1", "Back", nameof(MainMenuMannager.BackForAllBtn), () => _m.BackForAllBtn(1),
             UiPlace.At(UiAnchor.Bottom, 0, 36, 240, 64), ButtonStyle.Primary);
         return DialogEntrance(card, MenuFlags.SettingPannel);

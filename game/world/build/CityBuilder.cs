@@ -193,7 +193,7 @@ public static class CityBuilder
                         {
                             // The lamp head reaches out over the carriageway.
                             float heading = MathUtil.HeadingDegrees(-right * side);
-                            Props.StreetLight(batch.At(mats.Detail, lp, 80), batch.At(mats.Glow, lp, 24), lp, heading);
+                            Props.StreetLight(batch.At(mats.Detail, lp, 80), batch.At(mats.Glow, lp, 24), lp, heading, batch.At(mats.LampLight, lp, 20));
                             solids.Box(lp, 0, new Vector3(0.3f, 7f, 0.3f), "LampPost");
                         }
                         continue;

@@ -48,6 +48,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public StaticBatcher Batcher { get; } = new();
 
+    /// <summary>Draws the soft shadow blobs (off on the lowest graphics setting).</summary>
+    public bool Shadows { get; set; } = true;
+
     /// <summary>Drops the previous scene's GPU data and merges the new scene's static renderers.</summary>
     public void OnSceneLoaded(Scene scene)
     {
@@ -225,8 +228,11 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        DrawStaticBlobs(frustum, position, reach, blobTexture);
-        _blobs.DrawDynamic(_shader, blobTexture);
+        if (Shadows)
+        {
+            DrawStaticBlobs(frustum, position, reach, blobTexture);
+            _blobs.DrawDynamic(_shader, blobTexture);
+        }
         Rlgl.EnableBackfaceCulling();
 
         SortDescending(_transparent, _transparentCount);

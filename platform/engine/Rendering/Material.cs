@@ -21,5 +21,10 @@ public sealed class Material
     /// <summary>Glass and the like: drawn after solid surfaces, blended.</summary>
     public bool Transparent { get; set; }
     public float Emission { get; set; }
+    /// <summary>
+    /// 0..1: lights the texture's see-through parts (alpha below 1) warm, as windows at night, in a
+    /// pattern that leaves some dark. Drawn for merged static meshes only.
+    /// </summary>
+    public float WindowGlow { get; set; }
     public override string ToString() => Name;
 }

@@ -40,8 +40,8 @@ public sealed class StaticMeshMerger
         return b;
     }
 
-    /// <summary>Makes one static renderer per merged mesh under the parent; returns how many.</summary>
-    public int Emit(Scene scene, SceneObject parent)
+    /// <summary>Makes one static renderer per merged mesh under the parent (or its material's own); returns how many.</summary>
+    public int Emit(Scene scene, SceneObject parent, IReadOnlyDictionary<Material, SceneObject>? parents = null)
     {
         int count = 0;
         foreach (var key in _order)
@@ -53,7 +53,7 @@ public sealed class StaticMeshMerger
             {
                 if (list[i].VertexCount == 0) continue;
                 var mesh = list[i].Build($"{material.Name}_{cx}_{cz}_{i}");
-                var o = scene.Create(mesh.Name, parent);
+                var o = scene.Create(mesh.Name, parents != null && parents.TryGetValue(material, out var own) ? own : parent);
                 var r = o.Attach<MeshVisual>();
                 r.Mesh = mesh;
                 r.Material = material;

@@ -16,6 +16,18 @@ public sealed class AppServices
 
     public Settings Settings { get; set; } = new();
 
+    /// <summary>What the window should look like (the player's display options).</summary>
+    public DisplaySettings Display { get; } = new();
+
+    /// <summary>Seed of everything random in this run, so that a headless run repeats exactly.</summary>
+    public int Seed { get; set; } = 1;
+
+    /// <summary>
+    /// Values the command line fixes for this run only, by name (the time of day, the weather),
+    /// read by the game at scene start; never stored.
+    /// </summary>
+    public Dictionary<string, string> LaunchValues { get; } = new(StringComparer.Ordinal);
+
     /// <summary>When false (headless, tests) pages are only recorded, never launched.</summary>
     public bool LaunchExternalPages { get; set; }
 

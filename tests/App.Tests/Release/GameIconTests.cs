@@ -1,6 +1,3 @@
-using Coachline.Engine;
-using Coachline.Game.Art;
-
 namespace Coachline.App.Tests.Release;
 
 public class GameIconTests

@@ -1,6 +1,3 @@
-using Coachline.App.Tests.WholeGame;
-using Coachline.Engine;
-
 namespace Coachline.App.Tests.Release;
 
 [Collection(WholeGameCollection.Name)]

@@ -62,7 +62,7 @@ public class ScriptRunnerTests
         var cover = rt.Scene.Create("Curtain");
         cover.Attach<Canvas>().SortOrder = 500;
         cover.Attach<UiRect>().Fill();
-        cover.Attach<UiImage>().Color = Color.Black;
+        cover.Attach<UiImage>().Color = Coachline.Engine.Color.Black;
     }
 
     [Fact]
@@ -91,6 +91,34 @@ public class ScriptRunnerTests
         Assert.Contains("=> covered by Curtain", output);
         Assert.Equal(0, rt.Prefs.GetInt("TotalCoins"));
         Assert.Equal(0, rt.Find("Volume").Get<UiSlider>().Value);
+    }
+
+    [Theory]
+    [InlineData(0.5, 0, "> click PayBtn => clicked")]
+    [InlineData(5, 1, "FAIL line 1: click PayBtn => nothing a pointer can press is there")]
+    public void Click_waits_a_moment_for_a_button_that_is_still_fading_in(double appearsAfter, int failures, string printed)
+    {
+        using var rt = MakeRuntime();
+        var fade = rt.Scene.Create("Fade").Attach<FadeIn>();
+        fade.Target = rt.Find("PayBtn").Get<UiRect>();
+        fade.Target.Alpha = 0;
+        fade.After = appearsAfter;
+
+        var (failed, output) = Play(rt, "click PayBtn\n");
+
+        Assert.Equal(failures, failed);
+        Assert.Contains(printed, output);
+        Assert.Equal(failures == 0 ? 100 : 0, rt.Prefs.GetInt("TotalCoins"));
+    }
+
+    private sealed class FadeIn : Behaviour
+    {
+        public UiRect Target;
+        public double After;
+        public override void OnFrame()
+        {
+            if (Object.Scene.Runtime.Clock.Time >= After) Target.Alpha = 1;
+        }
     }
 
     [Fact]

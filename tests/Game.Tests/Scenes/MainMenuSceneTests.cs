@@ -95,11 +95,20 @@ public class MainMenuSceneTests
         Assert.InRange(active.Count(r => r.Static), 1, 16);
     }
 
+    private static bool OfOptions(SceneObject o)
+    {
+        if (o.Name == "OptionsBtn") return true;
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t.Object.Name == Coachline.Game.View.OptionsPanel.ObjectName) return true;
+        return false;
+    }
+
     [Fact]
     public void Every_button_plays_the_click_and_calls_the_handler_it_is_named_after()
     {
         using var f = new MainMenuFixture();
-        var buttons = f.Runtime.Scene.AllComponents<UiButton>().ToList();
+        // Our own options dialog and the button that opens it are not the menu controller's.
+        var buttons = f.Runtime.Scene.AllComponents<UiButton>().Where(b => !OfOptions(b.Object)).ToList();
         var fieldButtons = new Dictionary<string, string>
         {
             ["BuyBtn"] = "BuyBtnFunction", ["SelectBtn"] = "SelectTruckBtnFuntion", ["FinalPlayBtn"] = "PlayBtnFuntion",

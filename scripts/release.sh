@@ -7,8 +7,8 @@
 #   scripts/release.sh [PLATFORM...]   platforms: linux-x64 win-x64 osx-arm64 (default: all)
 #
 # Archives go to artifacts/release/: coachline-VERSION-linux-x64.tar.gz, -win-x64.zip,
-# -osx-arm64.tar.gz. The icon is drawn by the game itself, so Linux builds need a Linux x64
-# machine (no display needed).
+# -osx-arm64.tar.gz, each with a .sha256 file beside it. The icon is drawn by the game itself,
+# so the Linux archive is built on a Linux x64 machine (no display needed).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -51,7 +51,7 @@ copy_licences() {
 for rid in "${platforms[@]}"; do
   name="coachline-$version-$rid"
   stage="$out/$name"
-  rm -rf "$stage" "$out/$name.tar.gz" "$out/$name.zip"
+  rm -rf "$stage" "$out/$name".tar.gz* "$out/$name".zip*
   echo "release: building $name"
   # Warnings are errors here too: a trimming warning means the trimmed game could lose code it
   # reaches by reflection, so it must not ship.
@@ -79,5 +79,7 @@ for rid in "${platforms[@]}"; do
       (cd "$out" && zip -qr -X "$name.zip" "$name")
       archive="$out/$name.zip" ;;
   esac
+  # A checksum beside each archive, for the download page.
+  (cd "$out" && sha256sum "$(basename "$archive")" > "$(basename "$archive").sha256")
   echo "release: $archive $(du -h "$archive" | cut -f1) ($(du -sh "$stage" | cut -f1) unpacked)"
 done

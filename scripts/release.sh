@@ -48,6 +48,16 @@ copy_licences() {
   [ -z "$sqlite" ] || cp "$sqlite/LICENSE.txt" "$dest/SQLite-LICENSE.txt"
 }
 
+# Windows shows the icon of the .exe file itself, so it is drawn before that build, by the game
+# run from this machine's build.
+icon_args=()
+if [[ " ${platforms[*]} " == *" win-x64 "* ]]; then
+  dotnet build app/App.csproj -c Release -warnaserror -nologo -v:q
+  ico="$(pwd)/artifacts/obj-release/coachline.ico"
+  dotnet app/bin/Release/net10.0/coachline.dll --write-icon "$ico" >/dev/null
+  icon_args=(-p:GameIconFile="$ico")
+fi
+
 for rid in "${platforms[@]}"; do
   name="coachline-$version-$rid"
   stage="$out/$name"
@@ -55,9 +65,11 @@ for rid in "${platforms[@]}"; do
   echo "release: building $name"
   # Warnings are errors here too: a trimming warning means the trimmed game could lose code it
   # reaches by reflection, so it must not ship.
+  extra=()
+  [ "$rid" != win-x64 ] || extra=("${icon_args[@]}")
   dotnet publish app/App.csproj -c Release -r "$rid" --self-contained \
     -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=embedded \
-    -warnaserror -nologo -v:q -o "$stage"
+    "${extra[@]}" -warnaserror -nologo -v:q -o "$stage"
   # Symbols are embedded in the assemblies (stack traces in the log keep their line numbers).
   rm -f "$stage"/*.pdb
 

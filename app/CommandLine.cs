@@ -17,6 +17,7 @@ public sealed class CommandLine
     public int? Jobs { get; private set; }
     public bool Help { get; private set; }
     public bool Fullscreen { get; private set; }
+    public bool NoSave { get; private set; }
     /// <summary>"HH:MM" the time of day is held at for the run.</summary>
     public string Time { get; private set; }
     /// <summary>clear, cloudy, rain or fog, held for the run.</summary>
@@ -33,6 +34,7 @@ public sealed class CommandLine
   --frames N              stop after N frames
   --scene NAME            start in that scene (MainMenu or GamePlay)
   --prefs PATH            preference database (default: the user's data folder)
+  --no-save               read the preferences but save nothing (also lets a second copy run)
   --settings PATH         JSON settings file (ad identifiers, page addresses, test mode, offline)
   --offline               behave as if the machine had no network
   --screenshot-dir DIR    where screenshots go
@@ -62,6 +64,12 @@ public sealed class CommandLine
                     throw new FormatException($"{a} needs a value");
                 return args[++i];
             }
+            string PathValue()
+            {
+                var v = Value();
+                if (string.IsNullOrWhiteSpace(v)) throw new FormatException($"{a} needs a path, not an empty one");
+                return v;
+            }
             int Number(int min)
             {
                 var v = Value();
@@ -74,12 +82,13 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = Number(1); break;
                 case "--scene": c.Scene = Value(); break;
-                case "--prefs": c.PrefsPath = Value(); break;
-                case "--settings": c.SettingsPath = Value(); break;
+                case "--prefs": c.PrefsPath = PathValue(); break;
+                case "--no-save": c.NoSave = true; break;
+                case "--settings": c.SettingsPath = PathValue(); break;
                 case "--offline": c.Offline = true; break;
-                case "--screenshot-dir": c.ScreenshotDir = Value(); break;
+                case "--screenshot-dir": c.ScreenshotDir = PathValue(); break;
                 case "--screenshot-at": c.ScreenshotAt.Add(Number(0)); break;
-                case "--script": c.ScriptPath = Value(); break;
+                case "--script": c.ScriptPath = PathValue(); break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--jobs": c.Jobs = Number(1); break;
                 case "--fullscreen": c.Fullscreen = true; break;

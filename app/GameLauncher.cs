@@ -38,7 +38,11 @@ public sealed class GameLauncher
         if (_cl.Bench == "frame")
         {
             runtime.LoadSceneNow(_cl.Scene ?? SceneNames.GamePlay);
-            _out.WriteLine(BenchLines.Frame(Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name)));
+            string line = BenchLines.Frame(Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name));
+            // Night and rain cost differently from noon, so the line says which sky it measured.
+            if (_cl.Time != null) line += " time=" + _cl.Time;
+            if (_cl.Weather != null) line += " weather=" + _cl.Weather.ToLowerInvariant();
+            _out.WriteLine(line);
             return 0;
         }
         if (_cl.Bench == "sim") return SimBench.Run(runtime, _cl.Jobs ?? 20, _out);
@@ -49,8 +53,8 @@ public sealed class GameLauncher
         if (_cl.ScriptPath != null)
         {
             List<ScriptCommand> commands;
-            try { commands = ScriptParser.Parse(File.ReadAllText(_cl.ScriptPath)); }
-            catch (IOException e) { throw new LaunchException($"script {_cl.ScriptPath} cannot be read: {e.Message}"); }
+            try { commands = ScriptParser.Parse(SmallTextFile.Read(_cl.ScriptPath, "script")); }
+            catch (FormatException e) { throw new LaunchException(e.Message); }
             catch (ScriptParseException e)
             {
                 _out.WriteLine($"ERROR line {e.Line}: {e.Message}");
@@ -71,11 +75,45 @@ public sealed class GameLauncher
     private Settings LoadSettings()
     {
         Settings s;
-        string path = _cl.SettingsPath ?? DefaultSettingsPath();
-        try { s = path != null && (File.Exists(path) || _cl.SettingsPath != null) ? Settings.Load(path) : new Settings(); }
-        catch (FormatException e) { throw new LaunchException(e.Message); }
+        if (_cl.SettingsPath != null)
+        {
+            try { s = Settings.Load(_cl.SettingsPath); }
+            catch (FormatException e) { throw new LaunchException(e.Message); }
+        }
+        else s = LoadDefaultSettings(DefaultSettingsPath(), Log.Line);
         if (_cl.Offline) s.Offline = true;
         return s;
+    }
+
+    /// <summary>
+    /// The settings file the player never named: a broken one must not stop the game. It is moved
+    /// aside (once, with one line) so it can be looked at, and the game starts on defaults.
+    /// </summary>
+    public static Settings LoadDefaultSettings(string path, Action<string> log)
+    {
+        if (path == null || !File.Exists(path)) return new Settings();
+        try { return Settings.Load(path); }
+        catch (FormatException e)
+        {
+            if (!SmallTextFile.IsRegularFile(path))
+            {
+                log($"{e.Message}; started with default settings");
+                return new Settings();
+            }
+            string stem = path + ".broken-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            string aside = stem;
+            try
+            {
+                for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stem + "-" + n;
+                File.Move(path, aside);
+                log($"{e.Message}; moved it to {aside} and started with default settings");
+            }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+            {
+                log($"{e.Message}; started with default settings");
+            }
+            return new Settings();
+        }
     }
 
     private static string DefaultSettingsPath()
@@ -92,10 +130,22 @@ public sealed class GameLauncher
         bool scratch = _cl.PrefsPath == null && (_cl.ScriptPath != null || _cl.Bench != null || _cl.Autoplay);
         PreferenceStore prefs;
         string path = scratch ? null : _cl.PrefsPath ?? PreferenceStore.DefaultPath();
-        // A bug report quotes the log; its first line says which build wrote it.
-        if (path != null) Log.OpenFile(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", "coachline.log"), AppVersion.Line);
-        else Log.Line(AppVersion.Line);
-        prefs = path == null ? PreferenceStore.CreateInMemory() : PreferenceStore.Open(path, Log.Line);
+        try
+        {
+            // The log goes beside the save, so only once the save's path is known to hold nothing
+            // that is not ours. A bug report quotes the log; its first line says which build wrote it.
+            if (path != null)
+            {
+                PreferenceStore.CheckPath(path);
+                Log.OpenFile(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", "coachline.log"), AppVersion.Line);
+            }
+            else Log.Line(AppVersion.Line);
+            prefs = path == null ? PreferenceStore.CreateInMemory() : PreferenceStore.Open(path, Log.Line, save: !_cl.NoSave);
+        }
+        catch (PreferenceFileRefusedException e)
+        {
+            throw new LaunchException(e.Message + (e.InUse ? " (close it, or start this one with --no-save to play without saving)" : ""));
+        }
         var app = new AppServices { Settings = settings, LaunchExternalPages = !_cl.Headless && _cl.ScriptPath == null && _cl.Bench == null };
         if (_cl.Seed is { } seed) app.Seed = seed;
         if (_cl.Time != null) app.LaunchValues[Coachline.Game.View.SkyView.TimeValue] = _cl.Time;

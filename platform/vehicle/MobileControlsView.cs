@@ -20,11 +20,15 @@ public sealed class MobileControlsView : Behaviour
     public const float RiseRate = 2.5f;
     public const float FallRate = 4f;
 
+    public const string TiltHintText = "Tilt: move the pointer left or right to steer";
+
     /// <summary>Steering wheel turn (degrees) that gives full lock.</summary>
     public const float WheelLockDegrees = 135f;
 
-    private static readonly Color Face = new(0.1f, 0.12f, 0.15f, 0.45f);
-    private static readonly Color Accent = new(1f, 1f, 1f, 0.55f);
+    // Dark and nearly opaque with light labels, so the controls read over a bright road, the sky
+    // and the dark dashboard of the driver's-seat view alike.
+    private static readonly Color Face = new(0.08f, 0.1f, 0.13f, 0.72f);
+    private static readonly Color Accent = new(1f, 1f, 1f, 0.92f);
 
     private Canvas _canvas;
     private SceneObject _buttons, _wheel, _pedals, _tiltHint, _wheelKnob;
@@ -77,9 +81,10 @@ public sealed class MobileControlsView : Behaviour
         var hr = hint.Attach<UiRect>();
         hr.AnchorMin = hr.AnchorMax = hr.Pivot = new Vector2(0, 1);
         hr.Position = new Vector2(40, -40);
-        hr.Size = new Vector2(300, 40);
+        hr.Size = new Vector2(560, 40);
         var text = hint.Attach<UiText>();
-        text.Text = "Tilt to steer";
+        // A desktop has no tilt sensor: the pointer's place across the window stands in for it.
+        text.Text = TiltHintText;
         text.FontSize = 22;
         text.Color = Accent;
         text.Shadow = true;
@@ -117,9 +122,10 @@ public sealed class MobileControlsView : Behaviour
             t.Attach<UiRect>().Fill();
             var text = t.Attach<UiText>();
             text.Text = label;
-            text.FontSize = 26;
+            text.FontSize = 30;
             text.Bold = true;
             text.Color = Accent;
+            text.Shadow = true;
         }
         return o;
     }

@@ -1,5 +1,6 @@
 // The namespaces every test here may use, in one place.
 global using System.Buffers.Binary;
+global using System.Diagnostics;
 global using System.Globalization;
 global using System.Numerics;
 global using System.Reflection;

@@ -215,7 +215,8 @@ public sealed class Runtime : IDisposable
             LoadSceneNow(n);
         }
 
-        if (Prefs.PendingCount > 0) Prefs.Commit();
+        // Hands the frame's changes to the preference writer; never waits for the disk.
+        Prefs.Commit();
         c.FrameCount++;
     }
 

@@ -21,6 +21,12 @@ public static class Log
     private static readonly object FileGate = new();
     private static readonly AsyncLocal<Book> FlowBook = new();
     private static StreamWriter? _file;
+    private static string? _filePath;
+    private static string? _firstLine;
+    private static long _fileBytes;
+
+    /// <summary>The log file is started afresh past this size; the one before is kept as "&lt;name&gt;.1".</summary>
+    public const long FileLimit = 1 << 20;
     private static volatile bool _toConsole = true;
 
     // A flow's book is made on its first use and then follows the work that flow starts.
@@ -63,7 +69,20 @@ public static class Log
         lock (FileGate)
         {
             if (_toConsole) Console.Out.WriteLine(text);
-            try { _file?.WriteLine(text); } catch (IOException) { }
+            if (_file != null)
+            {
+                try
+                {
+                    _file.WriteLine(text);
+                    _fileBytes += Encoding.UTF8.GetByteCount(text) + 1;
+                    if (_fileBytes > FileLimit)
+                    {
+                        OpenFileLocked(_filePath);
+                        if (_firstLine != null) _file?.WriteLine(_firstLine);
+                    }
+                }
+                catch (IOException) { }
+            }
         }
         listener?.Invoke(text);
     }
@@ -94,26 +113,42 @@ public static class Log
 
     /// <summary>
     /// Also writes lines to this file (appending), for the whole process; null closes it. A
-    /// firstLine is logged as soon as the file is open, before any other thread's line can reach it.
+    /// firstLine is logged as soon as the file is open, before any other thread's line can reach it,
+    /// and heads the file again each time it starts afresh. The file holds at most
+    /// <see cref="FileLimit"/> bytes before it starts afresh, keeping one older file. Only a plain
+    /// file (or none yet) is used.
     /// </summary>
     public static void OpenFile(string? path, string? firstLine = null)
     {
         lock (FileGate)
         {
-            _file?.Dispose();
-            _file = null;
-            if (path == null) return;
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"log file {path} could not be opened: {e.Message}");
-            }
+            _firstLine = firstLine;
+            OpenFileLocked(path);
             // Line takes the file's lock again, which this thread holds already.
             if (firstLine != null) Line(firstLine);
+        }
+    }
+
+    private static void OpenFileLocked(string? path)
+    {
+        try { _file?.Dispose(); } catch (IOException) { }
+        _file = null;
+        _filePath = path;
+        if (path == null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            FileStatus status = FileStatus.Of(path);
+            if (status.Kind is not (FileKind.Regular or FileKind.Missing))
+                throw new IOException("it is not a plain file");
+            if (status.Size >= FileLimit) File.Move(path, path + ".1", overwrite: true);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _fileBytes = stream.Length;
+            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"log file {path} could not be opened: {e.Message.ReplaceLineEndings(" ")}");
         }
     }
 

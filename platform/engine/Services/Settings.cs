@@ -27,12 +27,7 @@ public sealed class Settings
     /// <summary>Reads a settings file; throws with a one-line reason when it cannot.</summary>
     public static Settings Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new FormatException(OneLine($"settings file {path} cannot be read: {e.Message}"));
-        }
+        string text = SmallTextFile.Read(path, "settings file");
         try { return JsonSerializer.Deserialize(text, SettingsJson.Default.Settings) ?? new Settings(); }
         catch (JsonException e) { throw new FormatException(OneLine($"settings file {path} is not valid JSON: {e.Message}")); }
     }

@@ -30,7 +30,7 @@ public sealed class PreferenceStoreTests : IDisposable
             {
                 store.SetInt(Table[i].Key, Table[i].Value);
                 if (i == Table.Length / 2)
-                    Assert.True(store.Commit());
+                    Assert.True(store.Flush());
             }
             Assert.NotEqual(0, store.PendingCount);
         }
@@ -59,17 +59,34 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("Music", 1);
         Assert.Equal(70, store.GetInt("Volume"));
         Assert.Equal(2, store.PendingCount);
-        using (PreferenceStore other = PreferenceStore.Open(path, _log.Add))
-            Assert.False(other.HasKey("Volume"));
+        Assert.Null(ReadFromFile(path, "Volume"));
 
-        Assert.True(store.Commit());
+        Assert.True(store.Flush());
         Assert.Equal(0, store.PendingCount);
-        using (PreferenceStore other = PreferenceStore.Open(path, _log.Add))
-            Assert.Equal(70, other.GetInt("Volume"));
+        Assert.Equal(70L, ReadFromFile(path, "Volume"));
 
         store.SetInt("Volume", 70);
         Assert.Equal(0, store.PendingCount);
         Assert.Empty(_log);
+    }
+
+    private static object ReadFromFile(string path, string key)
+    {
+        if (!File.Exists(path) || new FileInfo(path).Length == 0)
+            return null;
+        using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT value FROM sqlite_schema, prefs WHERE key = $key LIMIT 1";
+        command.Parameters.AddWithValue("$key", key);
+        try
+        {
+            return command.ExecuteScalar();
+        }
+        catch (SqliteException)
+        {
+            return null; // no table yet
+        }
     }
 
     [Fact]
@@ -96,7 +113,7 @@ public sealed class PreferenceStoreTests : IDisposable
         using PreferenceStore store = PreferenceStore.CreateInMemory();
         Assert.Null(store.FilePath);
         store.SetInt("Volume", -3);
-        Assert.True(store.Commit());
+        Assert.True(store.Flush());
         Assert.Equal(0, store.PendingCount);
         Assert.Equal(-3, store.GetInt("Volume"));
     }
@@ -108,7 +125,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Dispose();
         store.Dispose();
         Assert.Throws<ObjectDisposedException>(() => store.SetInt("Volume", 1));
-        Assert.False(store.Commit());
+        Assert.False(store.Flush());
     }
 
     [Fact]

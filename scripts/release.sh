@@ -69,7 +69,8 @@ for rid in "${platforms[@]}"; do
   [ "$rid" != win-x64 ] || extra=("${icon_args[@]}")
   dotnet publish app/App.csproj -c Release -r "$rid" --self-contained \
     -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=embedded \
-    "${extra[@]}" -warnaserror -nologo -v:q -o "$stage"
+    "${extra[@]}" -warnaserror -nologo -v:q -o "$stage" \
+    || { echo "release: the $rid build failed. An IL2xxx error is reflection the trimmer cannot follow: annotate the Type it reads (as Behaviour.BehaviourMembers does) or prove it safe." >&2; exit 1; }
   # Symbols are embedded in the assemblies (stack traces in the log keep their line numbers).
   rm -f "$stage"/*.pdb
 

@@ -1,7 +1,11 @@
 namespace Coachline.Engine.Tests.Services;
 
+// The log file is one per process: the tests that open it take turns.
+[Collection(LogFileCollection)]
 public class LogTests
 {
+    public const string LogFileCollection = "Log file";
+
     [Fact]
     public void Lines_are_captured_plainly_in_order_and_handed_to_the_listener()
     {
@@ -68,6 +72,7 @@ public class LogTests
     }
 }
 
+[Collection(LogTests.LogFileCollection)]
 public sealed class LogFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("coachline-log-").FullName;

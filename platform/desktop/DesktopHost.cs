@@ -1,4 +1,3 @@
-#nullable disable
 using System.Diagnostics;
 using Coachline.Desktop.Audio;
 using Coachline.Desktop.Capture;
@@ -20,22 +19,23 @@ namespace Coachline.Desktop;
 public sealed class DesktopHost
 {
     private readonly List<string> _requested = new();
-    private GpuResources _gpu;
-    private DrawStats _stats;
-    private SceneRenderer _renderer;
-    private UiPainter _ui;
-    private InputPoller _input;
-    private RaylibAudioBackend _audio;
-    private IAudioBackend _previousAudio;
-    private Action<Scene> _onSceneLoaded;
-    private string _raylibCaptureDir;
+    // Made when the window opens, before any frame uses them.
+    private GpuResources _gpu = null!;
+    private DrawStats _stats = null!;
+    private SceneRenderer _renderer = null!;
+    private UiPainter _ui = null!;
+    private InputPoller _input = null!;
+    private RaylibAudioBackend? _audio;
+    private IAudioBackend? _previousAudio;
+    private Action<Scene>? _onSceneLoaded;
+    private string? _raylibCaptureDir;
     private string _fpsText = "";
     private long _fpsStamp;
     private int _fpsFrames;
     private bool _open;
     private bool _vsync, _fullscreen;
 
-    public DesktopHost(Runtime runtime, DesktopOptions options = null)
+    public DesktopHost(Runtime runtime, DesktopOptions? options = null)
     {
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Options = options ?? new DesktopOptions();
@@ -76,7 +76,7 @@ public sealed class DesktopHost
     /// drawn, or perFrame (called after each drawn frame) returns false. Returns the exit code:
     /// 0, or 1 when no window could be opened.
     /// </summary>
-    public int Run(Func<bool> perFrame = null)
+    public int Run(Func<bool>? perFrame = null)
     {
         if (!Open()) return 1;
         try
@@ -151,7 +151,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>One iteration; beforeDraw runs between the game frame and drawing (benchmark camera).</summary>
-    internal void Step(Action beforeDraw, bool pollInput = true)
+    internal void Step(Action? beforeDraw, bool pollInput = true)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         bool screenshotKey = false;
@@ -290,7 +290,7 @@ public sealed class DesktopHost
         RememberWindow();
         Runtime.SceneLoaded -= _onSceneLoaded;
         if (Runtime.Audio.Backend == _audio) Runtime.Audio.Backend = _previousAudio;
-        _audio.Dispose();
+        _audio?.Dispose();
         _renderer.Dispose();
         _ui.Dispose();
         _gpu.Dispose();

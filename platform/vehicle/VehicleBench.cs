@@ -1,4 +1,3 @@
-#nullable disable
 using System.Diagnostics;
 using System.Numerics;
 using Coachline.Engine;
@@ -42,14 +41,14 @@ public static class VehicleBench
     /// <summary>A flat track with a coach at rest on it, driven by code.</summary>
     private sealed class Track : IDisposable
     {
-        public Track(VehicleSetup setup = null)
+        public Track(VehicleSetup? setup = null)
         {
             Log.EchoToConsole = false;
             Runtime = new Runtime(PreferenceStore.CreateInMemory()) { RethrowExceptions = true };
             Runtime.Scenes.Register(SceneName, s => Build(s, setup ?? new VehicleSetup()));
             Runtime.LoadSceneNow(SceneName);
             Host = new HeadlessHost(Runtime, Step);
-            Coach = Runtime.Scene.FindIncludingInactive("BenchCoach").Get<VehicleController>();
+            Coach = Runtime.Scene.FindIncludingInactive("BenchCoach")!.Get<VehicleController>()!;
             Steps(50); // settle on the springs
         }
 
@@ -59,7 +58,7 @@ public static class VehicleBench
         public Vector3 Position => Coach.Transform.Position;
 
         /// <summary>Up to n physics steps (one per frame), stopping early when the condition holds.</summary>
-        public int Steps(int n, Func<bool> until = null)
+        public int Steps(int n, Func<bool>? until = null)
         {
             for (int i = 0; i < n; i++)
             {
@@ -175,7 +174,7 @@ public static class VehicleBench
             if (d < -180f) d += 360f;
             turned += MathF.Abs(d);
             heading = h;
-            var com = coach.Body.WorldCenterOfMass;
+            var com = coach.Body!.WorldCenterOfMass;
             points.Add(new Vector2(com.X, com.Z));
         }
         var centre = Vector2.Zero;
@@ -192,7 +191,7 @@ public static class VehicleBench
     {
         using var t = new Track();
         var coach = t.Coach;
-        if (frozen) coach.Body.IsFrozen = true;
+        if (frozen) coach.Body!.IsFrozen = true;
         else coach.Brake = 1f;
         t.Steps(50);
         var start = t.Position;

@@ -17,6 +17,8 @@ public sealed class CommandLine
     public int? Jobs { get; private set; }
     public bool Help { get; private set; }
     public bool Fullscreen { get; private set; }
+    public string Traffic { get; private set; }
+    public int? Seed { get; private set; }
 
     public static readonly string[] Benches = { "engine", "vehicle", "frame", "sim" };
 
@@ -35,6 +37,8 @@ public sealed class CommandLine
   --jobs N                with --autoplay: stop after N completed jobs
   --bench NAME            run a benchmark: engine, vehicle, frame, sim
   --fullscreen            start in fullscreen (F11 toggles)
+  --traffic DENSITY       traffic on the roads: off, light, normal or heavy
+  --seed N                seed of the traffic and pedestrians, so that a run repeats
   --help                  show this text";
 
     /// <summary>Parses arguments; throws FormatException with a one-line reason.</summary>
@@ -71,6 +75,11 @@ public sealed class CommandLine
                 case "--autoplay": c.Autoplay = true; break;
                 case "--jobs": c.Jobs = Number(1); break;
                 case "--fullscreen": c.Fullscreen = true; break;
+                case "--traffic":
+                    c.Traffic = Value();
+                    if (!Coachline.Game.Traffic.TrafficSettings.TryParse(c.Traffic, out _)) throw new FormatException($"unknown traffic density '{c.Traffic}' (off, light, normal, heavy)");
+                    break;
+                case "--seed": c.Seed = Number(0); break;
                 case "--bench":
                     c.Bench = Value();
                     if (Array.IndexOf(Benches, c.Bench) < 0) throw new FormatException($"unknown benchmark '{c.Bench}' (engine, vehicle, frame, sim)");

@@ -68,6 +68,12 @@ public sealed class GameLauncher
         try { s = path != null && (File.Exists(path) || _cl.SettingsPath != null) ? Settings.Load(path) : new Settings(); }
         catch (FormatException e) { throw new LaunchException(e.Message); }
         if (_cl.Offline) s.Offline = true;
+        if (_cl.Traffic != null)
+        {
+            s.Traffic = _cl.Traffic;
+            s.TrafficFromCommandLine = true;
+        }
+        if (_cl.Seed is int seed) s.Seed = seed;
         return s;
     }
 

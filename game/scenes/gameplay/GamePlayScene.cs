@@ -27,6 +27,7 @@ public static class GamePlayScene
     {
         var layout = WorldLayout.Create();
         WorldBuilder.Build(s, layout);
+        TrafficBuilder.Build(s, layout);
 
         var controllerObject = s.Create(DrivingObjectNames.CanvasMannager);
         var controller = controllerObject.Attach<CanavasMannager>();

@@ -28,7 +28,8 @@ internal sealed class GameSession : IDisposable
     private Scene _autopilotScene;
     private readonly int _logMark;
 
-    public GameSession(Action<PreferenceStore> before = null)
+    /// <param name="traffic">A density for the roads ("off" for tests in which the traffic has no part); null keeps the default.</param>
+    public GameSession(Action<PreferenceStore> before = null, string traffic = null)
     {
         ResetProcessState();
         Log.EchoToConsole = false;
@@ -39,6 +40,11 @@ internal sealed class GameSession : IDisposable
         settings.RewardedVideoUnitId = "ca-app-pub-0000000000000000/0000000001";
         settings.AdLoadSeconds = 0;
         settings.AdVideoSeconds = 0;
+        if (traffic != null)
+        {
+            settings.Traffic = traffic;
+            settings.TrafficFromCommandLine = true;
+        }
         Runtime.App.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         GameScenes.Register(Runtime.Scenes);
         Host = new HeadlessHost(Runtime);

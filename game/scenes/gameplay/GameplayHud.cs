@@ -173,7 +173,7 @@ public sealed class GameplayHud
 
     private void BuildPause(CanavasMannager controller, Func<Action, Action> click, float musicVolume)
     {
-        var card = UiKit.Dialog(Canvas, "GamePausePannel", "Paused", 620, 600);
+        var card = UiKit.Dialog(Canvas, "GamePausePannel", "Paused", 620, 670);
         GamePausePannel = card.Transform.Parent.Object;
         float bw = 400, y = 96;
         UiKit.Button(card, "ResumeBtnFunction", "Resume", click(controller.ResumeBtnFunction), UiPlace.At(UiAnchor.Top, 0, y, bw, 60), ButtonStyle.Primary);
@@ -193,7 +193,18 @@ public sealed class GameplayHud
         UIBtn.Get<UiButton>().Interactable = scheme != 0;
         TiltBtn.Get<UiButton>().Interactable = scheme != 1;
         SteeringBtn.Get<UiButton>().Interactable = scheme != 2;
+        TrafficRow(card, y + 450, click);
         GamePausePannel.IsActive = false;
+    }
+
+    // How busy the roads are: one button that steps through the densities.
+    private static void TrafficRow(SceneObject card, float y, Func<Action, Action> click)
+    {
+        UiKit.Text(card, "TrafficLabel", "Traffic", UiPlace.At(UiAnchor.TopLeft, 60, y, 140, 36), UiTheme.BodySize, UiTheme.TextMuted, TextAlign.Left);
+        TrafficDensityChooser chooser = null;
+        var button = UiKit.Button(card, "TrafficBtn", "Normal", click(() => chooser?.Next()), UiPlace.At(UiAnchor.TopLeft, 200, y - 6, 240, 52), ButtonStyle.Choice, 22);
+        chooser = button.Attach<TrafficDensityChooser>();
+        chooser.Label = button.FindInTree<UiText>(includeInactive: true);
     }
 
     private void BuildFailure(CanavasMannager controller, Func<Action, Action> click)

@@ -76,6 +76,7 @@ public static class TrafficBuilder
         system.HornClip = CarHorn();
         system.Density = TrafficSettings.Current(settings, runtime?.Prefs);
         root.Attach(system);
+        SignalBuilder.Build(scene, root, network);
         return system;
     }
 

@@ -33,7 +33,9 @@ public sealed class GameLauncher
         if (_cl.Bench == "frame")
         {
             runtime.LoadSceneNow(_cl.Scene ?? SceneNames.GamePlay);
-            _out.WriteLine(Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name));
+            string line = Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name);
+            var traffic = Coachline.Game.Traffic.TrafficSystem.Of(runtime.Scene);
+            _out.WriteLine(line + $" vehicles={traffic?.LiveCount ?? 0} pedestrians=0");
             return 0;
         }
         if (_cl.Bench == "sim") return SimBench.Run(runtime, _cl.Jobs ?? 20, _out);

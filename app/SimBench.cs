@@ -63,10 +63,16 @@ public static class SimBench
         };
         var host = new HeadlessHost(runtime);
         double limit = SecondsPerJobLimit * jobs;
+        long vehicleSamples = 0, vehicleSum = 0;
         while (!runtime.QuitRequested && runtime.Clock.Time < limit)
         {
             host.Step();
             if (!player.Tick()) break;
+            if (runtime.Clock.FrameCount % 60 == 0)
+            {
+                vehicleSum += Coachline.Game.Traffic.TrafficSystem.Of(runtime.Scene)?.LiveCount ?? 0;
+                vehicleSamples++;
+            }
         }
         wall.Stop();
         ScanLog();
@@ -78,7 +84,7 @@ public static class SimBench
         long peakMb = process.PeakWorkingSet64 / (1024 * 1024);
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(c,
-            $"sim: jobs={player.JobsCompleted} game_s={gameSeconds:0} wall_s={wallSeconds:0.00} speedup={gameSeconds / wallSeconds:0} rss_mb={peakMb} rss_growth_pct={growth:0.0}"));
+            $"sim: jobs={player.JobsCompleted} game_s={gameSeconds:0} wall_s={wallSeconds:0.00} speedup={gameSeconds / wallSeconds:0} rss_mb={peakMb} rss_growth_pct={growth:0.0} vehicles={(vehicleSamples > 0 ? (double)vehicleSum / vehicleSamples : 0):0.0} pedestrians=0"));
         if (player.JobsCompleted < jobs) problems.Insert(0, $"only {player.JobsCompleted} of {jobs} jobs done ({player.Failures} failed runs, {player.DriveFailures} failed drives, last at {player.Stage})");
         foreach (var p in problems) output.WriteLine("sim-problem: " + p);
         return problems.Count == 0 ? 0 : 1;

@@ -38,8 +38,9 @@ public sealed class TrafficNetwork
         Build();
     }
 
-    public IReadOnlyList<TrafficLane> Lanes => _lanes;
-    public IReadOnlyList<TrafficJunction> Junctions => _junctions;
+    public List<TrafficLane> Lanes => _lanes;
+    /// <summary>The junctions; a list (not an interface) so that looping over it allocates nothing.</summary>
+    public List<TrafficJunction> Junctions => _junctions;
 
     /// <summary>Places along road lanes where a vehicle may appear, every <see cref="SpawnSpacing"/> metres.</summary>
     public IReadOnlyList<(int Lane, float S)> SpawnPlaces => _spawnPlaces;

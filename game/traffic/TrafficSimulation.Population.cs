@@ -63,6 +63,8 @@ public sealed partial class TrafficSimulation
         var (pick, at) = places[_placeScratch[_rng.Next(count)]];
         if (!Clear(pick, at, 14f)) return;
         var kind = PickKind();
+        // Keep to the kinds whose slots are free, so that the view never has to resize a body.
+        if (!FreeSlotFor(kind)) kind = VehicleKind.Car;
         int lanePoint = 0;
         var lanePos = lanes[pick].PointAt(at, ref lanePoint, out _);
         float speed = MathF.Min(lanes[pick].PostedLimit, lanes[pick].LimitAt(at, lanePoint)) * 0.8f;
@@ -71,6 +73,12 @@ public sealed partial class TrafficSimulation
         _v[slot].Paint = _rng.Next(16);
         _v[slot].Keenness *= 0.88f + 0.17f * (float)_rng.NextDouble();
         if (later) NearestLaterSpawn = MathF.Min(NearestLaterSpawn, Vector3.Distance(lanePos, centre));
+    }
+
+    private bool FreeSlotFor(VehicleKind kind)
+    {
+        for (int i = 0; i < _v.Length; i++) if (!_v[i].Alive && SlotKind(i) == kind) return true;
+        return false;
     }
 
     private VehicleKind PickKind()

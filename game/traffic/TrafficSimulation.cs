@@ -92,11 +92,24 @@ public sealed partial class TrafficSimulation
     /// <summary>Game time of the last step, seconds.</summary>
     public double Time => _time;
 
-    /// <summary>Puts a vehicle on a lane; returns its slot, or -1 when every slot is taken.</summary>
+    /// <summary>
+    /// The kind of vehicle a slot is meant for (six cars, two vans, a lorry and a bus in every ten),
+    /// so that a view can give each slot a body of the right size once and for all.
+    /// </summary>
+    public static VehicleKind SlotKind(int slot) => (slot % 10) switch
+    {
+        6 or 7 => VehicleKind.Van,
+        8 => VehicleKind.Lorry,
+        9 => VehicleKind.Bus,
+        _ => VehicleKind.Car,
+    };
+
+    /// <summary>Puts a vehicle on a lane, in a free slot meant for its kind if there is one; returns the slot, or -1 when every slot is taken.</summary>
     public int Spawn(int lane, float s, VehicleKind kind, float speed = 0f, int nextLane = -1)
     {
         int slot = -1;
-        for (int i = 0; i < _v.Length; i++) if (!_v[i].Alive) { slot = i; break; }
+        for (int i = 0; i < _v.Length; i++) if (!_v[i].Alive && SlotKind(i) == kind) { slot = i; break; }
+        if (slot < 0) for (int i = 0; i < _v.Length; i++) if (!_v[i].Alive) { slot = i; break; }
         if (slot < 0) return -1;
         ref var v = ref _v[slot];
         var l = _net.Lanes[lane];

@@ -57,7 +57,7 @@ public sealed class TrafficSystem : Behaviour
             _lightsOn = value;
             if (Lamps == null) return;
             for (int i = 0; i < Lamps.Length; i++)
-                if (Lamps[i] != null) Lamps[i].IsActive = value && Simulation.Vehicles[i].Alive;
+                if (Lamps[i] != null) Lamps[i].IsActive = value && Bodies[i].IsActive;
         }
     }
 
@@ -123,7 +123,7 @@ public sealed class TrafficSystem : Behaviour
         int kind = (int)v.Kind;
         var paints = BodyMeshes[kind];
         Visuals[i].Mesh = paints[v.Paint % paints.Length];
-        var size = new Vector3(v.Width, BoxHeight(v.Kind), v.Length);
+        var size = BoxSize(v.Kind);
         if (Boxes[i].Size != size)
         {
             Boxes[i].Size = size;
@@ -132,14 +132,16 @@ public sealed class TrafficSystem : Behaviour
         if (LampVisuals != null) LampVisuals[i].Mesh = LampMeshes[kind];
         Bodies[i].Transform.Position = v.Position;
         Bodies[i].IsActive = true;
-        if (Lamps != null) Lamps[i].IsActive = _lightsOn;
+        if (Lamps != null && Lamps[i].IsActive != _lightsOn) Lamps[i].IsActive = _lightsOn;
     }
 
-    private static float BoxHeight(VehicleKind kind) => kind switch
+    /// <summary>The solid box of a kind of vehicle: width, height and length in metres, as the simulation sizes it.</summary>
+    public static Vector3 BoxSize(VehicleKind kind) => kind switch
     {
-        VehicleKind.Car => 1.2f,
-        VehicleKind.Van => 1.9f,
-        _ => 2.8f,
+        VehicleKind.Van => new Vector3(2.0f, 1.9f, 5.2f),
+        VehicleKind.Lorry => new Vector3(2.5f, 2.8f, 9.5f),
+        VehicleKind.Bus => new Vector3(2.5f, 2.8f, 11f),
+        _ => new Vector3(1.8f, 1.2f, 4.3f),
     };
 
     private void Honk(Vector3 where, in CoachProbe coach)

@@ -39,19 +39,20 @@ public static class TrafficBuilder
         for (int i = 0; i < capacity; i++)
         {
             var o = scene.Create("TrafficVehicle" + i, root);
+            var kind = TrafficSimulation.SlotKind(i);
             var visual = o.Attach<MeshVisual>();
-            visual.Mesh = bodies[0][0];
+            visual.Mesh = bodies[(int)kind][0];
             visual.Material = paint;
             visual.DrawDistance = TrafficSimulation.SpawnRadius;
             var box = o.Attach<BoxVolume>();
-            box.Size = new System.Numerics.Vector3(1.8f, 1.2f, 4.3f);
-            box.Center = new System.Numerics.Vector3(0, 0.85f, 0);
+            box.Size = TrafficSystem.BoxSize(kind);
+            box.Center = new System.Numerics.Vector3(0, box.Size.Y / 2 + 0.25f, 0);
             var contact = o.Attach<TrafficVehicleContact>();
             contact.Traffic = system;
             contact.Slot = i;
             var lamp = scene.Create("Lamps", o);
             var lv = lamp.Attach<MeshVisual>();
-            lv.Mesh = lamps[0];
+            lv.Mesh = lamps[(int)kind];
             lv.Material = glow;
             lv.DrawDistance = TrafficSimulation.SpawnRadius;
             lamp.IsActive = false;

@@ -1,6 +1,8 @@
 using Coachline.App.Scripting;
 using Coachline.Engine;
 using Coachline.Game.Autopilot;
+using Coachline.Game.Driving;
+using Coachline.Vehicle;
 using System.Collections;
 
 namespace Coachline.App;
@@ -17,6 +19,19 @@ public sealed class AutopilotDrivingTools : IDrivingTools
     public IEnumerator DriveTo(string zoneName, Action<bool, string> done) => Autopilot().DriveTo(zoneName, done);
 
     public bool PlaceAt(string zoneName, out string message) => Autopilot().PlaceAt(zoneName, out message);
+
+    public string Describe(SceneObject obj)
+    {
+        if (obj.Get<Parking>() is { } start) return "starting stop, " + (RouteTable.CityName(start.CityNumber) ?? "no city");
+        if (obj.Get<LevelClearParking>() is { } end) return "destination stop, " + (RouteTable.CityName(end.CityNumber) ?? "no city");
+        if (PlayerVehicle.Active is { } coach && coach.Object == obj) return "coach";
+        return obj.Tag switch
+        {
+            DrivingTags.Fuel => "fuel zone",
+            DrivingTags.EndPoint => "end point",
+            _ => null,
+        };
+    }
 
     private CoachAutopilot Autopilot()
     {

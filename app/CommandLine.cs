@@ -18,7 +18,14 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Fullscreen { get; private set; }
     public string Traffic { get; private set; }
+    public bool NoSave { get; private set; }
+    /// <summary>"HH:MM" the time of day is held at for the run.</summary>
+    public string Time { get; private set; }
+    /// <summary>clear, cloudy, rain or fog, held for the run.</summary>
+    public string Weather { get; private set; }
     public int? Seed { get; private set; }
+    public bool Version { get; private set; }
+    public string WriteIconPath { get; private set; }
 
     public static readonly string[] Benches = { "engine", "vehicle", "frame", "sim" };
 
@@ -28,6 +35,7 @@ public sealed class CommandLine
   --frames N              stop after N frames
   --scene NAME            start in that scene (MainMenu or GamePlay)
   --prefs PATH            preference database (default: the user's data folder)
+  --no-save               read the preferences but save nothing (also lets a second copy run)
   --settings PATH         JSON settings file (ad identifiers, page addresses, test mode, offline)
   --offline               behave as if the machine had no network
   --screenshot-dir DIR    where screenshots go
@@ -38,7 +46,11 @@ public sealed class CommandLine
   --bench NAME            run a benchmark: engine, vehicle, frame, sim
   --fullscreen            start in fullscreen (F11 toggles)
   --traffic DENSITY       traffic on the roads: off, light, normal or heavy
-  --seed N                seed of the traffic and pedestrians, so that a run repeats
+  --time HH:MM            hold the time of day (24-hour clock) for this run
+  --weather NAME          hold the weather for this run: clear, cloudy, rain, fog
+  --seed N                seed of the run's random weather and traffic (default 1)
+  --version               print the version and exit
+  --write-icon PATH       save the game's icon as a PNG and exit
   --help                  show this text";
 
     /// <summary>Parses arguments; throws FormatException with a one-line reason.</summary>
@@ -54,6 +66,12 @@ public sealed class CommandLine
                     throw new FormatException($"{a} needs a value");
                 return args[++i];
             }
+            string PathValue()
+            {
+                var v = Value();
+                if (string.IsNullOrWhiteSpace(v)) throw new FormatException($"{a} needs a path, not an empty one");
+                return v;
+            }
             int Number(int min)
             {
                 var v = Value();
@@ -66,12 +84,13 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = Number(1); break;
                 case "--scene": c.Scene = Value(); break;
-                case "--prefs": c.PrefsPath = Value(); break;
-                case "--settings": c.SettingsPath = Value(); break;
+                case "--prefs": c.PrefsPath = PathValue(); break;
+                case "--no-save": c.NoSave = true; break;
+                case "--settings": c.SettingsPath = PathValue(); break;
                 case "--offline": c.Offline = true; break;
-                case "--screenshot-dir": c.ScreenshotDir = Value(); break;
+                case "--screenshot-dir": c.ScreenshotDir = PathValue(); break;
                 case "--screenshot-at": c.ScreenshotAt.Add(Number(0)); break;
-                case "--script": c.ScriptPath = Value(); break;
+                case "--script": c.ScriptPath = PathValue(); break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--jobs": c.Jobs = Number(1); break;
                 case "--fullscreen": c.Fullscreen = true; break;
@@ -79,11 +98,21 @@ public sealed class CommandLine
                     c.Traffic = Value();
                     if (!Coachline.Game.Traffic.TrafficSettings.TryParse(c.Traffic, out _)) throw new FormatException($"unknown traffic density '{c.Traffic}' (off, light, normal, heavy)");
                     break;
+                case "--time":
+                    c.Time = Value();
+                    if (!Coachline.Game.World.Sky.ClockTime.TryParse(c.Time, out _)) throw new FormatException($"--time needs HH:MM on a 24-hour clock, not '{c.Time}'");
+                    break;
+                case "--weather":
+                    c.Weather = Value();
+                    if (!Coachline.Game.World.Sky.WeatherNames.TryParse(c.Weather, out _)) throw new FormatException($"unknown weather '{c.Weather}' (clear, cloudy, rain, fog)");
+                    break;
                 case "--seed": c.Seed = Number(0); break;
                 case "--bench":
                     c.Bench = Value();
                     if (Array.IndexOf(Benches, c.Bench) < 0) throw new FormatException($"unknown benchmark '{c.Bench}' (engine, vehicle, frame, sim)");
                     break;
+                case "--version": c.Version = true; break;
+                case "--write-icon": c.WriteIconPath = Value(); break;
                 case "--help": case "-h": c.Help = true; break;
                 default: throw new FormatException($"unknown argument '{a}'");
             }

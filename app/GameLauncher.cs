@@ -1,4 +1,5 @@
 using Coachline.Game.State;
+using Coachline.App.Bench;
 using Coachline.App.Scripting;
 using Coachline.Engine;
 
@@ -11,6 +12,10 @@ namespace Coachline.App;
 public sealed class GameLauncher
 {
     public const string Title = "Coachline — Intercity Coach Driver";
+
+    /// <summary>Pixels per side of the launcher's icon; the window's is drawn at <see cref="WindowIconSize"/>.</summary>
+    public const int IconSize = 256;
+    public const int WindowIconSize = 64;
     private readonly CommandLine _cl;
     private readonly TextWriter _out;
 
@@ -24,8 +29,8 @@ public sealed class GameLauncher
     {
         switch (_cl.Bench)
         {
-            case "engine": _out.WriteLine(EngineBench.Run()); return 0;
-            case "vehicle": _out.WriteLine(Coachline.Vehicle.VehicleBench.Run()); return 0;
+            case "engine": _out.WriteLine(BenchLines.Engine(EngineBench.Run())); return 0;
+            case "vehicle": _out.WriteLine(BenchLines.Vehicle(Coachline.Vehicle.VehicleBench.Run())); return 0;
         }
 
         var settings = LoadSettings();
@@ -33,7 +38,7 @@ public sealed class GameLauncher
         if (_cl.Bench == "frame")
         {
             runtime.LoadSceneNow(_cl.Scene ?? SceneNames.GamePlay);
-            string line = Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name);
+            string line = BenchLines.Frame(Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name));
             var traffic = Coachline.Game.Traffic.TrafficSystem.Of(runtime.Scene);
             _out.WriteLine(line + $" vehicles={traffic?.LiveCount ?? 0} pedestrians=0");
             return 0;
@@ -46,8 +51,8 @@ public sealed class GameLauncher
         if (_cl.ScriptPath != null)
         {
             List<ScriptCommand> commands;
-            try { commands = ScriptParser.Parse(File.ReadAllText(_cl.ScriptPath)); }
-            catch (IOException e) { throw new LaunchException($"script {_cl.ScriptPath} cannot be read: {e.Message}"); }
+            try { commands = ScriptParser.Parse(SmallTextFile.Read(_cl.ScriptPath, "script")); }
+            catch (FormatException e) { throw new LaunchException(e.Message); }
             catch (ScriptParseException e)
             {
                 _out.WriteLine($"ERROR line {e.Line}: {e.Message}");
@@ -59,6 +64,8 @@ public sealed class GameLauncher
         var autoplay = _cl.Autoplay ? GameTools.Autoplay(runtime, _cl.Jobs, _cl.ScreenshotDir) : null;
 
         int code = _cl.Headless ? RunHeadless(runtime, script, autoplay) : RunWindow(runtime, script, autoplay);
+        // A quit or a frame limit can end the loop before the script does; it says where it stopped.
+        script?.Conclude();
         if (script != null && code == 0 && script.Failures > 0) code = 1;
         return code;
     }
@@ -66,17 +73,50 @@ public sealed class GameLauncher
     private Settings LoadSettings()
     {
         Settings s;
-        string path = _cl.SettingsPath ?? DefaultSettingsPath();
-        try { s = path != null && (File.Exists(path) || _cl.SettingsPath != null) ? Settings.Load(path) : new Settings(); }
-        catch (FormatException e) { throw new LaunchException(e.Message); }
+        if (_cl.SettingsPath != null)
+        {
+            try { s = Settings.Load(_cl.SettingsPath); }
+            catch (FormatException e) { throw new LaunchException(e.Message); }
+        }
+        else s = LoadDefaultSettings(DefaultSettingsPath(), Log.Line);
         if (_cl.Offline) s.Offline = true;
         if (_cl.Traffic != null)
         {
             s.Traffic = _cl.Traffic;
             s.TrafficFromCommandLine = true;
         }
-        if (_cl.Seed is int seed) s.Seed = seed;
         return s;
+    }
+
+    /// <summary>
+    /// The settings file the player never named: a broken one must not stop the game. It is moved
+    /// aside (once, with one line) so it can be looked at, and the game starts on defaults.
+    /// </summary>
+    public static Settings LoadDefaultSettings(string path, Action<string> log)
+    {
+        if (path == null || !File.Exists(path)) return new Settings();
+        try { return Settings.Load(path); }
+        catch (FormatException e)
+        {
+            if (!SmallTextFile.IsRegularFile(path))
+            {
+                log($"{e.Message}; started with default settings");
+                return new Settings();
+            }
+            string stem = path + ".broken-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            string aside = stem;
+            try
+            {
+                for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stem + "-" + n;
+                File.Move(path, aside);
+                log($"{e.Message}; moved it to {aside} and started with default settings");
+            }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+            {
+                log($"{e.Message}; started with default settings");
+            }
+            return new Settings();
+        }
     }
 
     private static string DefaultSettingsPath()
@@ -92,14 +132,27 @@ public sealed class GameLauncher
         // Scripts and benchmarks never touch the player's save unless --prefs names a file.
         bool scratch = _cl.PrefsPath == null && (_cl.ScriptPath != null || _cl.Bench != null || _cl.Autoplay);
         PreferenceStore prefs;
-        if (scratch) prefs = PreferenceStore.CreateInMemory();
-        else
+        string path = scratch ? null : _cl.PrefsPath ?? PreferenceStore.DefaultPath();
+        try
         {
-            string path = _cl.PrefsPath ?? PreferenceStore.DefaultPath();
-            Log.OpenFile(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", "coachline.log"));
-            prefs = PreferenceStore.Open(path, Log.Line);
+            // The log goes beside the save, so only once the save's path is known to hold nothing
+            // that is not ours. A bug report quotes the log; its first line says which build wrote it.
+            if (path != null)
+            {
+                PreferenceStore.CheckPath(path);
+                Log.OpenFile(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", "coachline.log"), AppVersion.Line);
+            }
+            else Log.Line(AppVersion.Line);
+            prefs = path == null ? PreferenceStore.CreateInMemory() : PreferenceStore.Open(path, Log.Line, save: !_cl.NoSave);
+        }
+        catch (PreferenceFileRefusedException e)
+        {
+            throw new LaunchException(e.Message + (e.InUse ? " (close it, or start this one with --no-save to play without saving)" : ""));
         }
         var app = new AppServices { Settings = settings, LaunchExternalPages = !_cl.Headless && _cl.ScriptPath == null && _cl.Bench == null };
+        if (_cl.Seed is { } seed) app.Seed = seed;
+        if (_cl.Time != null) app.LaunchValues[Coachline.Game.View.SkyView.TimeValue] = _cl.Time;
+        if (_cl.Weather != null) app.LaunchValues[Coachline.Game.View.SkyView.WeatherValue] = _cl.Weather;
         // The audio history is for tests; a long run would keep every played source alive.
         var runtime = new Runtime(prefs, app);
         runtime.Audio.KeepHistory = false;
@@ -122,23 +175,44 @@ public sealed class GameLauncher
 
     private int RunWindow(Runtime runtime, ScriptRunner script, IAutoplay autoplay)
     {
+        // The player's display options; scripted and automatic runs open the usual 1280×720 window.
+        var chosen = new GameOptions(runtime.Prefs);
+        bool player = script == null && autoplay == null;
         var options = new Coachline.Desktop.DesktopOptions
         {
             Title = Title,
             MaxFrames = _cl.Frames ?? 0,
             ScreenshotDir = _cl.ScreenshotDir,
-            Fullscreen = _cl.Fullscreen,
+            Fullscreen = _cl.Fullscreen || (player && chosen.Fullscreen),
+            VSync = chosen.VSync,
+            AntiAliasing = chosen.AntiAliasing,
+            Icon = Coachline.Game.Art.GameIcon.Draw(WindowIconSize),
         };
+        if (player && chosen.WindowSize is { } size)
+        {
+            options.Width = size.Width;
+            options.Height = size.Height;
+            options.Position = chosen.WindowPosition;
+        }
+        runtime.App.Display.Shadows = chosen.Shadows;
         options.ScreenshotAtFrame.AddRange(_cl.ScreenshotAt);
         var host = new Coachline.Desktop.DesktopHost(runtime, options);
         if (script != null) script.Screenshot = host.RequestScreenshot;
         if (autoplay != null) autoplay.Screenshot = _cl.ScreenshotDir != null ? host.RequestScreenshot : null;
         bool scriptDone = false;
-        return host.Run(() =>
+        int code = host.Run(() =>
         {
             if (script != null && !scriptDone && !script.Tick()) { scriptDone = true; return false; }
             if (autoplay != null && !autoplay.Tick()) return false;
             return true;
         });
+        // The window reopens where the player left it.
+        var d = runtime.App.Display;
+        if (player && code == 0)
+        {
+            chosen.StoreWindow(d.WindowX, d.WindowY, d.WindowWidth, d.WindowHeight);
+            if (!_cl.Fullscreen) chosen.Fullscreen = d.Fullscreen;
+        }
+        return code;
     }
 }

@@ -1,5 +1,6 @@
 using Coachline.App.Scripting;
 using Coachline.Engine;
+using Coachline.Game.Art;
 
 namespace Coachline.App;
 
@@ -21,6 +22,13 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (cl.Version)
+        {
+            Console.WriteLine(AppVersion.Line);
+            return 0;
+        }
+        if (cl.WriteIconPath != null)
+            return Coachline.Desktop.Capture.TextureImage.SavePng(GameIcon.Draw(GameLauncher.IconSize), cl.WriteIconPath) ? 0 : 1;
         try
         {
             return new GameLauncher(cl, Console.Out).Run();

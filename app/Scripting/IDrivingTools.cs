@@ -1,4 +1,5 @@
 using System.Collections;
+using Coachline.Engine;
 
 namespace Coachline.App.Scripting;
 
@@ -10,4 +11,7 @@ public interface IDrivingTools
 
     /// <summary>Puts the active coach, stopped, in the zone. False with a reason when it cannot.</summary>
     bool PlaceAt(string zoneName, out string message);
+
+    /// <summary>What a world object is to a script ("starting stop, London", "coach"); null for anything else.</summary>
+    string Describe(SceneObject obj) => null;
 }

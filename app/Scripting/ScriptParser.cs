@@ -12,7 +12,8 @@ public static class ScriptParser
     private static readonly Dictionary<string, (int min, int max)> Arity = new()
     {
         ["scene"] = (1, 1), ["wait"] = (1, 1), ["frames"] = (1, 1), ["until"] = (2, 3),
-        ["click"] = (1, 1), ["hold"] = (2, 2), ["drive-to"] = (1, 1), ["place-at"] = (1, 1),
+        ["click"] = (1, 1), ["hold"] = (2, 2), ["press"] = (1, 1), ["release"] = (1, 1), ["slide"] = (2, 2),
+        ["until-log"] = (1, 2), ["list"] = (0, 0), ["drive-to"] = (1, 1), ["place-at"] = (1, 1),
         ["setpref"] = (2, 2), ["pref"] = (1, 1), ["text"] = (1, 1), ["active"] = (1, 1), ["log"] = (0, 0),
         ["expect-pref"] = (2, 2), ["expect-text"] = (1, int.MaxValue), ["expect-active"] = (2, 2),
         ["expect-log"] = (1, int.MaxValue), ["screenshot"] = (1, 1),
@@ -55,8 +56,21 @@ public static class ScriptParser
                 if (a.Length == 3) Seconds(a[2], line);
                 break;
             case "hold":
-                if (!KeyNames.TryParse(a[0], out _)) throw new ScriptParseException(line, $"unknown key '{a[0]}'");
+                Key(a[0], line);
                 Seconds(a[1], line);
+                break;
+            case "press":
+            case "release":
+                Key(a[0], line);
+                break;
+            case "slide":
+                if (!double.TryParse(a[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !(v >= 0 && v <= 1))
+                    throw new ScriptParseException(line, $"slide needs a value from 0 to 1, not '{a[1]}'");
+                break;
+            case "until-log":
+                if (a.Length == 2 && !double.TryParse(a[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+                    throw new ScriptParseException(line, $"until-log takes one TEXT (in double quotes when it has spaces) and optional SECONDS, not '{a[1]}'");
+                if (a.Length == 2) Seconds(a[1], line);
                 break;
             case "setpref":
             case "expect-pref":
@@ -66,6 +80,11 @@ public static class ScriptParser
                 if (a[1] != "true" && a[1] != "false") throw new ScriptParseException(line, $"expect-active needs 'true' or 'false', not '{a[1]}'");
                 break;
         }
+    }
+
+    private static void Key(string name, int line)
+    {
+        if (!KeyNames.TryParse(name, out _)) throw new ScriptParseException(line, $"unknown key '{name}'");
     }
 
     public static double Seconds(string s, int line)

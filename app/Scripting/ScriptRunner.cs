@@ -6,8 +6,9 @@ namespace Coachline.App.Scripting;
 
 /// <summary>
 /// Runs a parsed scenario script against a runtime, one step per frame: call <see cref="Tick"/>
-/// after every frame until it returns false. Each command prints one line; failed expectations
-/// print a FAIL line and the script goes on.
+/// after every frame until it returns false, then <see cref="Conclude"/>. Each command prints one
+/// line (`list` adds one per object); failed expectations print a FAIL line and the script goes
+/// on; the end of the script prints one last line, also when the game quit or stopped first.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -15,7 +16,11 @@ public sealed class ScriptRunner
     private readonly List<ScriptCommand> _commands;
     private readonly TextWriter _out;
     private readonly IEnumerator _steps;
+    private readonly List<Key> _held = new();
     private int _logMark;
+    private int _done;
+    private ScriptCommand _current;
+    private bool _concluded;
 
     public ScriptRunner(Runtime runtime, List<ScriptCommand> commands, TextWriter output, IDrivingTools driving = null, Action<string> screenshot = null)
     {
@@ -39,7 +44,31 @@ public sealed class ScriptRunner
     {
         if (Finished) return false;
         if (!_steps.MoveNext()) Finished = true;
+        if (Finished) Conclude();
         return !Finished;
+    }
+
+    /// <summary>
+    /// Prints the script's last line, once, and lets go of the keys it still holds. The host calls
+    /// it when its loop ends, so a script cut short by a quit or a frame limit says where it stopped.
+    /// </summary>
+    public void Conclude()
+    {
+        if (_concluded) return;
+        _concluded = true;
+        foreach (var k in _held) _rt.Input.Inject(k, false);
+        _held.Clear();
+        string failed = $"{Failures} failed";
+        if (Finished) _out.WriteLine($"script end: {_done} command(s) run, {failed}");
+        else
+        {
+            string why = _rt.QuitRequested ? "the game quit" : "the run stopped";
+            // The line that was running when the loop ended has had its say; the rest never ran.
+            int started = _done + (_current != null ? 1 : 0);
+            string at = _current != null ? $" at line {_current.Line}" : "";
+            _out.WriteLine($"script end: {why}{at}; {started} command(s) run, {failed}, {_commands.Count - started} not run");
+        }
+        _out.Flush();
     }
 
     private void Print(ScriptCommand c, string result) => _out.WriteLine($"> {c.Text} => {result}");
@@ -54,10 +83,12 @@ public sealed class ScriptRunner
     {
         foreach (var c in _commands)
         {
+            _current = c;
             var inner = Execute(c);
             while (inner.MoveNext()) yield return null;
+            _done++;
         }
-        _out.Flush();
+        _current = null;
     }
 
     private static double Num(string s) => double.Parse(s, CultureInfo.InvariantCulture);
@@ -105,19 +136,47 @@ public sealed class ScriptRunner
             }
             case "click":
             {
-                var obj = _rt.Find(a[0]);
-                var button = obj?.Get<UiButton>();
-                string why = obj == null ? (_rt.FindIncludingInactive(a[0]) != null ? "object is inactive" : "no such object")
-                    : button == null ? "object has no button"
-                    : !button.Enabled ? "button is disabled"
-                    : !button.Interactable ? "button is not interactable" : null;
-                if (why != null) { Fail(c, why); yield break; }
-                // Press it through the button itself: in a window the real mouse owns the pointer.
-                var rect = obj.Get<UiRect>()?.ComputeRect();
-                var top = rect is { } r ? UiEvents.HitTest(_rt, r.Center) : null;
+                SceneObject obj;
+                UiButton button;
+                string why;
+                double since = _rt.Clock.UnscaledTime;
+                while (true)
+                {
+                    obj = _rt.Find(a[0]);
+                    button = obj?.Get<UiButton>();
+                    why = obj == null ? Missing(a[0])
+                        : button == null ? "object has no button"
+                        : !button.Enabled ? "button is disabled"
+                        : !button.Interactable ? "button is not interactable"
+                        : Covered(obj, button, obj.Get<UiRect>()?.ComputeRect().Center);
+                    // A panel still fading in: a player waits the moment it takes to appear.
+                    if (why != NothingThere || _rt.Clock.UnscaledTime - since >= AppearSeconds) break;
+                    yield return null;
+                }
+                if (why != null || button == null) { Fail(c, why ?? "object has no button"); yield break; }
+                // Pressed through the button itself (in a window the real mouse owns the pointer),
+                // once nothing covers it, so it gets what a pointer there would give it.
                 button.Tap();
+                // Printed before the frame runs: a press that quits the game ends the loop.
+                Print(c, "clicked");
                 yield return null;
-                Print(c, top == null || top == button ? "clicked" : $"clicked (under {top.Object.Name})");
+                break;
+            }
+            case "slide":
+            {
+                var obj = _rt.Find(a[0]);
+                var slider = obj?.Get<UiSlider>();
+                float value = (float)Num(a[1]);
+                var rect = obj?.Get<UiRect>()?.ComputeRect();
+                string why = obj == null ? Missing(a[0])
+                    : slider == null ? "object has no slider"
+                    : !slider.Enabled || !slider.Interactable ? "slider is not interactable"
+                    : Covered(obj, slider, rect is { } r ? new System.Numerics.Vector2(r.X + value * r.W, r.Center.Y) : null);
+                if (why != null) { Fail(c, why); yield break; }
+                // Where a pointer dragged to that point along the track would leave it.
+                slider.Value = value;
+                Print(c, $"value {slider.Value.ToString("0.###", CultureInfo.InvariantCulture)}");
+                yield return null;
                 break;
             }
             case "hold":
@@ -126,8 +185,49 @@ public sealed class ScriptRunner
                 double end = _rt.Clock.Time + Num(a[1]);
                 _rt.Input.Inject(key, true);
                 while (_rt.Clock.Time < end - 1e-9) yield return null;
-                _rt.Input.Inject(key, false);
+                if (!_held.Contains(key)) _rt.Input.Inject(key, false);
+                // One frame with the key up, so that the next hold of it is a new press.
+                yield return null;
                 Print(c, $"held {(Num(a[1])).ToString(CultureInfo.InvariantCulture)} s");
+                break;
+            }
+            case "press":
+            case "release":
+            {
+                KeyNames.TryParse(a[0], out var key);
+                bool down = c.Verb == "press";
+                _rt.Input.Inject(key, down);
+                if (down && !_held.Contains(key)) _held.Add(key);
+                if (!down) _held.Remove(key);
+                // One frame so the game sees the change before the next line can undo it.
+                yield return null;
+                Print(c, _held.Count == 0 ? "no keys held" : "holding " + string.Join(", ", _held.Select(k => k.ToString().ToLowerInvariant())));
+                break;
+            }
+            case "until-log":
+            {
+                double limit = a.Length == 2 ? Num(a[1]) : 60;
+                double start = _rt.Clock.Time;
+                while (true)
+                {
+                    var lines = Log.Since(_logMark);
+                    int hit = lines.FindIndex(l => l.Contains(a[0], StringComparison.Ordinal));
+                    if (hit >= 0)
+                    {
+                        _logMark += hit + 1;
+                        Print(c, $"logged after {(_rt.Clock.Time - start):0.00} s");
+                        break;
+                    }
+                    if (_rt.Clock.Time - start > limit) { Fail(c, $"not logged within {limit.ToString(CultureInfo.InvariantCulture)} s"); yield break; }
+                    yield return null;
+                }
+                break;
+            }
+            case "list":
+            {
+                var found = ScriptObjects.List(_rt, Driving);
+                Print(c, $"{found.Count} object(s)");
+                foreach (var (name, kind) in found) _out.WriteLine($"  {name}  {kind}");
                 break;
             }
             case "drive-to":
@@ -212,6 +312,37 @@ public sealed class ScriptRunner
                 Print(c, File.Exists(a[0]) ? $"saved {a[0]}" : $"requested {a[0]}");
                 break;
         }
+    }
+
+    private const string NothingThere = "nothing a pointer can press is there (hidden, faded out or off the canvas)";
+
+    // How long `click` waits for a button that is there but not yet visible enough to press.
+    private const double AppearSeconds = 1;
+
+    private string Missing(string name) => _rt.FindIncludingInactive(name) != null ? "object is inactive" : "no such object";
+
+    // What a pointer at that point would reach first; the element itself, or the reason it cannot be reached.
+    private string Covered(SceneObject obj, Component target, System.Numerics.Vector2? point)
+    {
+        if (point is not { } p) return null;
+        var top = UiEvents.HitTest(_rt, p);
+        if (top == target) return null;
+        if (top == null) return NothingThere;
+        return $"covered by {CoverName(top.Object, obj)}";
+    }
+
+    // The covering element's own name, with the top of its tree when that says more (the video overlay).
+    private static string CoverName(SceneObject cover, SceneObject under)
+    {
+        var root = cover;
+        while (root.Transform.Parent != null) root = root.Transform.Parent.Object;
+        return root == cover || root == RootOf(under) ? cover.Name : $"{cover.Name} ({root.Name})";
+    }
+
+    private static SceneObject RootOf(SceneObject o)
+    {
+        while (o.Transform.Parent != null) o = o.Transform.Parent.Object;
+        return o;
     }
 
     private bool IsActive(string name)

@@ -9,7 +9,7 @@ namespace Coachline.Game.Ads;
 /// The game's one link to the ad SDK: starts it, keeps one rewarded video requested, shows it
 /// when a video button asks and grants what the stored reward type names. Lives on an object
 /// that outlives scene loads; a later copy of that object removes itself. Every handler runs on
-/// the main thread: SDK events are posted to the game's dispatcher first.
+/// the main thread, where the SDK raises its events.
 /// </summary>
 public class MyAdmobAds_Manager : Behaviour
 {
@@ -20,11 +20,11 @@ public class MyAdmobAds_Manager : Behaviour
     /// <summary>The account's live unit, from the settings; the scene cannot change it.</summary>
     public string rewardedVideoID { get; private set; }
 
-    public RewardedAd rewardedAd;
+    public VideoAd rewardedAd;
     public bool isInternet;
     public bool isAdInitialized;
 
-    private Dispatcher _mainThread;
+    private AdsSdk _sdk;
     private bool _removed;
 
     public MyAdmobAds_Manager()
@@ -42,7 +42,7 @@ public class MyAdmobAds_Manager : Behaviour
             return;
         }
         Instance = this;
-        _mainThread = Object.Scene.Runtime.Dispatcher;
+        _sdk = AdsSdk.Of(Object.Scene.Runtime);
         SceneLoader.SurviveLoads(Object);
     }
 
@@ -62,7 +62,7 @@ public class MyAdmobAds_Manager : Behaviour
             InitializeAds();
             return;
         }
-        if (rewardedAd != null && rewardedAd.IsLoaded()) rewardedAd.Show();
+        if (rewardedAd != null && rewardedAd.IsReady) rewardedAd.Play();
         else RequestRewardedVideo();
     }
 
@@ -88,19 +88,20 @@ public class MyAdmobAds_Manager : Behaviour
 
     private void IntializationOfMediation()
     {
-        AdsSdk.Initialize(App.Settings.AdAppId, status => OnMainThread(() => HandleInitializationStatus(status)));
+        // Test mode starts the SDK as its test application, so test videos come without an account.
+        _sdk.Start(enableTestMode ? AdsSdk.TestAppId : App.Settings.AdAppId, HandleStartReport);
     }
 
-    private void HandleInitializationStatus(InitializationStatus status)
+    private void HandleStartReport(StartReport report)
     {
-        foreach (var (name, adapter) in status.AdapterStatusMap)
+        foreach (var (name, network) in report.Networks)
         {
-            switch (adapter.InitializationState)
+            switch (network.State)
             {
-                case AdapterState.NotReady:
+                case NetworkState.NotReady:
                     Log.Line("Adapter: " + name + " not ready.");
                     break;
-                case AdapterState.Ready:
+                case NetworkState.Ready:
                     Log.Line("Adapter: " + name + " is initialized.");
                     break;
             }
@@ -110,15 +111,15 @@ public class MyAdmobAds_Manager : Behaviour
     private void RequestRewardedVideo()
     {
         // Released so that a video still loading can no longer report in.
-        rewardedAd?.Destroy();
-        rewardedAd = new RewardedAd(rewardedVideoID);
-        rewardedAd.OnAdLoaded += (sender, args) => OnMainThread(() => HandleRewardedAdLoaded(sender, args));
-        rewardedAd.OnAdFailedToLoad += (sender, args) => OnMainThread(() => HandleRewardedAdFailedToLoad(sender, args));
-        rewardedAd.OnAdOpening += (sender, args) => OnMainThread(() => HandleRewardedAdOpening(sender, args));
-        rewardedAd.OnAdFailedToShow += (sender, args) => OnMainThread(() => HandleRewardedAdFailedToShow(sender, args));
-        rewardedAd.OnUserEarnedReward += (sender, args) => OnMainThread(() => HandleUserEarnedReward(sender, args));
-        rewardedAd.OnAdClosed += (sender, args) => OnMainThread(() => HandleRewardedAdClosed(sender, args));
-        rewardedAd.LoadAd(new AdRequest());
+        rewardedAd?.Release();
+        rewardedAd = _sdk.CreateVideo(rewardedVideoID);
+        rewardedAd.Fetched += HandleRewardedAdLoaded;
+        rewardedAd.FetchFailed += HandleRewardedAdFailedToLoad;
+        rewardedAd.PlaybackStarted += HandleRewardedAdOpening;
+        rewardedAd.PlaybackFailed += HandleRewardedAdFailedToShow;
+        rewardedAd.RewardEarned += HandleUserEarnedReward;
+        rewardedAd.PlaybackEnded += HandleRewardedAdClosed;
+        rewardedAd.Fetch(new VideoRequest());
     }
 
     public void HandleRewardedAdLoaded(object sender, EventArgs args)
@@ -126,7 +127,7 @@ public class MyAdmobAds_Manager : Behaviour
         Log.Line("HandleRewardedAdLoaded event received");
     }
 
-    public void HandleRewardedAdFailedToLoad(object sender, AdErrorEventArgs args)
+    public void HandleRewardedAdFailedToLoad(object sender, AdProblem args)
     {
         Log.Line("HandleRewardedAdFailedToLoad event received with message: " + args.Message);
     }
@@ -136,12 +137,12 @@ public class MyAdmobAds_Manager : Behaviour
         Log.Line("HandleRewardedAdOpening event received");
     }
 
-    public void HandleRewardedAdFailedToShow(object sender, AdErrorEventArgs args)
+    public void HandleRewardedAdFailedToShow(object sender, AdProblem args)
     {
         Log.Line("HandleRewardedAdFailedToShow event received with message: " + args.Message);
     }
 
-    public void HandleUserEarnedReward(object sender, Reward args)
+    public void HandleUserEarnedReward(object sender, VideoReward args)
     {
         int type = Prefs.GetInt(PrefKeys.RewardedVideoType);
         switch (type)
@@ -163,7 +164,4 @@ public class MyAdmobAds_Manager : Behaviour
     {
         Log.Line("HandleRewardedAdClosed event received");
     }
-
-    // SDK threads call in here; the work itself waits for the start of the game's next frame.
-    private void OnMainThread(Action work) => _mainThread.Post(work);
 }

@@ -45,7 +45,8 @@ public static class ProceduralTextures
             bool mullion = MathF.Abs(u - 0.5f) < 0.02f || MathF.Abs(v - 0.45f) < 0.02f;
             if (mullion) return new Color(0.85f, 0.85f, 0.85f);
             float sky = 0.28f + 0.22f * (1 - v) + (u + v > 1.1f ? 0.08f : 0f);
-            return new Color(sky * 0.55f, sky * 0.70f, sky);
+            // The glass is marked clear in alpha, so the window can be lit at night.
+            return new Color(sky * 0.55f, sky * 0.70f, sky, 0f);
         }
         if (frame || sill) return new Color(0.92f, 0.92f, 0.90f);
         float n = Hash((int)(u * 32), (int)(v * 32), 41) * 0.05f;

@@ -51,9 +51,9 @@ internal static class ShowroomTextures
     {
         var t = new Texture("Showroom sign", 512, 64);
         t.Fill(new Color(0.06f, 0.06f, 0.08f));
-        int scale = Math.Clamp((t.Width - 24) / Math.Max(1, text.Length * (PixelFont.GlyphWidth + 1)), 1, 6);
-        int w = PixelFont.Measure(text, scale);
-        PixelFont.Draw(t, text, (t.Width - w) / 2, (t.Height - PixelFont.GlyphHeight * scale) / 2, scale, letters);
+        int scale = Math.Clamp((t.Width - 24) / Math.Max(1, text.Length * (Lettering.GlyphWidth + 1)), 1, 6);
+        int w = Lettering.Measure(text, scale);
+        Lettering.DrawCapitals(t, text, (t.Width - w) / 2, (t.Height - Lettering.GlyphHeight * scale) / 2, scale, letters);
         return t;
     }
 
@@ -91,10 +91,10 @@ internal static class ShowroomTextures
                         if (i * i + j * j <= 256) t.Set(wx + i, y0 + 56 + j, i * i + j * j <= 64 ? new Color(0.75f, 0.77f, 0.8f) : new Color(0.08f, 0.08f, 0.09f));
         }
         int hs = headline.Length > 10 ? 5 : 7;
-        int hw = PixelFont.Measure(headline, hs);
-        PixelFont.DrawOutlined(t, headline, (t.Width - hw) / 2, 28, hs, Color.White, new Color(0, 0, 0, 0.5f));
-        int lw = PixelFont.Measure(line, 2);
-        PixelFont.Draw(t, line, (t.Width - lw) / 2, 36 + PixelFont.GlyphHeight * hs + 14, 2, accent);
+        int hw = Lettering.Measure(headline, hs);
+        Lettering.DrawCapitalsOutlined(t, headline, (t.Width - hw) / 2, 28, hs, Color.White, new Color(0, 0, 0, 0.5f));
+        int lw = Lettering.Measure(line, 2);
+        Lettering.DrawCapitals(t, line, (t.Width - lw) / 2, 36 + Lettering.GlyphHeight * hs + 14, 2, accent);
         return t;
     }
 }

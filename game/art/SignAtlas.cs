@@ -34,7 +34,7 @@ public sealed class SignAtlas
             Texture.FillRect(x + 3, y + CellHeight - 6, CellWidth - 6, 3, ink);
             Texture.FillRect(x + 3, y + 3, 3, CellHeight - 6, ink);
             Texture.FillRect(x + CellWidth - 6, y + 3, 3, CellHeight - 6, ink);
-            SignPainter.DrawCentred(Texture, text, x + 10, y + 10, CellWidth - 20, CellHeight - 20, ink, 5);
+            Lettering.DrawCentred(Texture, text, x + 10, y + 10, CellWidth - 20, CellHeight - 20, ink, 5);
             float w = Texture.Width, h = Texture.Height;
             _cells[key] = (new Vector2((x + 1) / w, (y + 1) / h), new Vector2((x + CellWidth - 1) / w, (y + CellHeight - 1) / h));
         }

@@ -7,24 +7,15 @@ namespace Coachline.Game.Art;
 /// Collects flat-shaded faces into one mesh, with texture coordinates given by the caller (a
 /// function of position for textured bodies, or one fixed point for parts that take a plain
 /// region of their texture). Faces are turned to face the given outward direction, so callers
-/// name corners in any order.
+/// name corners in any order. The engine's mesh builder holds the geometry.
 /// </summary>
 internal sealed class SurfaceBuilder
 {
-    private readonly List<Vector3> _v = new();
-    private readonly List<Vector3> _n = new();
-    private readonly List<Vector2> _uv = new();
-    private readonly List<Color> _c = new();
-    private readonly List<int> _i = new();
+    private readonly MeshBuilder _mesh = new();
 
-    public int VertexCount => _v.Count;
+    public int VertexCount => _mesh.VertexCount;
 
-    public Mesh Build(string name)
-    {
-        var m = new Mesh { Name = name, Vertices = _v.ToArray(), Normals = _n.ToArray(), Uvs = _uv.ToArray(), Colors = _c.ToArray(), Indices = _i.ToArray() };
-        m.RecalculateBounds();
-        return m;
-    }
+    public Mesh Build(string name) => _mesh.Build(name);
 
     /// <summary>A four-cornered face (corners in order round its edge) facing `outward`.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, Color color, Func<Vector3, Vector2> uv)
@@ -33,16 +24,11 @@ internal sealed class SurfaceBuilder
         if (n.LengthSquared() < 1e-12f) return;
         if (Vector3.Dot(n, outward) < 0) (b, d) = (d, b);
         n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-        int s = _v.Count;
-        foreach (var p in new[] { a, b, c, d })
-        {
-            _v.Add(p);
-            _n.Add(n);
-            _c.Add(color);
-            _uv.Add(uv(p));
-        }
-        _i.Add(s); _i.Add(s + 1); _i.Add(s + 2);
-        _i.Add(s); _i.Add(s + 2); _i.Add(s + 3);
+        int ia = _mesh.AddVertex(a, n, uv(a), color);
+        int ib = _mesh.AddVertex(b, n, uv(b), color);
+        int ic = _mesh.AddVertex(c, n, uv(c), color);
+        int id = _mesh.AddVertex(d, n, uv(d), color);
+        _mesh.AddTriangle(ia, ib, ic).AddTriangle(ia, ic, id);
     }
 
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, Color color, Vector2 uv) =>
@@ -61,15 +47,10 @@ internal sealed class SurfaceBuilder
         if (n.LengthSquared() < 1e-12f) return;
         if (Vector3.Dot(n, outward) < 0) (b, c) = (c, b);
         n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-        int s = _v.Count;
-        foreach (var p in new[] { a, b, c })
-        {
-            _v.Add(p);
-            _n.Add(n);
-            _c.Add(color);
-            _uv.Add(uv(p));
-        }
-        _i.Add(s); _i.Add(s + 1); _i.Add(s + 2);
+        int ia = _mesh.AddVertex(a, n, uv(a), color);
+        int ib = _mesh.AddVertex(b, n, uv(b), color);
+        int ic = _mesh.AddVertex(c, n, uv(c), color);
+        _mesh.AddTriangle(ia, ib, ic);
     }
 
     /// <summary>An axis-aligned box between two corners, faces outward (or inward: a room to look into).</summary>
@@ -110,16 +91,14 @@ internal sealed class SurfaceBuilder
     /// <summary>Appends a mesh made by <see cref="MeshBuilder"/>, placed by a matrix, with one texture point.</summary>
     public void Append(Mesh m, Matrix4x4 place, Color color, Vector2 uv)
     {
-        int s = _v.Count;
+        int s = _mesh.VertexCount;
         for (int k = 0; k < m.Vertices.Length; k++)
         {
-            _v.Add(Vector3.Transform(m.Vertices[k], place));
-            _n.Add(k < m.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(m.Normals[k], place)) : Vector3.UnitY);
-            _uv.Add(uv);
+            var normal = k < m.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(m.Normals[k], place)) : Vector3.UnitY;
             var vc = k < m.Colors.Length ? m.Colors[k] : Color.White;
-            _c.Add(new Color(vc.R * color.R, vc.G * color.G, vc.B * color.B, vc.A * color.A));
+            _mesh.AddVertex(Vector3.Transform(m.Vertices[k], place), normal, uv, new Color(vc.R * color.R, vc.G * color.G, vc.B * color.B, vc.A * color.A));
         }
-        foreach (var i in m.Indices) _i.Add(s + i);
+        for (int i = 0; i + 2 < m.Indices.Length; i += 3) _mesh.AddTriangle(s + m.Indices[i], s + m.Indices[i + 1], s + m.Indices[i + 2]);
     }
 
     [Flags]

@@ -125,141 +125,208 @@ public sealed class Autoplayer
 
     // ---- the driving scene -------------------------------------------------------------------
 
+    /// <summary>What the driving scene wants of the player next, judged from what the screen shows.</summary>
+    private enum Want { Restart, Resume, NextJob, PickJob, OpenStartDoors, CloseStartDoors, OpenEndDoors, CloseEndDoors, Drive, Nothing }
+
+    /// <summary>What one visit to the driving scene keeps between frames.</summary>
+    private sealed class Visit
+    {
+        public Scene Scene = null!;
+        public double StageSince;
+        public string LastStage;
+        public int DriveFailures;
+        public bool CompletionCounted;
+        /// <summary>The stage left the scene (or ended play): the visit is over.</summary>
+        public bool Over;
+        /// <summary>The stage spent its frames driving; no extra frame before looking again.</summary>
+        public bool Drove;
+    }
+
     private IEnumerator Driving()
     {
-        var scene = _runtime.Scene;
+        var v = new Visit { Scene = _runtime.Scene };
         yield return Frames(2);
-        double stageSince = _runtime.Clock.Time;
-        string lastStage = null;
-        int driveFailuresHere = 0;
-        bool completionCounted = false;
-        while (_runtime.Scene == scene)
+        v.StageSince = _runtime.Clock.Time;
+        while (_runtime.Scene == v.Scene)
         {
-            if (completionCounted && !IsShown("GameClearPannel")) completionCounted = false;
-            if (Stage != lastStage)
-            {
-                lastStage = Stage;
-                stageSince = _runtime.Clock.Time;
-            }
-            else if (_runtime.Clock.Time - stageSince > StallSeconds)
+            if (v.CompletionCounted && !IsShown("GameClearPannel")) v.CompletionCounted = false;
+            if (Stalled(v))
             {
                 Log.Line($"Autoplay: stuck at {Stage} for {StallSeconds:0} s; restarting the run");
-                stageSince = _runtime.Clock.Time;
-                if (!Press("PauseBtnFunction") || !Press("RestartBtnFunction")) _runtime.LoadScene(SceneNames.GamePlay);
-                yield return WaitForSceneChange(scene);
+                v.StageSince = _runtime.Clock.Time;
+                yield return RestartRun(v);
                 yield break;
             }
+            v.Drove = false;
+            yield return Look() switch
+            {
+                Want.Restart => AfterFailure(v),
+                Want.Resume => Tap("ResumeBtnFunction"),
+                Want.NextJob => AfterCompletion(v),
+                Want.PickJob => PickJob(),
+                Want.OpenStartDoors => OpenStartDoors(),
+                Want.CloseStartDoors => CloseStartDoors(),
+                Want.OpenEndDoors => OpenEndDoors(),
+                Want.CloseEndDoors => Tap("EndPointDoorCloseBtn"),
+                Want.Drive => Drive(v),
+                _ => Frames(0),
+            };
+            if (v.Over) yield break;
+            if (!v.Drove) yield return null;
+        }
+    }
 
-            if (IsShown("GameFailPannel"))
+    private Want Look()
+    {
+        if (IsShown("GameFailPannel")) return Want.Restart;
+        if (IsShown("GamePausePannel")) return Want.Resume;
+        if (IsShown("GameClearPannel")) return Want.NextJob;
+        if (IsShown("AllRoutesPannel")) return Want.PickJob;
+        if (CanPress("StartingDoorOpenBtn")) return Want.OpenStartDoors;
+        if (IsShown("StartingDoorCloseBtn")) return Want.CloseStartDoors;
+        if (IsShown("EndPointDoorOpenBtn")) return Want.OpenEndDoors;
+        if (CanPress("EndPointDoorCloseBtn")) return Want.CloseEndDoors;
+        return CanDrive() ? Want.Drive : Want.Nothing;
+    }
+
+    // A screen that stays at one stage too long means play has got stuck.
+    private bool Stalled(Visit v)
+    {
+        if (Stage != v.LastStage)
+        {
+            v.LastStage = Stage;
+            v.StageSince = _runtime.Clock.Time;
+            return false;
+        }
+        return _runtime.Clock.Time - v.StageSince > StallSeconds;
+    }
+
+    private IEnumerator RestartRun(Visit v)
+    {
+        if (!Press("PauseBtnFunction") || !Press("RestartBtnFunction")) _runtime.LoadScene(SceneNames.GamePlay);
+        yield return WaitForSceneChange(v.Scene);
+        v.Over = true;
+    }
+
+    private IEnumerator Tap(string button)
+    {
+        Press(button);
+        yield break;
+    }
+
+    private IEnumerator AfterFailure(Visit v)
+    {
+        Enter("failed");
+        yield return Frames(2);
+        if (!Press("RestartBtnFunction")) yield break;
+        Failures++;
+        Log.Line($"Autoplay: run failed at job {JobsCompleted + 1}; restarting");
+        yield return WaitForSceneChange(v.Scene);
+        v.Over = true;
+    }
+
+    private IEnumerator AfterCompletion(Visit v)
+    {
+        if (!v.CompletionCounted)
+        {
+            v.CompletionCounted = true;
+            Enter("complete");
+            JobsCompleted++;
+            int job = JobsCompleted;
+            Log.Line(string.Create(CultureInfo.InvariantCulture, $"Autoplay: job {job} complete at {_runtime.Clock.Time:0} s, coins {_runtime.Prefs.GetInt(PrefKeys.TotalCoins)}"));
+            JobCompleted?.Invoke(job);
+            if (JobLimit is { } limit && JobsCompleted >= limit)
             {
-                Enter("failed");
-                yield return Frames(2);
-                if (Press("RestartBtnFunction"))
-                {
-                    Failures++;
-                    Log.Line($"Autoplay: run failed at job {JobsCompleted + 1}; restarting");
-                    yield return WaitForSceneChange(scene);
-                    yield break;
-                }
+                // Let a requested screenshot be drawn before play stops.
+                yield return Frames(3);
+                v.Over = true;
+                yield break;
             }
-            else if (IsShown("GamePausePannel")) Press("ResumeBtnFunction");
-            else if (IsShown("GameClearPannel"))
-            {
-                if (!completionCounted)
-                {
-                    completionCounted = true;
-                    Enter("complete");
-                    JobsCompleted++;
-                    int job = JobsCompleted;
-                    Log.Line(string.Create(CultureInfo.InvariantCulture, $"Autoplay: job {job} complete at {_runtime.Clock.Time:0} s, coins {_runtime.Prefs.GetInt(PrefKeys.TotalCoins)}"));
-                    JobCompleted?.Invoke(job);
-                    if (JobLimit is { } limit && JobsCompleted >= limit)
-                    {
-                        // Let a requested screenshot be drawn before play stops.
-                        yield return Frames(3);
-                        yield break;
-                    }
-                    yield return Frames(2);
-                }
-                Press("NextBtnFunction");
-            }
-            else if (IsShown("AllRoutesPannel"))
-            {
-                Enter("jobboard");
-                yield return Frames(2);
-                int city = _runtime.Prefs.GetInt(PrefKeys.City);
-                int route = ChooseRoute(city);
-                if (RouteTable.IsCity(city))
-                {
-                    var row = RouteTable.Get(city, route);
-                    Log.Line($"Autoplay: job {JobsCompleted + 1}: {RouteTable.CityName(city)} to {row.DestinationName}");
-                }
-                Press("lvlbtn" + route.ToString(CultureInfo.InvariantCulture));
-            }
-            else if (Press("StartingDoorOpenBtn")) Enter("boarding");
-            else if (IsShown("StartingDoorCloseBtn"))
-            {
-                Enter("departing");
-                yield return Frames(2);
-                Press("StartingDoorCloseBtn");
-            }
-            else if (IsShown("EndPointDoorOpenBtn"))
-            {
-                Enter("arrival");
-                yield return Frames(2);
-                Press("EndPointDoorOpenBtn");
-                Enter("alighting");
-            }
-            else if (Press("EndPointDoorCloseBtn")) { }
-            else if (CanDrive())
-            {
-                string zone = ActiveDestination(out int destination);
-                bool job = zone != null;
-                Func<bool> parkedUntil = null;
-                string stage = job ? "driving" : "to-start";
-                if (!job && PlayerVehicle.Active.Fuel.Fraction < RefuelBelow && (zone = NearestFuelStation()) != null)
-                {
-                    // Between jobs, with the tank getting low: fill up first, as a driver would.
-                    var tank = PlayerVehicle.Active.Fuel;
-                    parkedUntil = () => tank.Fraction >= 0.98f;
-                    stage = "refuelling";
-                }
-                else if (!job) zone = NearestStartingStop();
-                if (zone != null)
-                {
-                    Enter(stage);
-                    var autopilot = Autopilot();
-                    bool? ok = null;
-                    string why = null;
-                    var drive = autopilot.DriveTo(zone, (s, m) => { ok = s; why = m; }, parkedUntil);
-                    while (ok == null && drive.MoveNext())
-                    {
-                        // The countdown may run out on the way; the failure panel takes over.
-                        if (_runtime.Scene != scene || IsShown("GameFailPannel")) autopilot.Stop();
-                        yield return null;
-                    }
-                    if (ok == true)
-                    {
-                        driveFailuresHere = 0;
-                        if (job) _visits[destination]++;
-                        else if (CityOfStartingStop(zone) is int c and >= 0) _visits[c]++;
-                    }
-                    else if (_runtime.Scene == scene && !IsShown("GameFailPannel"))
-                    {
-                        DriveFailures++;
-                        Log.Line($"Autoplay: drive to {zone} failed: {why}");
-                        if (++driveFailuresHere >= 2)
-                        {
-                            Log.Line("Autoplay: restarting the run");
-                            if (!Press("PauseBtnFunction") || !Press("RestartBtnFunction")) _runtime.LoadScene(SceneNames.GamePlay);
-                            yield return WaitForSceneChange(scene);
-                            yield break;
-                        }
-                    }
-                    continue;
-                }
-            }
+            yield return Frames(2);
+        }
+        Press("NextBtnFunction");
+    }
+
+    private IEnumerator PickJob()
+    {
+        Enter("jobboard");
+        yield return Frames(2);
+        int city = _runtime.Prefs.GetInt(PrefKeys.City);
+        int route = ChooseRoute(city);
+        if (RouteTable.IsCity(city))
+        {
+            var row = RouteTable.Get(city, route);
+            Log.Line($"Autoplay: job {JobsCompleted + 1}: {RouteTable.CityName(city)} to {row.DestinationName}");
+        }
+        Press("lvlbtn" + route.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private IEnumerator OpenStartDoors()
+    {
+        Press("StartingDoorOpenBtn");
+        Enter("boarding");
+        yield break;
+    }
+
+    private IEnumerator CloseStartDoors()
+    {
+        Enter("departing");
+        yield return Frames(2);
+        Press("StartingDoorCloseBtn");
+    }
+
+    private IEnumerator OpenEndDoors()
+    {
+        Enter("arrival");
+        yield return Frames(2);
+        Press("EndPointDoorOpenBtn");
+        Enter("alighting");
+    }
+
+    // To the job's destination; between jobs to the nearest starting stop, or first to a fuel
+    // station when the tank is getting low, as a driver would.
+    private IEnumerator Drive(Visit v)
+    {
+        string zone = ActiveDestination(out int destination);
+        bool job = zone != null;
+        Func<bool> parkedUntil = null;
+        string stage = job ? "driving" : "to-start";
+        if (!job && PlayerVehicle.Active.Fuel.Fraction < RefuelBelow && (zone = NearestFuelStation()) != null)
+        {
+            var tank = PlayerVehicle.Active.Fuel;
+            parkedUntil = () => tank.Fraction >= 0.98f;
+            stage = "refuelling";
+        }
+        else if (!job) zone = NearestStartingStop();
+        if (zone == null) yield break;
+
+        v.Drove = true;
+        Enter(stage);
+        var autopilot = Autopilot();
+        bool? ok = null;
+        string why = null;
+        var drive = autopilot.DriveTo(zone, (s, m) => { ok = s; why = m; }, parkedUntil);
+        while (ok == null && drive.MoveNext())
+        {
+            // The countdown may run out on the way; the failure panel takes over.
+            if (_runtime.Scene != v.Scene || IsShown("GameFailPannel")) autopilot.Stop();
             yield return null;
+        }
+        if (ok == true)
+        {
+            v.DriveFailures = 0;
+            if (job) _visits[destination]++;
+            else if (CityOfStartingStop(zone) is int c and >= 0) _visits[c]++;
+        }
+        else if (_runtime.Scene == v.Scene && !IsShown("GameFailPannel"))
+        {
+            DriveFailures++;
+            Log.Line($"Autoplay: drive to {zone} failed: {why}");
+            if (++v.DriveFailures >= 2)
+            {
+                Log.Line("Autoplay: restarting the run");
+                yield return RestartRun(v);
+            }
         }
     }
 
@@ -357,11 +424,15 @@ public sealed class Autoplayer
     /// <summary>Presses the button on the active object of that name, if it is there and can be pressed.</summary>
     private bool Press(string name)
     {
-        var o = _runtime.Find(name);
-        var b = o?.Get<UiButton>();
-        if (b == null || !b.IsLive || !b.Interactable) return false;
-        b.Click();
+        if (!CanPress(name)) return false;
+        _runtime.Find(name)!.Get<UiButton>()!.Click();
         return true;
+    }
+
+    private bool CanPress(string name)
+    {
+        var b = _runtime.Find(name)?.Get<UiButton>();
+        return b != null && b.IsLive && b.Interactable;
     }
 
     private bool IsShown(string name) => _runtime.Find(name) != null;

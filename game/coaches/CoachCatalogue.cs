@@ -5,8 +5,8 @@ namespace Coachline.Game.Coaches;
 
 /// <summary>
 /// The five coaches of the game, in coach-index order, shared by the garage and the driving scene.
-/// Built once per process on first use (main thread). Read-only apart from the materials, whose
-/// colour and texture the garage's paint button changes.
+/// Built once per running game on first use (main thread). Read-only apart from the materials,
+/// whose colour and texture the garage's paint button changes.
 /// </summary>
 public sealed class CoachCatalogue
 {
@@ -22,14 +22,19 @@ public sealed class CoachCatalogue
     /// <summary>Coins per step of the coach index.</summary>
     public const int PriceStep = 5000;
 
-    // One catalogue per process, on purpose: paint chosen in the garage changes these Material
-    // instances, and the driving scene builds its coaches from the same instances, so the colour
-    // picked in the menu is the one the player drives. Scene loads must not rebuild them, and a
-    // fresh start of the game shows the shipped paint again.
-    private static readonly Lazy<CoachCatalogue> SharedInstance = new(() => new CoachCatalogue(), LazyThreadSafetyMode.ExecutionAndPublication);
+    // One catalogue per running game, on purpose: paint chosen in the garage changes these
+    // Material instances, and the driving scene builds its coaches from the same instances, so the
+    // colour picked in the menu is the one the player drives. Scene loads must not rebuild them,
+    // and a fresh start of the game shows the shipped paint again.
+    /// <summary>The running game's catalogue.</summary>
+    public static CoachCatalogue Current => Runtime.Current.Services.GetOrAdd(() => new CoachCatalogue());
 
-    /// <summary>The process-wide catalogue.</summary>
-    public static CoachCatalogue Shared => SharedInstance.Value;
+    // The painted sides and boards never change once painted (the paint button swaps textures, it
+    // does not draw on them), so games in one process share them and a new game paints nothing.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Texture>> Painted = new();
+
+    private static Texture PaintedOnce(string name, Func<Texture> paint) =>
+        Painted.GetOrAdd(name, _ => new Lazy<Texture>(paint, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     private CoachCatalogue()
     {
@@ -140,11 +145,11 @@ public sealed class CoachCatalogue
     {
         Texture[] paint = liveries == null
             ? Array.Empty<Texture>()
-            : liveries.Select((l, k) => LiveryPainter.PaintSide($"{name} livery {k + 1}", shape, length, height, wheelRadius, displayName, l)).ToArray();
+            : liveries.Select((l, k) => PaintedOnce($"{name} livery {k + 1}", () => LiveryPainter.PaintSide($"{name} livery {k + 1}", shape, length, height, wheelRadius, displayName, l))).ToArray();
         // Coach 0 is painted by tinting, so its texture is a neutral base that takes any colour.
-        var bodyTexture = paint.Length > 0 ? paint[0] : LiveryPainter.PaintSide($"{name} base", shape, length, height, wheelRadius, displayName, plain);
+        var bodyTexture = paint.Length > 0 ? paint[0] : PaintedOnce($"{name} base", () => LiveryPainter.PaintSide($"{name} base", shape, length, height, wheelRadius, displayName, plain));
         var body = new Material($"{name} body", Color.White, bodyTexture);
-        var lamps = new Material($"{name} lamps", Color.White, LiveryPainter.PaintBoard($"{name} board", shape.BoardText)) { Unlit = true, Emission = 1f };
+        var lamps = new Material($"{name} lamps", Color.White, PaintedOnce($"{name} board", () => LiveryPainter.PaintBoard($"{name} board", shape.BoardText))) { Unlit = true, Emission = 1f };
 
         const float wheelWidth = 0.32f;
         float wheelX = width / 2 - wheelWidth / 2 - 0.06f;

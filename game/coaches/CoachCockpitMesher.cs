@@ -116,9 +116,62 @@ internal sealed class CoachCockpitMesher
         }
     }
 
-    /// <summary>A round dial facing the driver (+Z) with a bezel and a needle at `needleDegrees` from straight up.</summary>
-    private static void Gauge(SurfaceBuilder b, Vector3 centre, float radius, float needleDegrees)
+    /// <summary>
+    /// Faces over the dials that the night lights up (one mesh, white, tinted by its material);
+    /// call after <see cref="BuildDash"/>, which places the dials.
+    /// </summary>
+    public Mesh BuildDialFaces(string name)
     {
+        var b = new MeshBuilder();
+        var facing = Matrix4x4.CreateRotationX(MathF.PI / 2);
+        foreach (var (centre, radius) in _dials)
+            b.Append(MeshBuilder.CylinderMesh(radius * 0.92f, 0.002f, 16), facing * Matrix4x4.CreateTranslation(centre + new Vector3(0, 0, 0.0175f)), Color.White);
+        return b.Build(name);
+    }
+
+    private (float Bottom, float Top, float Inner) Windscreen =>
+        (_s.FrontWindows[0].Bottom, _s.FrontWindows[0].Top, _k.HW - _k.C - 0.045f);
+
+    /// <summary>A sheet just inside the lower windscreen, facing the driver, for rain on the glass.</summary>
+    public Mesh BuildWindscreenSheet(string name)
+    {
+        var (bottom, top, inner) = Windscreen;
+        float z = _k.ZF + 0.115f;
+        var b = new MeshBuilder();
+        // One tile of drops every 60 cm or so.
+        var tiles = new Vector2(MathF.Max(1, MathF.Round(2 * inner / 0.6f)), MathF.Max(1, MathF.Round((top - bottom) / 0.6f)));
+        b.Quad(new(-inner, bottom, z), new(inner, bottom, z), new(inner, top, z), new(-inner, top, z), Color.White, tiles);
+        return b.Build(name);
+    }
+
+    /// <summary>Pivots of the two wipers at the foot of the windscreen (coach frame) and their blades' length.</summary>
+    public (Vector3 Left, Vector3 Right, float Length) Wipers
+    {
+        get
+        {
+            var (bottom, top, inner) = Windscreen;
+            float z = _k.ZF + 0.105f;
+            float length = Math.Min(inner * 0.9f, (top - bottom) * 0.85f);
+            return (new Vector3(-inner * 0.5f, bottom + 0.04f, z), new Vector3(inner * 0.45f, bottom + 0.04f, z), length);
+        }
+    }
+
+    /// <summary>A wiper blade standing up from its pivot along local +Y, seen from inside.</summary>
+    public static Mesh BuildWiperBlade(string name, float length)
+    {
+        var b = new MeshBuilder();
+        var blade = new Color(0.09f, 0.09f, 0.1f);
+        b.Box(new Vector3(0, length * 0.5f, 0), new Vector3(0.045f, length, 0.012f), blade);
+        b.Box(new Vector3(0, 0, 0), new Vector3(0.05f, 0.05f, 0.02f), blade);
+        return b.Build(name);
+    }
+
+    private readonly List<(Vector3 Centre, float Radius)> _dials = new();
+
+    /// <summary>A round dial facing the driver (+Z) with a bezel and a needle at `needleDegrees` from straight up.</summary>
+    private void Gauge(SurfaceBuilder b, Vector3 centre, float radius, float needleDegrees)
+    {
+        _dials.Add((centre, radius));
         var facing = Matrix4x4.CreateRotationX(MathF.PI / 2);
         b.Append(MeshBuilder.CylinderMesh(radius + 0.012f, 0.012f, 16), facing * Matrix4x4.CreateTranslation(centre + new Vector3(0, 0, 0.006f)), Bezel, NoTexture);
         b.Append(MeshBuilder.CylinderMesh(radius, 0.006f, 16), facing * Matrix4x4.CreateTranslation(centre + new Vector3(0, 0, 0.014f)), Dial, NoTexture);

@@ -16,7 +16,7 @@ public static class CoachModel
     /// </summary>
     public static CoachVisual Build(Scene s, int index, SceneObject parent)
     {
-        var catalogue = CoachCatalogue.Shared;
+        var catalogue = CoachCatalogue.Current;
         if (index < 0 || index >= catalogue.Count) throw new ArgumentOutOfRangeException(nameof(index), index, "no coach with that index");
         var d = catalogue[index];
         var root = parent ?? s.Create(d.Name);

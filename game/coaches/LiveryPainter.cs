@@ -149,15 +149,15 @@ internal static class LiveryPainter
         }
         int rowTop = Row(shape, height, top);
         int rowBottom = Row(shape, height, bottom);
-        int scale = Math.Clamp((rowBottom - rowTop) / PixelFont.GlyphHeight, 2, 5);
+        int scale = Math.Clamp((rowBottom - rowTop) / Lettering.GlyphHeight, 2, 5);
         string text = displayName.ToUpperInvariant();
-        int textW = PixelFont.Measure(text, scale);
-        int textH = PixelFont.GlyphHeight * scale;
+        int textW = Lettering.Measure(text, scale);
+        int textH = Lettering.GlyphHeight * scale;
         int r = Math.Max(8, (int)(textH * 0.8f));
         int gap = r;
         int left = SideWidth / 2 - (2 * r + gap + textW) / 2;
         int cy = (rowTop + rowBottom) / 2;
-        PixelFont.DrawOutlined(t, text, left + 2 * r + gap, cy - textH / 2, scale, s.Lettering, s.LetteringOutline);
+        Lettering.DrawCapitalsOutlined(t, text, left + 2 * r + gap, cy - textH / 2, scale, s.Lettering, s.LetteringOutline);
 
         // Badge: a disc with a ring and the initials.
         int cx = left + r;
@@ -169,13 +169,13 @@ internal static class LiveryPainter
                 {
                     var c = d > r - 3 ? s.Lettering : d > r - 5 ? s.LetteringOutline : s.Accent;
                     float edge = Math.Clamp(r + 1.5f - d, 0f, 1f);
-                    PixelFont.BlendRect(t, i, j, 1, 1, c.WithAlpha(edge));
+                    Lettering.BlendRect(t, i, j, 1, 1, c.WithAlpha(edge));
                 }
             }
         string initials = Initials(displayName);
         int iscale = Math.Max(1, r / 6);
-        int iw = PixelFont.Measure(initials, iscale);
-        PixelFont.Draw(t, initials, cx - iw / 2, cy - PixelFont.GlyphHeight * iscale / 2, iscale, s.Lettering);
+        int iw = Lettering.Measure(initials, iscale);
+        Lettering.DrawCapitals(t, initials, cx - iw / 2, cy - Lettering.GlyphHeight * iscale / 2, iscale, s.Lettering);
     }
 
     private static int Row(CoachShape shape, float height, float y) => (int)(V(shape, height, y) * SideHeight);
@@ -199,10 +199,10 @@ internal static class LiveryPainter
 
         const int scale = 3;
         string line = text.ToUpperInvariant();
-        while (PixelFont.Measure(line, scale) > BoardWidth - 8 && line.Length > 1) line = line[..^1];
-        int w = PixelFont.Measure(line, scale);
-        int h = PixelFont.GlyphHeight * scale;
-        PixelFont.Draw(t, line, (BoardWidth - w) / 2, (boardRows - h) / 2, scale, new Color(1f, 0.62f, 0.08f));
+        while (Lettering.Measure(line, scale) > BoardWidth - 8 && line.Length > 1) line = line[..^1];
+        int w = Lettering.Measure(line, scale);
+        int h = Lettering.GlyphHeight * scale;
+        Lettering.DrawCapitals(t, line, (BoardWidth - w) / 2, (boardRows - h) / 2, scale, new Color(1f, 0.62f, 0.08f));
 
         // The gaps between the dots of a matrix display.
         for (int j = 0; j < boardRows; j++)

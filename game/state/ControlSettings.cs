@@ -17,7 +17,19 @@ public static class ControlSettings
         SetInteractable(tiltBtn, s != 1);
         SetInteractable(steeringBtn, s != 2);
         Prefs.SetInt(PrefKeys.ContollerInter, s);
-        MobileControls.SetScheme(s);
+        MobileControls.Of(Runtime.Current).SetScheme(s);
+    }
+
+    /// <summary>
+    /// Puts the stored steering choice in force when a scene is built, so a new start drives with
+    /// the scheme the player picked last time; an unknown stored value leaves the scheme as it is.
+    /// Returns the scheme in force.
+    /// </summary>
+    public static int ApplyStored(Runtime runtime)
+    {
+        var controls = MobileControls.Of(runtime);
+        controls.SetScheme(runtime.Prefs.GetInt(PrefKeys.ContollerInter));
+        return controls.Scheme;
     }
 
     public static void SoundSlider(UiSlider soundSlider)

@@ -5,7 +5,7 @@ namespace Coachline.Game.Traffic;
 /// <summary>
 /// Where the traffic's density and seed come from: the command line (--traffic, --seed) wins,
 /// then the player's choice on the pause or settings panel (kept under a preference key of our
-/// own), then the settings file ("traffic", "seed"), then normal traffic and seed 1. Main thread.
+/// own), then the settings file ("traffic"), then normal traffic; the seed is the run's. Main thread.
 /// </summary>
 public static class TrafficSettings
 {
@@ -61,6 +61,6 @@ public static class TrafficSettings
     /// <summary>The density after this one, round from heavy to off.</summary>
     public static TrafficDensity After(TrafficDensity d) => (TrafficDensity)(((int)d + 1) % 4);
 
-    /// <summary>The run's seed: the settings' (or --seed's), else 1.</summary>
-    public static int Seed(Settings settings) => settings?.Seed ?? 1;
+    /// <summary>The run's seed (--seed), else 1.</summary>
+    public static int Seed(AppServices app) => app?.Seed ?? 1;
 }

@@ -33,7 +33,7 @@ public static class UiKit
         var img = o.Attach<UiImage>();
         img.Color = color ?? UiTheme.Panel;
         img.CornerRadius = corner;
-        img.RaycastTarget = true;
+        img.CatchesPointer = true;
         if (outline)
         {
             img.OutlineColor = UiTheme.PanelEdge;
@@ -52,7 +52,7 @@ public static class UiKit
         img.Color = color;
         img.Texture = texture;
         img.CornerRadius = corner;
-        img.RaycastTarget = catchesPointer;
+        img.CatchesPointer = catchesPointer;
         return img;
     }
 
@@ -83,7 +83,7 @@ public static class UiKit
         var img = o.Attach<UiImage>();
         img.Color = Color.White;
         img.CornerRadius = UiTheme.ButtonCorner;
-        img.RaycastTarget = true;
+        img.CatchesPointer = true;
         var b = o.Attach<UiButton>();
         b.Action = action ?? name;
         Style(b, img, style);

@@ -24,6 +24,9 @@ public sealed class ChaseCamera : Behaviour
 
     public View Current { get; private set; } = View.Chase;
 
+    /// <summary>The key that changes the view (C unless the player rebinds it).</summary>
+    public Key CameraKey { get; set; } = Key.C;
+
     private int _followed = -1;
     private Vector3 _beforeStepPos;
     private Quaternion _beforeStepRot = Quaternion.Identity;
@@ -49,7 +52,7 @@ public sealed class ChaseCamera : Behaviour
 
     public override void OnFrame()
     {
-        if (Input.WentDown(Key.C)) ChangeCameraBtnFunction();
+        if (CameraKey != Key.None && Input.WentDown(CameraKey)) ChangeCameraBtnFunction();
         var coach = Followed();
         if (coach == null) return;
         var tr = coach.Transform;

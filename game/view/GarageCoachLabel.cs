@@ -21,7 +21,7 @@ public class GarageCoachLabel : Behaviour
             if (Coaches[i] != null && Coaches[i].IsActive) { index = i; break; }
         if (index == _shown) return;
         _shown = index;
-        var catalogue = CoachCatalogue.Shared;
+        var catalogue = CoachCatalogue.Current;
         if (index < 0 || index >= catalogue.Count)
         {
             if (NameText != null) NameText.Text = "";

@@ -34,6 +34,18 @@ public sealed class HudGauges : Behaviour
         for (int g = 0; g < 6; g++) _gears[g + 2] = "Gear " + (g + 1).ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Shows miles per hour instead of km/h (the player's units option, read at scene start).</summary>
+    public bool Mph { get; set; }
+
+    public override void OnStart() => ReadUnits(new Coachline.Game.State.GameOptions(Object.Scene.Runtime.Prefs));
+
+    public void ReadUnits(Coachline.Game.State.GameOptions options)
+    {
+        Mph = options.Mph;
+        var unit = Object.FindChild("SpeedUnit")?.Get<UiText>();
+        if (unit != null) unit.Text = Mph ? "mph" : "km/h";
+    }
+
     public override void OnFrame()
     {
         if (Fleet == null) return;
@@ -42,7 +54,7 @@ public sealed class HudGauges : Behaviour
         var v = Fleet.Vehicle(i);
         if (v == null) return;
         float kmh = v.SpeedKmh;
-        int shown = Math.Clamp((int)MathF.Round(kmh), 0, _numbers.Length - 1);
+        int shown = Math.Clamp((int)MathF.Round(Mph ? kmh / 1.609344f : kmh), 0, _numbers.Length - 1);
         if (SpeedText != null) SpeedText.Text = _numbers[shown];
         if (SpeedArc != null) SpeedArc.FillAmount = Math.Clamp(kmh / FullScaleKmh, 0f, 1f);
         if (GearText != null)

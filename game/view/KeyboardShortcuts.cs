@@ -1,9 +1,11 @@
 using Coachline.Engine;
+using Coachline.Game.State;
 
 namespace Coachline.Game.View;
 
 /// <summary>
-/// Keyboard shortcuts for the driving HUD: H sounds the horn, Escape or P pauses and resumes.
+/// Keyboard shortcuts for the driving HUD: H sounds the horn, L switches the headlights, Escape
+/// or P pauses and resumes (the letters as the player binds them).
 /// Each presses the on-screen button, so a key does only what its button could do at that moment
 /// (nothing while the button is hidden). Runs every frame on the main thread.
 /// </summary>
@@ -13,13 +15,31 @@ public sealed class KeyboardShortcuts : Behaviour
     public UiButton Pause;
     public UiButton Resume;
 
+    /// <summary>The headlight switch on the HUD.</summary>
+    public UiButton Lights;
+
+    private Key _horn = Key.H, _pause = Key.P, _lights = Key.L;
+
+    /// <summary>Reads the player's key bindings (scene start, and after the options change them).</summary>
+    public void ReadBindings(GameOptions options)
+    {
+        _horn = options.KeyFor(DriveAction.Horn);
+        _pause = options.KeyFor(DriveAction.Pause);
+        _lights = options.KeyFor(DriveAction.Headlights);
+    }
+
+    public override void OnStart() => ReadBindings(new GameOptions(Object.Scene.Runtime.Prefs));
+
     public override void OnFrame()
     {
-        if (Input.WentDown(Key.H)) Horn?.Tap();
-        if (Input.WentDown(Key.Escape) || Input.WentDown(Key.P))
+        if (Pressed(_horn)) Horn?.Tap();
+        if (Pressed(_lights)) Lights?.Tap();
+        if (Input.WentDown(Key.Escape) || Pressed(_pause))
         {
             if (Resume != null && Resume.IsLive) Resume.Tap();
             else Pause?.Tap();
         }
     }
+
+    private static bool Pressed(Key k) => k != Key.None && Input.WentDown(k);
 }

@@ -96,7 +96,7 @@ internal sealed class AdOverlay
         bar.Rect.AnchorMin = new Vector2(0, 1);
         bar.Rect.AnchorMax = new Vector2(1, 1);
         bar.Rect.Pivot = new Vector2(0.5f, 1);
-        Image(bar.Object, new Color(1, 1, 1, 0.25f)).RaycastTarget = false;
+        Image(bar.Object, new Color(1, 1, 1, 0.25f)).CatchesPointer = false;
         var fill = Part(bar.Object, "AdProgress", Vector2.Zero, Vector2.Zero);
         fill.Rect.Fill();
         _progress = Image(fill.Object, Color.Rgb(250, 210, 60));
@@ -151,7 +151,7 @@ internal sealed class AdOverlay
     {
         var img = o.Attach<UiImage>();
         img.Color = c;
-        img.RaycastTarget = false;
+        img.CatchesPointer = false;
         return img;
     }
 

@@ -3,22 +3,23 @@ using Coachline.Engine;
 namespace Coachline.Ads;
 
 /// <summary>
-/// Plays one video on the overlay: counts the clip down on unscaled time (so neither the game's
-/// time scale nor its pause stretches it), ends it with the reward, or early through the close
-/// button. Lives on the overlay's root object, which survives scene loads. Main thread.
+/// Shows one clip on the overlay while it plays: poses it from the unscaled clock (so neither
+/// the game's time scale nor its pause stretches it) and offers the close button. The clip's
+/// end is timed by its <see cref="VideoAd"/>. Lives on the overlay's root object, which survives
+/// scene loads. Main thread.
 /// </summary>
 internal sealed class AdVideoPlayer : Behaviour
 {
     public const string OverlayName = "AdOverlay";
 
-    private AdOverlay _view;
-    private Action<bool> _finished;
+    private AdOverlay? _view;
+    private Action? _closeEarly;
+    private double _startedAt;
     private double _length;
-    private double _elapsed;
-    private bool _over;
+    private bool _closed;
 
-    /// <summary>Builds the overlay in the running game and starts the clip. <paramref name="finished"/> gets true when it played to the end.</summary>
-    public static AdVideoPlayer Open(Runtime runtime, double seconds, Action<bool> finished)
+    /// <summary>Builds the overlay in the running game; <paramref name="closeEarly"/> runs when the player closes it.</summary>
+    public static AdVideoPlayer Open(Runtime runtime, double seconds, Action closeEarly)
     {
         var root = runtime.Scene.Create(OverlayName);
         // Marked before anything is added so every part is created where the overlay lives.
@@ -27,7 +28,8 @@ internal sealed class AdVideoPlayer : Behaviour
         var player = root.Attach<AdVideoPlayer>();
         player._view = view;
         player._length = seconds;
-        player._finished = finished;
+        player._startedAt = runtime.Clock.UnscaledTime;
+        player._closeEarly = closeEarly;
         view.CloseButton.OnClick.Add(player.CloseEarly);
         view.Show(0, seconds);
         return player;
@@ -35,34 +37,20 @@ internal sealed class AdVideoPlayer : Behaviour
 
     public override void OnFrame()
     {
-        if (_over) return;
-        _elapsed += Object.Scene.Runtime.Clock.RealFrameSeconds;
-        if (_elapsed >= _length)
-        {
-            End(true);
-            return;
-        }
-        _view.Show(_elapsed, _length);
+        if (!_closed) _view?.Show(Object.Scene.Runtime.Clock.UnscaledTime - _startedAt, _length);
     }
 
-    /// <summary>The close button: the clip stops here and earns nothing.</summary>
+    /// <summary>The close button.</summary>
     public void CloseEarly()
     {
-        if (!_over) End(false);
+        if (!_closed) _closeEarly?.Invoke();
     }
 
-    /// <summary>Removes the overlay without reporting anything (the ad was released).</summary>
-    public void Abort()
+    /// <summary>Takes the overlay off the screen (at the end of this frame).</summary>
+    public void Close()
     {
-        if (_over) return;
-        _over = true;
+        if (_closed) return;
+        _closed = true;
         Destroy(Object);
-    }
-
-    private void End(bool earned)
-    {
-        _over = true;
-        Destroy(Object);
-        _finished?.Invoke(earned);
     }
 }

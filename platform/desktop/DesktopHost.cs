@@ -1,3 +1,4 @@
+#nullable disable
 using System.Diagnostics;
 using Coachline.Desktop.Audio;
 using Coachline.Desktop.Capture;
@@ -32,6 +33,7 @@ public sealed class DesktopHost
     private long _fpsStamp;
     private int _fpsFrames;
     private bool _open;
+    private bool _vsync, _fullscreen;
 
     public DesktopHost(Runtime runtime, DesktopOptions options = null)
     {
@@ -50,6 +52,12 @@ public sealed class DesktopHost
 
     /// <summary>Draw calls of the last drawn frame (meshes, rectangles, images, text lines).</summary>
     public int LastDrawCalls => _stats?.DrawCalls ?? 0;
+
+    /// <summary>Triangles submitted in the last drawn frame's meshes.</summary>
+    public int LastTriangles => _stats?.Triangles ?? 0;
+
+    /// <summary>Where the last iteration's time went, in stopwatch ticks.</summary>
+    internal FrameSplit LastSplit { get; private set; }
 
     internal SceneRenderer Renderer => _renderer;
 
@@ -99,9 +107,11 @@ public sealed class DesktopHost
         }
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (Options.AntiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(180, Options.Height), Options.Title ?? "");
+        try { Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(180, Options.Height), Options.Title ?? ""); }
+        finally { DisplayProbe.Release(); }
         if (!Raylib.IsWindowReady())
         {
             Log.Line("Desktop: cannot open a window");
@@ -111,8 +121,16 @@ public sealed class DesktopHost
         // Escape belongs to the game (pause), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        if (Options.Icon != null) TextureImage.SetWindowIcon(Options.Icon);
         Raylib.SetTargetFPS(0);
+        if (Options.Position is { } at) Raylib.SetWindowPosition(at.X, at.Y);
         if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        var display = Runtime.App.Display;
+        display.Fullscreen = Options.Fullscreen;
+        display.VSync = Options.VSync;
+        _vsync = Options.VSync;
+        _fullscreen = Options.Fullscreen;
+        RememberWindow();
         RedirectRaylibCaptures();
 
         _gpu = new GpuResources();
@@ -138,29 +156,69 @@ public sealed class DesktopHost
         bool screenshotKey = false;
         if (pollInput)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Runtime.App.Display.Fullscreen = !_fullscreen;
+            ApplyDisplay();
             screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
             UiPainter.SetCanvasSizes(Runtime, w, h);
             _input.Poll(Runtime.Input, w, h);
         }
+        long start = Stopwatch.GetTimestamp();
         Runtime.Frame(Raylib.GetFrameTime());
         beforeDraw?.Invoke();
-        Draw(w, h, screenshotKey);
+        Draw(w, h, screenshotKey, start);
     }
 
-    private void Draw(int w, int h, bool screenshotKey)
+    // The game's display options, applied when they change; the window's place is remembered
+    // while windowed so the next start can reopen it there.
+    private void ApplyDisplay()
     {
+        var d = Runtime.App.Display;
+        if (d.Fullscreen != _fullscreen)
+        {
+            if (!_fullscreen) RememberWindow();
+            Raylib.ToggleBorderlessWindowed();
+            _fullscreen = d.Fullscreen;
+        }
+        if (d.VSync != _vsync)
+        {
+            _vsync = d.VSync;
+            if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        _renderer.Shadows = d.Shadows;
+        if (!_fullscreen && (FrameCount & 31) == 0) RememberWindow();
+    }
+
+    private void RememberWindow()
+    {
+        if (_fullscreen) return;
+        var d = Runtime.App.Display;
+        var p = Raylib.GetWindowPosition();
+        d.WindowX = (int)p.X;
+        d.WindowY = (int)p.Y;
+        d.WindowWidth = Raylib.GetScreenWidth();
+        d.WindowHeight = Raylib.GetScreenHeight();
+    }
+
+    private void Draw(int w, int h, bool screenshotKey, long start)
+    {
+        long updated = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _stats.BeginFrame();
+        long scene = updated, ui = updated;
         if (w > 0 && h > 0)
         {
             _renderer.Draw(Runtime, w, h);
+            scene = Stopwatch.GetTimestamp();
             _ui.Draw(Runtime, w, h);
             if (Options.ShowFps) DrawFps();
+            ui = Stopwatch.GetTimestamp();
         }
         FrameCount++;
         SaveScreenshots(screenshotKey);
         Raylib.EndDrawing();
+        long end = Stopwatch.GetTimestamp();
+        LastSplit = new FrameSplit(updated - start, scene - updated, ui - scene, end - ui);
     }
 
     private void DrawFps()
@@ -220,6 +278,7 @@ public sealed class DesktopHost
     {
         if (!_open) return;
         _open = false;
+        RememberWindow();
         Runtime.SceneLoaded -= _onSceneLoaded;
         if (Runtime.Audio.Backend == _audio) Runtime.Audio.Backend = _previousAudio;
         _audio.Dispose();

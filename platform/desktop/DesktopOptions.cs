@@ -15,13 +15,22 @@ public sealed class DesktopOptions
     public int MaxFrames { get; set; }
 
     /// <summary>Folder for screenshots asked for by frame number; null uses the pictures folder.</summary>
-    public string ScreenshotDir { get; set; }
+    public string? ScreenshotDir { get; set; }
 
     /// <summary>Frame numbers (1 = the first drawn frame) after which a screenshot is saved.</summary>
     public List<int> ScreenshotAtFrame { get; } = new();
 
+    /// <summary>Where the window opens on the desktop (its top-left corner), or null to let the system place it.</summary>
+    public (int X, int Y)? Position { get; set; }
+
+    /// <summary>Multisampled edges (4×), chosen when the window opens.</summary>
+    public bool AntiAliasing { get; set; }
+
     /// <summary>Starts fullscreen (borderless, at the monitor's size); F11 toggles it.</summary>
     public bool Fullscreen { get; set; }
+
+    /// <summary>The window's icon; null keeps the system's default.</summary>
+    public Coachline.Engine.Texture? Icon { get; set; }
 
     /// <summary>Draws frames per second and draw calls in the top-left corner.</summary>
     public bool ShowFps { get; set; }

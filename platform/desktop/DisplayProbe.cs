@@ -9,9 +9,14 @@ namespace Coachline.Desktop;
 /// </summary>
 internal static partial class DisplayProbe
 {
-    public static bool CanOpenWindow(out string reason)
+    // The probe's connection stays open until the window is up: an X server that was left with
+    // no client (a fresh Xvfb) resets itself, and GLFW connecting during that reset fails.
+    private static IntPtr _held;
+
+    public static bool CanOpenWindow(out string? reason)
     {
         reason = null;
+        Release();
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -27,7 +32,7 @@ internal static partial class DisplayProbe
                 reason = $"cannot connect to X display {display}";
                 return false;
             }
-            XCloseDisplay(d);
+            _held = d;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -35,6 +40,14 @@ internal static partial class DisplayProbe
             reason = "the X11 client library (libX11.so.6) is missing";
             return false;
         }
+    }
+
+    /// <summary>Closes the probe's connection; call once the window is open (or failed to).</summary>
+    public static void Release()
+    {
+        if (_held == IntPtr.Zero) return;
+        XCloseDisplay(_held);
+        _held = IntPtr.Zero;
     }
 
     [LibraryImport("libX11.so.6")]

@@ -1,5 +1,5 @@
+#nullable disable
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Coachline.Engine;
 using Camera = Coachline.Engine.Camera;
@@ -9,32 +9,57 @@ namespace Coachline.Desktop;
 /// <summary>
 /// Measures drawing speed in a real window with vsync off: after a warm-up, renders frames of a
 /// scene while moving its first camera round a fixed circle (radius 150 m, 20 m up) about the
-/// densest part of the static world, looking at its centre. Main thread; opens and closes its
-/// own window.
+/// densest part of the static world, looking at its centre. A bare raylib frame (clear and swap)
+/// is timed in the same window before and after, as the baseline the scene's frame is judged
+/// against. Main thread; opens and closes its own window.
 /// </summary>
 public static class FrameBench
 {
     public const int WarmupFrames = 120;
+    public const int BareFrames = 300;
     public const float PathRadius = 150f;
     public const float PathHeight = 20f;
 
-    /// <summary>
-    /// Runs the benchmark and returns one line:
-    /// "frame: fps=… p50_ms=… p99_ms=… draw_calls=… alloc_bytes_per_frame=… rss_mb=…"
-    /// (draw calls per frame, managed bytes allocated per frame on the main thread, peak RSS).
-    /// </summary>
-    public static string Run(Runtime runtime, string sceneName, int frames = 1200)
+    /// <summary>What one run measured; times in milliseconds, counts per frame.</summary>
+    /// <param name="Frames">scene frames measured (0 when no window opened)</param>
+    /// <param name="Fps">scene frames per second over the measured frames</param>
+    /// <param name="P50Ms">median scene frame</param>
+    /// <param name="P99Ms">99th percentile scene frame (nearest rank)</param>
+    /// <param name="DrawCalls">mean draw calls per frame</param>
+    /// <param name="Triangles">mean mesh triangles submitted per frame</param>
+    /// <param name="AllocatedBytesPerFrame">managed bytes allocated per frame on the main thread</param>
+    /// <param name="RssMb">peak resident memory</param>
+    /// <param name="UpdateMs">mean game frame (behaviours, physics)</param>
+    /// <param name="SceneMs">mean 3D submit</param>
+    /// <param name="UiMs">mean UI drawing</param>
+    /// <param name="SwapMs">mean end of frame (buffer swap, rasteriser)</param>
+    /// <param name="BareFps">frames per second of a bare raylib frame in the same window</param>
+    /// <param name="BareP50Ms">median bare frame</param>
+    public sealed record Result(int Frames, double Fps, double P50Ms, double P99Ms, double DrawCalls, double Triangles,
+        double AllocatedBytesPerFrame, long RssMb, double UpdateMs, double SceneMs, double UiMs, double SwapMs,
+        double BareFps, double BareP50Ms)
+    {
+        /// <summary>How many bare frames one scene frame costs.</summary>
+        public double CostRatio => Fps > 0 && BareFps > 0 ? BareFps / Fps : 0;
+    }
+
+    /// <summary>Runs the benchmark; a result with no frames when no window could be opened.</summary>
+    public static Result Run(Runtime runtime, string sceneName, int frames = 1200)
     {
         frames = Math.Max(1, frames);
         if (runtime.Scene.Name != sceneName) runtime.LoadSceneNow(sceneName);
         var host = new DesktopHost(runtime, new DesktopOptions { VSync = false, Title = "Coachline — frame benchmark" });
-        if (!host.Open()) return "frame: no window";
+        if (!host.Open()) return Empty;
         try
         {
+            var bare = new double[2 * BareFrames];
+            TimeBareFrames(bare.AsSpan(0, BareFrames));
+
             var path = new CameraPath(runtime, host, WarmupFrames + frames);
             var step = new Action(path.Place);
             var times = new double[frames];
-            long drawCalls = 0;
+            long drawCalls = 0, triangles = 0;
+            long update = 0, scene = 0, ui = 0, swap = 0;
             long allocStart = 0;
             int measured = 0;
             long last = Stopwatch.GetTimestamp();
@@ -54,13 +79,29 @@ public static class FrameBench
                 {
                     times[measured++] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
                     drawCalls += host.LastDrawCalls;
+                    triangles += host.LastTriangles;
+                    var split = host.LastSplit;
+                    update += split.Update;
+                    scene += split.Scene;
+                    ui += split.Ui;
+                    swap += split.Swap;
                 }
                 last = now;
                 if (runtime.QuitRequested || Raylib_cs.Raylib.WindowShouldClose()) break;
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-            if (measured == 0) return "frame: no frames measured";
-            return Format(times.AsSpan(0, measured), drawCalls, allocated);
+            TimeBareFrames(bare.AsSpan(BareFrames));
+            if (measured == 0) return Empty;
+
+            var frameMs = times.AsSpan(0, measured);
+            var (fps, p50, p99) = Summarise(frameMs);
+            var (bareFps, bareP50, _) = Summarise(bare);
+            double MeanMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / measured;
+            using var proc = Process.GetCurrentProcess();
+            proc.Refresh();
+            return new Result(measured, fps, p50, p99, drawCalls / (double)measured, triangles / (double)measured,
+                allocated / (double)measured, proc.PeakWorkingSet64 / (1024 * 1024),
+                MeanMs(update), MeanMs(scene), MeanMs(ui), MeanMs(swap), bareFps, bareP50);
         }
         finally
         {
@@ -68,19 +109,32 @@ public static class FrameBench
         }
     }
 
-    internal static string Format(ReadOnlySpan<double> frameMs, long drawCalls, long allocatedBytes)
+    private static readonly Result Empty = new(0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+
+    // The baseline: what raylib itself costs for a frame in this window on this renderer.
+    private static void TimeBareFrames(Span<double> frameMs)
     {
-        int n = frameMs.Length;
+        long last = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frameMs.Length; i++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+            Raylib_cs.Raylib.EndDrawing();
+            long now = Stopwatch.GetTimestamp();
+            frameMs[i] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            last = now;
+        }
+    }
+
+    /// <summary>Frames per second, median and 99th percentile of frame times in milliseconds.</summary>
+    internal static (double Fps, double P50, double P99) Summarise(ReadOnlySpan<double> frameMs)
+    {
         var sorted = frameMs.ToArray();
         Array.Sort(sorted);
         double total = 0;
         foreach (var t in frameMs) total += t;
-        double fps = total > 0 ? n / (total / 1000.0) : 0;
-        using var proc = Process.GetCurrentProcess();
-        proc.Refresh();
-        long rssMb = proc.PeakWorkingSet64 / (1024 * 1024);
-        return string.Create(CultureInfo.InvariantCulture,
-            $"frame: fps={fps:F1} p50_ms={Percentile(sorted, 0.50):F2} p99_ms={Percentile(sorted, 0.99):F2} draw_calls={drawCalls / (double)n:F0} alloc_bytes_per_frame={allocatedBytes / (double)n:F0} rss_mb={rssMb}");
+        double fps = total > 0 ? frameMs.Length / (total / 1000.0) : 0;
+        return (fps, Percentile(sorted, 0.50), Percentile(sorted, 0.99));
     }
 
     /// <summary>Nearest-rank percentile of ascending values.</summary>

@@ -3,7 +3,7 @@ using Coachline.Engine;
 namespace Coachline.Vehicle;
 
 /// <summary>
-/// The player's driving input from the keyboard (arrows and WASD, Space for the handbrake), a
+/// The player's driving input from the keyboard (arrows and the bound keys, WASD and Space by default), a
 /// gamepad and the on-screen controls, merged into one steer, throttle, brake and handbrake.
 /// Read on physics steps (main thread); the keyboard's steering is eased so that a tap does not
 /// throw the wheel to full lock.
@@ -13,6 +13,7 @@ public sealed class DriverInput
     public const float KeySteerRate = 2.5f;
     public const float KeyReturnRate = 4f;
 
+    private readonly DriveKeys _defaults = new();
     private float _keySteer;
 
     public float Steer { get; private set; }
@@ -20,13 +21,14 @@ public sealed class DriverInput
     public float Brake { get; private set; }
     public bool Handbrake { get; private set; }
 
-    public void Read(InputState input, MobileControlsView screen, float dt)
+    public void Read(InputState input, MobileControlsView screen, float dt, DriveKeys? keys = null)
     {
-        float keyTarget = (input.IsHeld(Key.Right) || input.IsHeld(Key.D) ? 1f : 0f) - (input.IsHeld(Key.Left) || input.IsHeld(Key.A) ? 1f : 0f);
+        keys ??= _defaults;
+        float keyTarget = (keys.RightHeld(input) ? 1f : 0f) - (keys.LeftHeld(input) ? 1f : 0f);
         if (keyTarget != 0f && MathF.Sign(keyTarget) != MathF.Sign(_keySteer)) _keySteer = 0f;
         _keySteer = MathUtil.MoveTowards(_keySteer, keyTarget, (keyTarget == 0f ? KeyReturnRate : KeySteerRate) * dt);
-        float keyThrottle = input.IsHeld(Key.Up) || input.IsHeld(Key.W) ? 1f : 0f;
-        float keyBrake = input.IsHeld(Key.Down) || input.IsHeld(Key.S) ? 1f : 0f;
+        float keyThrottle = keys.AccelerateHeld(input) ? 1f : 0f;
+        float keyBrake = keys.BrakeHeld(input) ? 1f : 0f;
 
         float padSteer = Finite(input.GamepadStick.X);
         float padThrottle = Finite(input.GamepadThrottle);
@@ -37,7 +39,7 @@ public sealed class DriverInput
         Steer = Math.Clamp(_keySteer + padSteer + screenSteer, -1f, 1f);
         Throttle = Math.Clamp(Math.Max(keyThrottle, Math.Max(padThrottle, screenThrottle)), 0f, 1f);
         Brake = Math.Clamp(Math.Max(keyBrake, Math.Max(padBrake, screenBrake)), 0f, 1f);
-        Handbrake = input.IsHeld(Key.Space);
+        Handbrake = keys.HandbrakeHeld(input);
     }
 
     private static float Finite(float v) => float.IsFinite(v) ? v : 0f;

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 using Coachline.Engine;
 
@@ -65,7 +66,7 @@ public sealed class MobileControlsView : Behaviour
         knobRect.Size = new Vector2(36, 36);
         _wheelKnob.Attach<UiImage>().Color = Accent;
         _wheelKnob.Get<UiImage>().CornerRadius = 18f;
-        _wheelKnob.Get<UiImage>().RaycastTarget = false;
+        _wheelKnob.Get<UiImage>().CatchesPointer = false;
 
         _pedals = Group(scene, "Pedals");
         Press(scene, _pedals, "BrakePedal", "BRAKE", new Vector2(1, 1), new Vector2(-200, -40), new Vector2(130, 110), v => _brakeHeld = v);
@@ -142,7 +143,8 @@ public sealed class MobileControlsView : Behaviour
         bool show = v != null && v.Object != null && v.Object.Scene == Object.Scene && v.IsLive
             && v.ReadsPlayerInput && !v.IsFrozen;
         Showing = show;
-        ShowScheme(show ? MobileControls.Scheme : -1);
+        int scheme = MobileControls.Of(Object.Scene.Runtime).Scheme;
+        ShowScheme(show ? scheme : -1);
         if (!show)
         {
             _leftHeld = _rightHeld = _throttleHeld = _brakeHeld = _wheelHeld = false;
@@ -153,7 +155,7 @@ public sealed class MobileControlsView : Behaviour
         var input = Object.Scene.Runtime.Input;
         Throttle = Ramp(Throttle, _throttleHeld ? 1f : 0f, dt);
         Brake = Ramp(Brake, _brakeHeld ? 1f : 0f, dt);
-        switch (MobileControls.Scheme)
+        switch (scheme)
         {
             case MobileControls.Buttons:
                 float target = (_rightHeld ? 1f : 0f) - (_leftHeld ? 1f : 0f);

@@ -1,5 +1,5 @@
+#nullable disable
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Coachline.Engine;
 
@@ -7,7 +7,7 @@ namespace Coachline.Vehicle;
 
 /// <summary>
 /// Measures the default coach on a flat headless test track, each run in a fresh runtime:
-/// 0–50 km/h time, top speed, 50–0 km/h braking distance, turning circle at walking pace on
+/// 0–50 km/h time, top speed, 50–0 km/h braking distance on a dry and on a wet road, turning circle at walking pace on
 /// full lock, rollover on full lock at top speed, drift over 60 s frozen and with the brake held,
 /// and the median time of one physics step. Runs on the calling thread; takes a second or two.
 /// </summary>
@@ -16,16 +16,27 @@ public static class VehicleBench
     private const string SceneName = "VehicleBenchTrack";
     private const float Step = Clock.FixedStep;
 
-    /// <summary>One line: "vehicle: accel_0_50_s=… top_speed_kmh=… brake_50_0_m=… turn_radius_m=… rollover=… drift_60s_m=… step_us=…".</summary>
-    public static string Run()
+    /// <summary>What one run measured.</summary>
+    /// <param name="Accel0To50Seconds">seconds from rest to 50 km/h on full throttle</param>
+    /// <param name="TopSpeedKmh">highest speed reached, km/h</param>
+    /// <param name="Brake50To0Metres">distance from 50 km/h to rest on full brake, metres</param>
+    /// <param name="Brake50To0RainMetres">the same on a wet road in rain, metres</param>
+    /// <param name="TurnRadiusMetres">radius of the circle on full lock at walking pace, metres</param>
+    /// <param name="RolledOver">whether full lock at top speed tipped the coach over</param>
+    /// <param name="Drift60sMetres">the larger of the drifts over 60 s frozen and with the brake held, metres</param>
+    /// <param name="StepMicroseconds">median time of one physics step, µs</param>
+    public sealed record Result(float Accel0To50Seconds, float TopSpeedKmh, float Brake50To0Metres, float Brake50To0RainMetres, float TurnRadiusMetres,
+        bool RolledOver, float Drift60sMetres, float StepMicroseconds);
+
+    /// <summary>Runs every measurement, each on a fresh track.</summary>
+    public static Result Run()
     {
         var (accel, top, rollover, stepUs) = AccelerationAndTopSpeed();
-        float brake = BrakingDistance();
+        float brake = BrakingDistance(RoadSurface.Dry);
+        float wetBrake = BrakingDistance(RoadSurface.Wet);
         float turn = TurningRadius();
         float drift = Math.Max(Drift(frozen: true), Drift(frozen: false));
-        var c = CultureInfo.InvariantCulture;
-        return string.Create(c,
-            $"vehicle: accel_0_50_s={accel:0.00} top_speed_kmh={top:0.0} brake_50_0_m={brake:0.0} turn_radius_m={turn:0.0} rollover={(rollover ? "yes" : "no")} drift_60s_m={drift:0.0000} step_us={stepUs:0}");
+        return new Result(accel, top, brake, wetBrake, turn, rollover, drift, stepUs);
     }
 
     /// <summary>A flat track with a coach at rest on it, driven by code.</summary>
@@ -122,10 +133,12 @@ public static class VehicleBench
         return (accel, top, rolled, (float)times[times.Count / 2]);
     }
 
-    private static float BrakingDistance()
+    /// <summary>Metres from 50 km/h to a stop at full brake on a road of the given grip (<see cref="RoadSurface"/>).</summary>
+    public static float BrakingDistance(float surfaceGrip)
     {
         using var t = new Track();
         var coach = t.Coach;
+        coach.SurfaceGrip = surfaceGrip;
         coach.Throttle = 1f;
         t.Steps(3000, () => coach.SpeedKmh >= 50f);
         coach.Throttle = 0f;

@@ -5,7 +5,7 @@ using Coachline.Engine;
 namespace Coachline.Vehicle;
 
 /// <summary>
-/// A coach on raycast wheels: springs and dampers, tyres with a slip model, front-axle steering
+/// A coach on ray-cast wheels: springs and dampers, tyres with a slip model, front-axle steering
 /// that eases off with speed, rear-wheel drive through an engine and a six-speed automatic
 /// gearbox with reverse and neutral, service brake, handbrake and a fuel tank. It needs a
 /// <see cref="PhysicsBody"/> on its object and a solid collider for the body (child objects).
@@ -15,40 +15,26 @@ namespace Coachline.Vehicle;
 /// </summary>
 public sealed class VehicleController : Behaviour
 {
-    private const float Gravity = 9.81f;
     private const float AirDensity = 1.2f;
 
     private VehicleSetup _setup = new();
     private CoachEngine _engine;
     private Gearbox _gearbox;
-    private Wheel[] _wheels = Array.Empty<Wheel>();
-    private WheelRig[] _rig = Array.Empty<WheelRig>();
-    private PhysicsBody _rb;
+    private readonly WheelForces _tyres = new();
+    private PhysicsBody? _rb;
     private readonly DriverInput _driver = new();
-    private MobileControlsView _view;
-    private EngineSound _sound;
+    private MobileControlsView? _view;
+    private EngineSound? _sound;
     private float _steer, _throttle, _brake;
     private float _steerAngle;
     private float _reverseHold;
-    private float _wheelbase;
-    private float _driveRadius;
-
-    private struct WheelRig
-    {
-        public Vector3 Mount;
-        public float Spring, Damper, AntiRoll, RestLoad;
-        public float Compression, CompressionSpeed;
-        public float RearDistance;
-        public int Partner;
-        public bool Grounded;
-        public Vector3 Point, Normal;
-    }
+    private float _surfaceGrip = 1f;
 
     public VehicleController()
     {
         _engine = new CoachEngine(_setup);
         _gearbox = new Gearbox(_setup);
-        BuildWheels();
+        _tyres.Build(_setup);
     }
 
     /// <summary>The fuel tank (litres).</summary>
@@ -76,6 +62,15 @@ public sealed class VehicleController : Behaviour
     /// into Steer, Throttle, Brake and Handbrake; when false only code sets them (autopilot, scripts).</summary>
     public bool ReadsPlayerInput { get; set; } = true;
 
+    /// <summary>The keys the player drives this vehicle with.</summary>
+    public DriveKeys Keys { get; set; } = new();
+
+    /// <summary>
+    /// Share of the tyres' dry grip the road gives now, 0.1..1 (1 dry; a wet road less, so
+    /// braking takes longer). Non-finite values count as 1.
+    /// </summary>
+    public float SurfaceGrip { get => _surfaceGrip; set => _surfaceGrip = float.IsFinite(value) ? Math.Clamp(value, 0.1f, 1f) : 1f; }
+
     /// <summary>Current gear: −1 reverse, 0 the lowest forward gear, up to 5.</summary>
     public int Gear => _gearbox.Gear;
 
@@ -98,12 +93,12 @@ public sealed class VehicleController : Behaviour
     public float SteerDegrees => _steerAngle;
 
     /// <summary>The wheels, for the HUD and for turning visual wheel meshes.</summary>
-    public IReadOnlyList<Wheel> Wheels => _wheels;
+    public IReadOnlyList<Wheel> Wheels => _tyres.Wheels;
 
     public VehicleSetup Setup => _setup;
     public CoachEngine Engine => _engine;
     public Gearbox Gearbox => _gearbox;
-    public PhysicsBody Body => _rb;
+    public PhysicsBody? Body => _rb;
 
     /// <summary>Whether the coach's rigid body is frozen (kinematic).</summary>
     public bool IsFrozen => _rb != null && _rb.IsFrozen;
@@ -125,7 +120,7 @@ public sealed class VehicleController : Behaviour
         _gearbox.Neutral = neutral;
         Fuel.Capacity = setup.FuelCapacity;
         Fuel.Refill();
-        BuildWheels();
+        _tyres.Build(_setup);
         ApplyToBody();
     }
 
@@ -178,7 +173,7 @@ public sealed class VehicleController : Behaviour
     }
 
     /// <summary>The on-screen controls this coach reads while the player drives it (null until then).</summary>
-    public MobileControlsView Controls => _view;
+    public MobileControlsView? Controls => _view;
 
     public override void OnFrame()
     {
@@ -199,20 +194,20 @@ public sealed class VehicleController : Behaviour
         UpdateSteering(dt);
 
         _engine.SetFuelAvailable(!Fuel.IsEmpty);
-        float wheelRpm = ForwardSpeed / _driveRadius * 60f / (2f * MathF.PI);
+        float wheelRpm = ForwardSpeed / _tyres.DriveRadius * 60f / (2f * MathF.PI);
         _gearbox.Step(dt, wheelRpm, automatic: true);
         bool engaged = _gearbox.Engaged && _engine.IsRunning && !IsFrozen;
         if (engaged) _engine.Coupled(MathF.Abs(wheelRpm * _gearbox.Ratio), _throttle, dt);
         else _engine.Free(_throttle, dt);
-        float driveForce = engaged ? _engine.Torque(_throttle) * _gearbox.Ratio * _setup.DrivetrainEfficiency / _driveRadius : 0f;
+        float driveForce = engaged ? _engine.Torque(_throttle) * _gearbox.Ratio * _setup.DrivetrainEfficiency / _tyres.DriveRadius : 0f;
         Fuel.Consume(_engine.FuelUse(_throttle, dt));
 
         if (IsFrozen)
         {
-            foreach (var w in _wheels) w.Load = 0f;
+            _tyres.Unload();
             return;
         }
-        ApplyWheelForces(dt, rot, velocity, driveForce);
+        _tyres.Apply(_rb, Transform, _setup, new WheelForces.Command(driveForce, _brake, Handbrake, _engine.IsRunning, ForwardSpeed, _surfaceGrip), dt);
         float speed = velocity.Length();
         if (speed > 0.01f) _rb.AddForce(-0.5f * AirDensity * _setup.DragArea * speed * velocity);
     }
@@ -221,7 +216,7 @@ public sealed class VehicleController : Behaviour
     {
         var input = Object.Scene.Runtime.Input;
         if (_view == null || _view.Object == null || _view.Object.IsDestroyed) _view = MobileControlsView.For(Object.Scene);
-        _driver.Read(input, _view, dt);
+        _driver.Read(input, _view, dt, Keys);
         Steer = _driver.Steer;
         Handbrake = _driver.Handbrake;
         float ahead = _driver.Throttle, back = _driver.Brake;
@@ -244,167 +239,17 @@ public sealed class VehicleController : Behaviour
         float lockNow = _setup.MaxSteerDegrees * MathUtil.Lerp(1f, _setup.HighSpeedSteerShare, fade);
         _steerAngle = MathUtil.MoveTowards(_steerAngle, _steer * lockNow, _setup.SteerRateDegrees * dt);
         float sign = MathF.Sign(_steerAngle);
-        float radius = MathF.Abs(_steerAngle) > 0.01f ? _wheelbase / MathF.Tan(MathF.Abs(_steerAngle) * MathUtil.Deg2Rad) : 0f;
-        for (int i = 0; i < _wheels.Length; i++)
+        float radius = MathF.Abs(_steerAngle) > 0.01f ? _tyres.Wheelbase / MathF.Tan(MathF.Abs(_steerAngle) * MathUtil.Deg2Rad) : 0f;
+        var wheels = _tyres.Wheels;
+        for (int i = 0; i < wheels.Length; i++)
         {
-            var w = _wheels[i];
+            var w = wheels[i];
             if (!w.Steers) { w.SteerDegrees = 0f; continue; }
             if (radius <= 0f) { w.SteerDegrees = 0f; continue; }
             // Ackermann: the inner wheel turns further so both roll about the same centre.
             float lateral = Math.Max(0.5f, radius - sign * w.LocalPosition.X);
-            w.SteerDegrees = sign * MathF.Atan(_rig[i].RearDistance / lateral) * MathUtil.Rad2Deg;
+            w.SteerDegrees = sign * MathF.Atan(_tyres.RearDistance(i) / lateral) * MathUtil.Rad2Deg;
         }
-    }
-
-    private void ApplyWheelForces(float dt, Quaternion rot, Vector3 velocity, float driveForce)
-    {
-        var physics = Object.Scene.Physics;
-        var toWorld = Transform.LocalToWorld;
-        var up = Vector3.Transform(Vector3.UnitY, rot);
-        var forward = Vector3.Transform(-Vector3.UnitZ, rot);
-        var angular = _rb.AngularVelocity;
-        var com = _rb.WorldCenterOfMass;
-        float travel = _setup.SuspensionTravel, rest = travel * 0.5f;
-        int driven = 0;
-        foreach (var w in _wheels) if (w.Driven) driven++;
-
-        for (int i = 0; i < _rig.Length; i++)
-        {
-            ref var r = ref _rig[i];
-            var w = _wheels[i];
-            var mount = Vector3.Transform(r.Mount, toWorld);
-            float previous = r.Compression;
-            if (physics.CastRay(mount, -up, travel + w.Radius, out var hit, _rb))
-            {
-                float length = Math.Clamp(hit.Distance - w.Radius, 0f, travel);
-                r.Compression = travel - length;
-                r.Grounded = true;
-                r.Point = hit.Point;
-                r.Normal = hit.Normal;
-            }
-            else
-            {
-                r.Compression = 0f;
-                r.Grounded = false;
-            }
-            // A teleport would otherwise read as a violent bump.
-            r.CompressionSpeed = Math.Clamp((r.Compression - previous) / dt, -2f, 2f);
-            w.IsGrounded = r.Grounded;
-            w.SuspensionOffset = r.Compression - rest;
-        }
-
-        float grip = _setup.TyreGrip;
-        float peakSlip = Math.Max(0.5f, _setup.PeakSlipDegrees) * MathUtil.Deg2Rad;
-        float lift = _setup.TyreForceLift * _setup.CenterOfMassHeight;
-        for (int i = 0; i < _rig.Length; i++)
-        {
-            ref var r = ref _rig[i];
-            var w = _wheels[i];
-            if (!r.Grounded)
-            {
-                w.Load = 0f;
-                w.SpinDegrees = Wrap(w.SpinDegrees + ForwardSpeed / w.Radius * dt * MathUtil.Rad2Deg);
-                continue;
-            }
-            float partner = r.Partner >= 0 && _rig[r.Partner].Grounded ? _rig[r.Partner].Compression : 0f;
-            float load = r.Spring * r.Compression + r.Damper * r.CompressionSpeed + r.AntiRoll * (r.Compression - partner);
-            load = Math.Max(0f, load);
-            w.Load = load;
-            if (load <= 0f) continue;
-            _rb.AddForceAtPosition(up * load, r.Point);
-
-            var heading = w.Steers ? Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, -w.SteerDegrees * MathUtil.Deg2Rad)) : forward;
-            var n = r.Normal;
-            var along = heading - n * Vector3.Dot(heading, n);
-            if (along.LengthSquared() < 1e-8f) continue;
-            along = Vector3.Normalize(along);
-            var side = Vector3.Cross(along, n);
-            var pointVelocity = velocity + Vector3.Cross(angular, r.Point - com);
-            float vLong = Vector3.Dot(pointVelocity, along);
-            float vLat = Vector3.Dot(pointVelocity, side);
-            float massShare = load / Gravity;
-            float limit = grip * load;
-
-            // Along the tyre: drive, then whatever brakes, rolling resistance and a dead engine hold back,
-            // never more than it takes to stop the wheel this step.
-            float drive = w.Driven && driven > 0 ? driveForce / driven : 0f;
-            float hold = _brake * _setup.BrakeShare * limit + load * _setup.RollingResistance;
-            if (Handbrake && !w.Steers) hold += limit;
-            if (!_engine.IsRunning) hold += 0.06f * load;
-            float stop = -vLong * massShare / dt * 0.8f;
-            float fx = drive + Math.Clamp(stop - drive, -hold, hold);
-            fx = Math.Clamp(fx, -0.95f * limit, 0.95f * limit);
-
-            // Across the tyre: side force from the slip angle, but never more than cancels half the sideways motion in one step.
-            float slip = MathF.Atan2(vLat, Math.Max(MathF.Abs(vLong), 1f));
-            float fySlip = -limit * Math.Clamp(slip / peakSlip, -1f, 1f);
-            float fyCancel = -vLat * massShare / dt * 0.5f;
-            float fy = MathF.Abs(fySlip) < MathF.Abs(fyCancel) ? fySlip : fyCancel;
-            float sideLimit = MathF.Sqrt(Math.Max(0f, limit * limit - fx * fx));
-            fy = Math.Clamp(fy, -sideLimit, sideLimit);
-
-            _rb.AddForceAtPosition(along * fx + side * fy, r.Point + n * lift);
-            w.SpinDegrees = Wrap(w.SpinDegrees + vLong / w.Radius * dt * MathUtil.Rad2Deg);
-        }
-    }
-
-    private void BuildWheels()
-    {
-        var positions = _setup.ResolvedWheelPositions();
-        int n = positions.Count;
-        _wheels = new Wheel[n];
-        _rig = new WheelRig[n];
-        if (n == 0) { _wheelbase = 1f; _driveRadius = Math.Max(0.1f, _setup.WheelRadius); return; }
-        float minZ = float.MaxValue, maxZ = float.MinValue;
-        foreach (var p in positions) { minZ = Math.Min(minZ, p.Z); maxZ = Math.Max(maxZ, p.Z); }
-        float middle = (minZ + maxZ) / 2f;
-        int front = 0, rear = 0;
-        float frontZ = 0, rearZ = 0;
-        foreach (var p in positions)
-        {
-            if (p.Z < middle) { front++; frontZ += p.Z; } else { rear++; rearZ += p.Z; }
-        }
-        frontZ = front > 0 ? frontZ / front : minZ;
-        rearZ = rear > 0 ? rearZ / rear : maxZ;
-        _wheelbase = Math.Max(0.5f, rearZ - frontZ);
-        float comZ = _setup.CenterOfMassBehind;
-        float frontShare = front == 0 ? 0f : rear == 0 ? 1f : Math.Clamp((rearZ - comZ) / (rearZ - frontZ), 0.1f, 0.9f);
-        float weight = Math.Max(1f, _setup.Mass) * Gravity;
-        float travel = Math.Max(0.02f, _setup.SuspensionTravel);
-        float radius = Math.Max(0.1f, _setup.WheelRadius);
-        float driveRadius = 0f;
-        for (int i = 0; i < n; i++)
-        {
-            var p = positions[i];
-            bool steers = p.Z < middle;
-            string name = n == 4 ? (steers ? "F" : "B") + (p.X < 0 ? "L" : "R") : "W" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            _wheels[i] = new Wheel(name, p, radius, steers, !steers);
-            if (!steers) driveRadius = radius;
-            float restLoad = weight * (steers ? frontShare / Math.Max(1, front) : (1f - frontShare) / Math.Max(1, rear));
-            float spring = restLoad / (travel * 0.5f);
-            _rig[i] = new WheelRig
-            {
-                Mount = p + new Vector3(0, travel * 0.5f, 0),
-                RestLoad = restLoad,
-                Spring = spring,
-                Damper = 2f * _setup.SuspensionDamping * MathF.Sqrt(spring * restLoad / Gravity),
-                AntiRoll = spring * _setup.AntiRoll,
-                Compression = travel * 0.5f,
-                RearDistance = Math.Max(0.1f, rearZ - p.Z),
-                Partner = -1,
-            };
-        }
-        for (int i = 0; i < n; i++)
-        {
-            float best = float.MaxValue;
-            for (int j = 0; j < n; j++)
-            {
-                if (i == j || MathF.Sign(positions[j].X) == MathF.Sign(positions[i].X)) continue;
-                float dz = MathF.Abs(positions[j].Z - positions[i].Z);
-                if (dz < best && dz < 0.5f) { best = dz; _rig[i].Partner = j; }
-            }
-        }
-        _driveRadius = driveRadius > 0f ? driveRadius : radius;
     }
 
     private void ApplyToBody()
@@ -419,10 +264,4 @@ public sealed class VehicleController : Behaviour
     }
 
     private static float Clean(float v, float min, float max) => float.IsFinite(v) ? Math.Clamp(v, min, max) : 0f;
-
-    private static float Wrap(float degrees)
-    {
-        degrees %= 360f;
-        return degrees < 0f ? degrees + 360f : degrees;
-    }
 }

@@ -1,41 +1,30 @@
-using Coachline.Engine;
-
 namespace Coachline.Ads.Tests;
 
-/// <summary>Subscribes to all six events of an ad and notes, in order, which fired and on which thread.</summary>
+/// <summary>Subscribes to all six events of a video and notes, in order, which fired, in which frame and whether on the main thread.</summary>
 internal sealed class AdRecorder
 {
     private readonly Runtime _runtime;
-    private readonly List<(string Event, string Detail, bool OnMainThread)> _events = new();
+    private readonly List<(string Event, string Detail, int Frame, bool OnMainThread)> _events = new();
 
-    public AdRecorder(Runtime runtime, RewardedAd ad)
+    public AdRecorder(Runtime runtime, VideoAd ad)
     {
         _runtime = runtime;
-        ad.OnAdLoaded += (_, _) => Note("loaded");
-        ad.OnAdFailedToLoad += (_, e) => Note("failed to load", e.Message);
-        ad.OnAdOpening += (_, _) => Note("opening");
-        ad.OnAdFailedToShow += (_, e) => Note("failed to show", e.Message);
-        ad.OnUserEarnedReward += (_, _) => Note("earned reward");
-        ad.OnAdClosed += (_, _) => Note("closed");
+        ad.Fetched += (_, _) => Note("fetched");
+        ad.FetchFailed += (_, e) => Note("fetch failed", e.Message);
+        ad.PlaybackStarted += (_, _) => Note("started");
+        ad.PlaybackFailed += (_, e) => Note("play failed", e.Message);
+        ad.RewardEarned += (_, _) => Note("earned");
+        ad.PlaybackEnded += (_, _) => Note("ended");
     }
 
-    public string[] Events
-    {
-        get { lock (_events) return _events.Select(e => e.Event).ToArray(); }
-    }
+    public string[] Events => _events.Select(e => e.Event).ToArray();
 
-    public string Detail(string name)
-    {
-        lock (_events) return _events.First(e => e.Event == name).Detail;
-    }
+    public string Detail(string name) => _events.First(e => e.Event == name).Detail;
 
-    public bool AnyOnMainThread
-    {
-        get { lock (_events) return _events.Any(e => e.OnMainThread); }
-    }
+    /// <summary>The frame (the clock's frame count while it ran) in which the event came.</summary>
+    public int Frame(string name) => _events.First(e => e.Event == name).Frame;
 
-    private void Note(string name, string detail = null)
-    {
-        lock (_events) _events.Add((name, detail, _runtime.IsMainThread));
-    }
+    public bool AllOnMainThread => _events.All(e => e.OnMainThread);
+
+    private void Note(string name, string detail = null) => _events.Add((name, detail, _runtime.Clock.FrameCount, _runtime.IsMainThread));
 }

@@ -1,13 +1,10 @@
-using Coachline.Engine;
-
 namespace Coachline.Ads.Tests;
 
-/// <summary>A running game with an empty scene, its settings tuned for the SDK under test.</summary>
+/// <summary>A running game with an empty scene and its own ad SDK, started in test mode unless told otherwise.</summary>
 internal sealed class SdkTestGame : IDisposable
 {
-    public SdkTestGame(double loadSeconds = 0, double videoSeconds = 0)
+    public SdkTestGame(double loadSeconds = 0, double videoSeconds = 0, string appId = AdsSdk.TestAppId)
     {
-        AdsSdk.Options.Reset();
         Runtime = new Runtime { RethrowExceptions = true };
         Runtime.App.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         Runtime.App.Settings.AdLoadSeconds = loadSeconds;
@@ -16,29 +13,32 @@ internal sealed class SdkTestGame : IDisposable
         Runtime.Scenes.Register("OtherStage", _ => { });
         Runtime.LoadSceneNow("Stage");
         Host = new HeadlessHost(Runtime);
+        Sdk = AdsSdk.Of(Runtime);
+        if (appId != null) Sdk.Start(appId, null);
         Host.Step();
     }
 
     public Runtime Runtime { get; }
     public HeadlessHost Host { get; }
+    public AdsSdk Sdk { get; }
 
-    public static void WaitForSdk() => Assert.True(AdsSdk.WaitForIdle(TimeSpan.FromSeconds(30)), "the ad SDK did not go quiet");
-
-    /// <summary>Creates an ad for a unit and loads it to the end.</summary>
-    public (RewardedAd Ad, AdRecorder Recorder) Loaded(string unit = "ca-app-pub-0000000000000000/0000000001")
+    /// <summary>A video for the SDK's test unit (or another), with a recorder on its events.</summary>
+    public (VideoAd Ad, AdRecorder Recorder) Video(string unit = AdsSdk.TestRewardedUnitId)
     {
-        var ad = new RewardedAd(unit);
-        var recorder = new AdRecorder(Runtime, ad);
-        ad.LoadAd(new AdRequest());
-        WaitForSdk();
+        var ad = Sdk.CreateVideo(unit);
+        return (ad, new AdRecorder(Runtime, ad));
+    }
+
+    /// <summary>Creates a video and fetches it to the end (the next frame, at a load time of 0).</summary>
+    public (VideoAd Ad, AdRecorder Recorder) Fetched(string unit = AdsSdk.TestRewardedUnitId)
+    {
+        var (ad, recorder) = Video(unit);
+        ad.Fetch(new VideoRequest());
+        Host.Step();
         return (ad, recorder);
     }
 
     public SceneObject Overlay => Runtime.Persistent.Find("AdOverlay");
 
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        AdsSdk.Options.Reset();
-    }
+    public void Dispose() => Runtime.Dispose();
 }

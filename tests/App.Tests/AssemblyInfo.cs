@@ -1,2 +1,3 @@
-// Every test here runs a whole runtime, and the running runtime and the log are process-wide.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests that run the game share its run state and the managers' instance pointers, so they sit in
+// the WholeGame collection, which runs on its own; the rest run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -1,2 +1,3 @@
-// Runtime.Current and the engine log are process-wide, so engine tests must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs its own game on its own thread: Runtime.Current and the kept log lines are per
+// thread of work, so the tests run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -4,7 +4,7 @@ namespace Coachline.PrefsCrashChild;
 
 /// <summary>
 /// Writer that the crash test kills at random: bumps "Counter" and commits, over and over, and
-/// reports each value on stdout only once its commit has returned.
+/// reports each value on stdout only once it is on disk.
 /// </summary>
 internal static class Program
 {
@@ -22,7 +22,7 @@ internal static class Program
         for (int n = 1; n < int.MaxValue; n++)
         {
             store.SetInt("Counter", n);
-            if (!store.Commit())
+            if (!store.Flush())
                 return 2;
             // One write per line, and lines this short reach a pipe whole, so the reader never
             // sees half a number.

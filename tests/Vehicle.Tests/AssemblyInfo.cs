@@ -1,2 +1,2 @@
-// The active player vehicle, the control scheme and Runtime.Current are process-wide, so these tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The player's coach and the steering scheme belong to each test's own game, so the tests run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -1,5 +1,3 @@
-using Coachline.Engine;
-
 namespace Coachline.Vehicle.Tests;
 
 public class CoachLifeTests

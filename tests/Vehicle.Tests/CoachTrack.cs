@@ -1,6 +1,3 @@
-using System.Numerics;
-using Coachline.Engine;
-
 namespace Coachline.Vehicle.Tests;
 
 /// <summary>A flat road with one coach on it in a fresh runtime, run at 60 frames a second.</summary>

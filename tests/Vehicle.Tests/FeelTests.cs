@@ -1,23 +1,18 @@
-using System.Globalization;
-
 namespace Coachline.Vehicle.Tests;
 
 public class FeelTests
 {
     [Fact]
-    public void The_bench_line_meets_every_driving_target()
+    public void The_bench_meets_every_driving_target()
     {
-        string line = VehicleBench.Run();
-        Assert.StartsWith("vehicle: ", line);
-        var values = line["vehicle: ".Length..].Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => p[1]);
-        float F(string key) => float.Parse(values[key], CultureInfo.InvariantCulture);
+        var r = VehicleBench.Run();
 
-        Assert.InRange(F("accel_0_50_s"), 8f, 16f);
-        Assert.InRange(F("top_speed_kmh"), 85f, 100f);
-        Assert.InRange(F("brake_50_0_m"), 0.1f, 25f);
-        Assert.InRange(F("turn_radius_m"), 9f, 13f);
-        Assert.Equal("no", values["rollover"]);
-        Assert.True(F("drift_60s_m") < 0.05f);
-        Assert.True(values.ContainsKey("step_us"));
+        Assert.InRange(r.Accel0To50Seconds, 8f, 16f);
+        Assert.InRange(r.TopSpeedKmh, 85f, 100f);
+        Assert.InRange(r.Brake50To0Metres, 0.1f, 25f);
+        Assert.InRange(r.TurnRadiusMetres, 9f, 13f);
+        Assert.False(r.RolledOver);
+        Assert.True(r.Drift60sMetres < 0.05f, r.ToString());
+        Assert.True(r.StepMicroseconds > 0, r.ToString());
     }
 }

@@ -1,6 +1,3 @@
-using System.Collections;
-using Coachline.Engine;
-
 namespace Coachline.Vehicle.Tests;
 
 public class GearAndFuelTests

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Coachline.Engine;
-
 namespace Coachline.Vehicle.Tests;
 
 public class ScreenControlsTests
@@ -19,10 +16,11 @@ public class ScreenControlsTests
     [InlineData(2, "SteeringWheel")]
     public void The_controls_of_the_scheme_in_force_show_while_driving_and_hide_while_frozen(int scheme, string group)
     {
-        MobileControls.SetScheme(scheme);
-        MobileControls.SetScheme(7);
-        Assert.Equal(scheme, MobileControls.Scheme);
         using var track = new CoachTrack(playerDriven: true);
+        var controls = MobileControls.Of(track.Runtime);
+        controls.SetScheme(scheme);
+        controls.SetScheme(7);
+        Assert.Equal(scheme, controls.Scheme);
         track.Seconds(0.1);
         var canvas = track.Scene.Find(MobileControlsView.ObjectName);
         Assert.NotNull(canvas.Get<Canvas>());
@@ -33,13 +31,11 @@ public class ScreenControlsTests
         track.Coach.Body.IsFrozen = true;
         track.Seconds(0.1);
         Assert.False(track.Scene.FindIncludingInactive("Pedals").IsActive);
-        MobileControls.SetScheme(0);
     }
 
     [Fact]
     public void A_held_pedal_ramps_up_and_falls_back_when_released()
     {
-        MobileControls.SetScheme(0);
         using var track = new CoachTrack(playerDriven: true);
         var view = track.Coach.Controls;
         Press(track, "AcceleratorPedal", true);
@@ -59,7 +55,6 @@ public class ScreenControlsTests
     [Fact]
     public void Steer_buttons_and_the_steering_wheel_steer_right_and_tilt_follows_the_pointer()
     {
-        MobileControls.SetScheme(0);
         using var track = new CoachTrack(playerDriven: true);
         var view = track.Coach.Controls;
         Press(track, "SteerRight", true);
@@ -69,7 +64,7 @@ public class ScreenControlsTests
         track.Seconds(0.5);
         Assert.Equal(0f, view.Steer);
 
-        MobileControls.SetScheme(2);
+        MobileControls.Of(track.Runtime).SetScheme(2);
         track.Seconds(0.1);
         var wheel = track.Scene.Find("Wheel").Get<UiRect>().ComputeRect();
         // Grab the rim at twelve o'clock and drag it round to three o'clock: a quarter turn clockwise.
@@ -87,10 +82,9 @@ public class ScreenControlsTests
         track.Seconds(1);
         Assert.Equal(0f, view.Steer);
 
-        MobileControls.SetScheme(1);
+        MobileControls.Of(track.Runtime).SetScheme(1);
         track.Input.PointerPosition = new Vector2(1280 * 0.75f, 100);
         track.Seconds(0.1);
         Assert.Equal(0.5f, view.Steer, 3);
-        MobileControls.SetScheme(0);
     }
 }

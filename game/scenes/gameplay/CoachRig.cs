@@ -3,6 +3,7 @@ using Coachline.Game.Coaches;
 using Coachline.Game.Driving;
 using Coachline.Game.View;
 using Coachline.Vehicle;
+using Coachline.Game.Art;
 using System.Numerics;
 
 namespace Coachline.Game.Scenes.Gameplay;
@@ -30,6 +31,9 @@ public sealed class CoachRig
 
     /// <summary>Where the driver's eyes are, in the coach's frame.</summary>
     public Vector3 CockpitEye { get; private init; }
+
+    /// <summary>The coach's lamps, wipers and glowing dials.</summary>
+    public CoachLights Lights { get; private init; }
 
     /// <summary>Builds coach `index` of the catalogue as "MyPlayer{index}".</summary>
     public static CoachRig Build(Scene s, int index)
@@ -112,11 +116,12 @@ public sealed class CoachRig
         steering.Transform.LocalPosition = cockpit.WheelHub;
         steering.Transform.LocalRotation = CoachCockpitMesher.WheelRest;
         AddRenderer(steering, CoachCockpitMesher.BuildSteeringWheel($"{d.Name} steering wheel"), trim);
+        var lights = AddLights(s, root, visual, cockpit);
         var dash = root.Attach<CockpitDash>();
         dash.Vehicle = vehicle;
         dash.SteeringWheel = steering;
         dash.WheelRest = CoachCockpitMesher.WheelRest;
-        dash.Parts = new[] { dashboard, steering };
+        dash.Parts = new[] { dashboard, steering }.Concat(lights.CockpitParts).ToArray();
         // Hidden until the camera moves into the driver's seat.
         dash.SetShown(false);
 
@@ -132,7 +137,61 @@ public sealed class CoachRig
             PassengerTarget = target,
             Seats = seats,
             CockpitEye = eye,
+            Lights = lights.Lights,
         };
+    }
+
+    /// <summary>
+    /// The coach's own lamp material (so its lamps switch apart from the other coaches' and the
+    /// showroom's), the headlight spill ahead, and from the driver's seat the dials' faces, the
+    /// rain sheet on the windscreen and the two wipers.
+    /// </summary>
+    private static (CoachLights Lights, SceneObject[] CockpitParts) AddLights(Scene s, SceneObject root, CoachVisual visual, CoachCockpitMesher cockpit)
+    {
+        var d = visual.Design;
+        var lights = root.Attach<CoachLights>();
+        var lampRenderer = visual.Body.FindChild("Lamps")?.Get<MeshVisual>();
+        if (lampRenderer?.Material is { } shared)
+        {
+            lights.Lamps = new Material(shared.Name + " (driven)", shared.MainColor, shared.MainTexture) { Unlit = shared.Unlit, Emission = shared.Emission };
+            lampRenderer.Material = lights.Lamps;
+        }
+
+        var beam = s.Create("HeadlightBeam", root);
+        float front = -d.Length / 2;
+        var spill = new MeshBuilder();
+        const float reach = 26f, near = 0.6f;
+        float hw = d.Width / 2;
+        spill.Quad(new(-hw, 0.06f, front - near), new(hw, 0.06f, front - near), new(hw * 3.2f, 0.06f, front - reach), new(-hw * 3.2f, 0.06f, front - reach), new Color(1f, 0.95f, 0.8f, 0.55f));
+        // The quad's corners run near-left, near-right, far-right, far-left: v = 1 at the coach.
+        AddRenderer(beam, spill.Build($"{d.Name} headlight beam"), new Material("Headlight beam", Color.White, WeatherArt.Beam()) { Unlit = true, Transparent = true });
+        beam.IsActive = false;
+        lights.Beam = beam;
+
+        var dials = s.Create("CockpitDials", root);
+        lights.Dials = new Material("Dial faces", new Color(0.04f, 0.04f, 0.05f)) { Unlit = true };
+        AddRenderer(dials, cockpit.BuildDialFaces($"{d.Name} dial faces"), lights.Dials);
+
+        var sheet = s.Create("WindscreenRain", root);
+        lights.Windscreen = new Material("Windscreen rain", new Color(1, 1, 1, 0), WeatherArt.Drops()) { Unlit = true, Transparent = true };
+        AddRenderer(sheet, cockpit.BuildWindscreenSheet($"{d.Name} windscreen rain"), lights.Windscreen);
+
+        var (left, right, length) = cockpit.Wipers;
+        var blade = CoachCockpitMesher.BuildWiperBlade($"{d.Name} wiper", length);
+        var wipers = new SceneObject[2];
+        var rest = new Quaternion[2];
+        for (int k = 0; k < 2; k++)
+        {
+            wipers[k] = s.Create("Wiper" + k, root);
+            wipers[k].Transform.LocalPosition = k == 0 ? left : right;
+            // Parked lying along the foot of the screen, pointing left; the sweep stands it up.
+            rest[k] = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2 - 0.05f);
+            wipers[k].Transform.LocalRotation = rest[k];
+            AddRenderer(wipers[k], blade, d.TrimMaterials[0]);
+        }
+        lights.Wipers = wipers;
+        lights.WiperRest = rest;
+        return (lights, new[] { dials, sheet, wipers[0], wipers[1] });
     }
 
     private static void AddRenderer(SceneObject o, Mesh mesh, Material material)

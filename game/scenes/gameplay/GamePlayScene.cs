@@ -26,7 +26,7 @@ public static class GamePlayScene
     public static void Build(Scene s)
     {
         var layout = WorldLayout.Create();
-        WorldBuilder.Build(s, layout);
+        var world = WorldBuilder.Build(s, layout);
         TrafficBuilder.Build(s, layout);
 
         var controllerObject = s.Create(DrivingObjectNames.CanvasMannager);
@@ -51,7 +51,7 @@ public static class GamePlayScene
         doorLens.Depth = 1f;
         doorCamera.IsActive = false;
 
-        int coachCount = CoachCatalogue.Shared.Count;
+        int coachCount = CoachCatalogue.Current.Count;
         var rigs = new CoachRig[coachCount];
         for (int b = 0; b < coachCount; b++) rigs[b] = CoachRig.Build(s, b);
         var fleet = new CoachFleet(
@@ -72,36 +72,39 @@ public static class GamePlayScene
             starts[p].Transform.Rotation = MathUtil.Yaw(d.Heading);
         }
 
+        var sky = SkyRig.Build(s, world, rigs, mainCamera, doorCamera);
+
         var passengerMaterial = new Material("Passengers", Color.White);
         var stops = layout.Cities.Select(c => CityStops.Build(s, c, fleet, passengerMaterial)).ToArray();
         var routes = RouteMarkers.Build(s, layout);
-        var hud = GameplayHud.Build(s, controller, sounds, chase, layout, MusicVolume);
+        var hud = GameplayHud.Build(s, controller, sounds, chase, layout, MusicVolume, ControlSettings.ApplyStored(s.Runtime));
 
         Wire(controller, hud, rigs, starts, stops, routes, sounds, musicSource, hornSource, mainCamera, doorCamera);
-        timer.timertext = hud.TimerText;
+        timer.timertext = hud.Hud.TimerText;
         timer.Mannager = controller;
 
         foreach (var rig in rigs)
         {
             var watcher = rig.Root.Get<PlayerCollission>();
             watcher.MyCanvasMannager = controller;
-            watcher.MyPetrolBar = hud.PetrolBar;
-            watcher.MyStopBar = hud.StopBar;
-            watcher.MyFinalStopBar = hud.FinalStopBar;
+            watcher.MyPetrolBar = hud.Hud.PetrolBar;
+            watcher.MyStopBar = hud.Hud.StopBar;
+            watcher.MyFinalStopBar = hud.Hud.FinalStopBar;
             rig.Root.Get<MyBusScript>().MyMusicMannager = sounds;
             rig.Seats.MyCanvasMannager = controller;
         }
         for (int c = 0; c < stops.Length; c++)
         {
             stops[c].Parking.MyCanvasMannager = controller;
-            stops[c].Parking.MyFinalStopBar = hud.StartZoneBars[c];
+            stops[c].Parking.MyFinalStopBar = hud.Hud.StartZoneBars[c];
             stops[c].Arrival.MyCanvasMannager = controller;
-            stops[c].Arrival.MyFinalStopBar = hud.FinalZoneBars[c];
+            stops[c].Arrival.MyFinalStopBar = hud.Hud.FinalZoneBars[c];
             // Until a door opens, the walkers aim at the first coach's door; boarding re-aims them.
             foreach (var w in stops[c].Walkers) w.EndPosition = rigs[0].PassengerTarget.Transform;
         }
 
-        AddHudBehaviours(hud, layout, fleet, stops, routes);
+        var shortcuts = AddHudBehaviours(hud, layout, fleet, stops, routes);
+        SkyHud.Build(hud, sky, rigs, chase, shortcuts);
         AdsManagerObject.Build(s);
     }
 
@@ -126,12 +129,12 @@ public static class GamePlayScene
     private static void Wire(CanavasMannager m, GameplayHud hud, CoachRig[] rigs, SceneObject[] starts, CityStops[] stops,
         RouteMarkers.Result routes, MyGamePlayMusicMannager sounds, SoundSource music, SoundSource horn, SceneObject mainCamera, SceneObject doorCamera)
     {
-        m.GamePlayPannel = hud.GamePlayPannel;
-        m.GamePausePannel = hud.GamePausePannel;
-        m.GameFailPannel = hud.GameFailPannel;
-        m.GameClearPannel = hud.GameClearPannel;
-        m.AllRoutesPannel = hud.AllRoutesPannel;
-        m.DoorPannel = hud.DoorPannel;
+        m.GamePlayPannel = hud.Hud.Root;
+        m.GamePausePannel = hud.Pause.Root;
+        m.GameFailPannel = hud.Failure.Root;
+        m.GameClearPannel = hud.Completion.Root;
+        m.AllRoutesPannel = hud.JobBoard.Root;
+        m.DoorPannel = hud.Doors.Root;
         m.LoadingPannel = hud.LoadingPannel;
 
         m.SwatRoutes = routes.Routes[0];
@@ -151,21 +154,21 @@ public static class GamePlayScene
         m.MurreeParkingFinalStop = stops[3].FinalZone;
         m.IslamabadParkingFinalStop = stops[4].FinalZone;
 
-        m.TotalCoinsText = hud.TotalCoinsText;
-        m.CityName = hud.CityName;
+        m.TotalCoinsText = new[] { hud.Hud.TotalCoinsText, hud.Completion.TotalCoinsText };
+        m.CityName = hud.JobBoard.CityName;
         m.MyPlayer = rigs.Select(r => r.Root).ToArray();
         m.MyPlayerIntailPos = starts;
-        m.JobDollerText = hud.JobDollerText;
-        m.JobFromCityText = hud.JobFromCityText;
-        m.JobToCityText = hud.JobToCityText;
-        m.JobDistanceText = hud.JobDistanceText;
-        m.JobTimeText = hud.JobTimeText;
-        m.DestenyCityText = hud.DestenyCityText;
-        m.PessangerTravelText = hud.PessangerTravelText;
-        m.PessangerComfertText = hud.PessangerComfertText;
-        m.TimeBonusText = hud.TimeBonusText;
-        m.JobMoneyText = hud.JobMoneyText;
-        m.TotalRevneuText = hud.TotalRevneuText;
+        m.JobDollerText = hud.JobBoard.JobDollerText;
+        m.JobFromCityText = hud.JobBoard.JobFromCityText;
+        m.JobToCityText = hud.JobBoard.JobToCityText;
+        m.JobDistanceText = hud.JobBoard.JobDistanceText;
+        m.JobTimeText = hud.JobBoard.JobTimeText;
+        m.DestenyCityText = hud.Completion.DestenyCityText;
+        m.PessangerTravelText = hud.Completion.PessangerTravelText;
+        m.PessangerComfertText = hud.Completion.PessangerComfertText;
+        m.TimeBonusText = hud.Completion.TimeBonusText;
+        m.JobMoneyText = hud.Completion.JobMoneyText;
+        m.TotalRevneuText = hud.Hud.TotalRevneuText;
         m.MyBusAnimator = rigs.Select(r => r.DoorAnimator).ToArray();
         m.MyBusDoorCameraPos = rigs.Select(r => r.DoorCameraAnchor).ToArray();
         m.MyMusicMannager = sounds;
@@ -177,10 +180,10 @@ public static class GamePlayScene
         m.LahorePessangers = stops[2].Passengers;
         m.MureePessangers = stops[3].Passengers;
         m.IslamabadPessangers = stops[4].Passengers;
-        m.StartingDoorOpenBtn = hud.StartingDoorOpenBtn;
-        m.StartingDoorCloseBtn = hud.StartingDoorCloseBtn;
-        m.EndPointDoorOpenBtn = hud.EndPointDoorOpenBtn;
-        m.EndPointDoorCloseBtn = hud.EndPointDoorCloseBtn;
+        m.StartingDoorOpenBtn = hud.Doors.StartingDoorOpenBtn;
+        m.StartingDoorCloseBtn = hud.Doors.StartingDoorCloseBtn;
+        m.EndPointDoorOpenBtn = hud.Doors.EndPointDoorOpenBtn;
+        m.EndPointDoorCloseBtn = hud.Doors.EndPointDoorCloseBtn;
         m.SwatPassangerIntailPos = stops[0].WaitingPlaces;
         m.PeshawarPassangerIntailPos = stops[1].WaitingPlaces;
         m.LahorePassangerIntailPos = stops[2].WaitingPlaces;
@@ -188,62 +191,76 @@ public static class GamePlayScene
         m.IslamabadPassangerIntailPos = stops[4].WaitingPlaces;
         m.MyBusPessangerPos = rigs.Select(r => r.PassengerTarget).ToArray();
 
-        m.SteeringBtn = hud.SteeringBtn;
-        m.UIBtn = hud.UIBtn;
-        m.TiltBtn = hud.TiltBtn;
-        m.StartEnginBtn = hud.StartEnginBtn;
-        m.EngineOn = hud.EngineOn;
-        m.EngineOff = hud.EngineOff;
-        m.Timmer = hud.Timmer;
-        m.MyMusicSlider = hud.MusicSlider;
-        m.MySoundSlider = hud.SoundSlider;
+        m.SteeringBtn = hud.Pause.SteeringBtn;
+        m.UIBtn = hud.Pause.UIBtn;
+        m.TiltBtn = hud.Pause.TiltBtn;
+        m.StartEnginBtn = hud.Hud.StartEnginBtn;
+        m.EngineOn = hud.Hud.EngineOn;
+        m.EngineOff = hud.Hud.EngineOff;
+        m.Timmer = hud.Hud.Timmer;
+        m.MyMusicSlider = hud.Pause.MyMusicSlider;
+        m.MySoundSlider = hud.Pause.MySoundSlider;
         m.MyAudioSource = music;
         m.HornAudioSource = horn;
-        m.lvlbtn = hud.LevelButtons;
+        m.lvlbtn = hud.JobBoard.lvlbtn;
         m.MyCanavasAnimator = hud.CanvasAnimator;
     }
 
-    private static void AddHudBehaviours(GameplayHud hud, WorldLayout layout, CoachFleet fleet, CityStops[] stops, RouteMarkers.Result routes)
+    private static KeyboardShortcuts AddHudBehaviours(GameplayHud hud, WorldLayout layout, CoachFleet fleet, CityStops[] stops, RouteMarkers.Result routes)
     {
-        var guidance = hud.GuidancePanel.Transform.Parent.Object.Attach<StopGuidance>();
+        var guidance = hud.Hud.GuidancePanel.Transform.Parent.Object.Attach<StopGuidance>();
         guidance.Layout = layout;
         guidance.Fleet = fleet;
         guidance.StartZones = stops.Select(x => x.StartZone).ToArray();
         guidance.FinalZones = stops.Select(x => x.FinalZone).ToArray();
-        guidance.Panel = hud.GuidancePanel;
-        guidance.Label = hud.GuidanceLabel;
-        guidance.Distance = hud.GuidanceDistance;
+        guidance.Panel = hud.Hud.GuidancePanel;
+        guidance.Label = hud.Hud.GuidanceLabel;
+        guidance.Distance = hud.Hud.GuidanceDistance;
 
-        var map = hud.Minimap.Object.Attach<MinimapView>();
+        var map = hud.Hud.Minimap.Object.Attach<MinimapView>();
         map.Fleet = fleet;
         map.Map = new MinimapRaster(layout);
-        map.Image = hud.Minimap;
+        map.Image = hud.Hud.Minimap;
         map.Guidance = guidance;
         map.Layout = layout;
         map.Routes = routes.Routes.SelectMany(r => r).ToArray();
         map.RouteWays = routes.Ways.SelectMany(w => w).ToArray();
 
-        var gauges = hud.GamePlayPannel.Attach<HudGauges>();
+        var gauges = hud.Hud.Root.Attach<HudGauges>();
         gauges.Fleet = fleet;
-        gauges.SpeedText = hud.SpeedText;
-        gauges.SpeedArc = hud.SpeedArc;
-        gauges.GearText = hud.GearText;
-        gauges.FuelFill = hud.FuelFill;
+        gauges.SpeedText = hud.Hud.SpeedText;
+        gauges.SpeedArc = hud.Hud.SpeedArc;
+        gauges.GearText = hud.Hud.GearText;
+        gauges.FuelFill = hud.Hud.FuelFill;
 
-        var hint = hud.DoorPannel.Attach<DoorPanelHint>();
-        hint.StartOpen = hud.StartingDoorOpenBtn;
-        hint.StartClose = hud.StartingDoorCloseBtn;
-        hint.EndOpen = hud.EndPointDoorOpenBtn;
-        hint.EndClose = hud.EndPointDoorCloseBtn;
-        hint.Hint = hud.DoorHint;
+        var bars = hud.Hud.PetrolBar.Transform.Parent.Object.Attach<FillBarsView>();
+        bars.Zones = stops.Select(x => (StopZone)x.Parking).Concat(stops.Select(x => x.Arrival)).ToArray();
+        bars.ZoneBars = hud.Hud.StartZoneBars.Concat(hud.Hud.FinalZoneBars).ToArray();
+        bars.PetrolBar = hud.Hud.PetrolBar;
+        bars.TankBar = hud.Hud.TankBar;
+        bars.TankLabel = hud.Hud.TankLabel;
+        bars.Fleet = fleet;
 
-        var keys = hud.GamePlayPannel.Transform.Parent.Object.Attach<KeyboardShortcuts>();
-        keys.Horn = hud.GamePlayPannel.FindChild("HronBtnFunction")?.Get<UiButton>();
-        keys.Pause = hud.GamePlayPannel.FindChild("PauseBtnFunction")?.Get<UiButton>();
-        keys.Resume = hud.GamePausePannel.FindChild("ResumeBtnFunction")?.Get<UiButton>();
+        var reason = hud.Canvas.Attach<FailReasonView>();
+        reason.Fleet = fleet;
+        reason.Panel = hud.Failure.Root;
+        reason.Reason = hud.Failure.Reason;
 
-        var mirror = hud.GameClearPannel.Attach<TextMirror>();
-        mirror.Source = hud.TotalRevneuText;
-        mirror.Target = hud.SummaryTotal;
+        var hint = hud.Doors.Root.Attach<DoorPanelHint>();
+        hint.StartOpen = hud.Doors.StartingDoorOpenBtn;
+        hint.StartClose = hud.Doors.StartingDoorCloseBtn;
+        hint.EndOpen = hud.Doors.EndPointDoorOpenBtn;
+        hint.EndClose = hud.Doors.EndPointDoorCloseBtn;
+        hint.Hint = hud.Doors.Hint;
+
+        var keys = hud.Canvas.Attach<KeyboardShortcuts>();
+        keys.Horn = hud.Hud.Horn;
+        keys.Pause = hud.Hud.Pause;
+        keys.Resume = hud.Pause.Resume;
+
+        var mirror = hud.Completion.Root.Attach<TextMirror>();
+        mirror.Source = hud.Hud.TotalRevneuText;
+        mirror.Target = hud.Completion.SummaryTotal;
+        return keys;
     }
 }

@@ -54,7 +54,7 @@ public static class MainMenuScene
 
     private static void BuildCoaches(Scene s, MainMenuMannager m)
     {
-        var catalogue = CoachCatalogue.Shared;
+        var catalogue = CoachCatalogue.Current;
         var turntable = s.Create("BikeInitailPos");
         turntable.Transform.LocalPosition = new Vector3(0, Showroom.TurntableTop, 0);
         m.BikeInitailPos = turntable;

@@ -2,7 +2,7 @@ using Coachline.Engine;
 using Coachline.Game.Menu;
 using Coachline.Game.Ui;
 using Coachline.Game.View;
-using Coachline.Vehicle;
+using Coachline.Game.State;
 using System.Numerics;
 
 namespace Coachline.Game.Scenes.Menu;
@@ -194,9 +194,12 @@ internal sealed class MainMenuUi
         _m.SteeringBtn = Button(card, "SteeringBtn", "Steering wheel", nameof(MainMenuMannager.ChangeControllerBtnFunction), () => _m.ChangeControllerBtnFunction(2),
             UiPlace.At(UiAnchor.TopLeft, 388, 304, 228, 64), ButtonStyle.Choice, 24);
         // The scheme in force shows as chosen.
-        var chosen = MobileControls.Scheme switch { 1 => _m.TiltBtn, 2 => _m.SteeringBtn, _ => _m.UIBtn };
+        var chosen = ControlSettings.ApplyStored(_s.Runtime) switch { 1 => _m.TiltBtn, 2 => _m.SteeringBtn, _ => _m.UIBtn };
         chosen.Get<UiButton>().Interactable = false;
 
+        // Our own options (display, graphics, units, keys, time and weather) open over this panel.
+        var options = Coachline.Game.View.OptionsPanel.Build(canvas);
+        UiKit.Button(card, "OptionsBtn", "More options", options.Open, UiPlace.At(UiAnchor.TopRight, 30, 24, 190, 48), fontSize: 20);
         Button(card, "BackForAllBtn1", "Back", nameof(MainMenuMannager.BackForAllBtn), () => _m.BackForAllBtn(1),
             UiPlace.At(UiAnchor.Bottom, 0, 36, 240, 64), ButtonStyle.Primary);
         return DialogEntrance(card, MenuFlags.SettingPannel);

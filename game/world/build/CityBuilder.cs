@@ -12,7 +12,7 @@ public static class CityBuilder
 {
     private const float Setback = 9.5f; // from a street's centre line to the building fronts
 
-    public static void Build(WorldLayout layout, CityLayout city, WorldMaterials mats, StaticBatcher batch, WorldColliders solids)
+    public static void Build(WorldLayout layout, CityLayout city, WorldMaterials mats, StaticMeshMerger batch, WorldColliders solids)
     {
         var rng = new Random(1000 + city.Index * 77);
         var style = CityStyle.For(city.Index);
@@ -64,7 +64,7 @@ public static class CityBuilder
     }
 
     private static void BlockBuildings(CityLayout city, CityStyle style, Vector3 min, Vector3 max, List<(BayLayout, float)> keepouts,
-        WorldMaterials mats, StaticBatcher batch, WorldColliders solids, Random rng)
+        WorldMaterials mats, StaticMeshMerger batch, WorldColliders solids, Random rng)
     {
         float x0 = min.X + Setback, x1 = max.X - Setback, z0 = min.Z + Setback, z1 = max.Z - Setback;
         var blockCentre = (min + max) / 2;
@@ -98,7 +98,7 @@ public static class CityBuilder
     }
 
     private static void Building(CityLayout city, CityStyle style, Vector3 basePos, float heading, float width, float depth, bool central,
-        WorldMaterials mats, StaticBatcher batch, WorldColliders solids, Random rng)
+        WorldMaterials mats, StaticMeshMerger batch, WorldColliders solids, Random rng)
     {
         int floors = style.MinFloors + rng.Next(style.MaxFloors - style.MinFloors + 1);
         if (central) floors += rng.Next(style.CentreBonusFloors + 1);
@@ -139,7 +139,7 @@ public static class CityBuilder
         solids.Box(basePos, heading, new Vector3(width, height, depth), "Building");
     }
 
-    private static void Park(CityLayout city, Vector3 min, Vector3 max, WorldMaterials mats, StaticBatcher batch, WorldColliders solids, Random rng)
+    private static void Park(CityLayout city, Vector3 min, Vector3 max, WorldMaterials mats, StaticMeshMerger batch, WorldColliders solids, Random rng)
     {
         float x0 = min.X + Setback - 2, x1 = max.X - Setback + 2, z0 = min.Z + Setback - 2, z1 = max.Z - Setback + 2;
         var c = (min + max) / 2;
@@ -166,7 +166,7 @@ public static class CityBuilder
     }
 
     private static void StreetFurniture(WorldLayout layout, CityLayout city, List<(BayLayout, float)> keepouts, WorldMaterials mats,
-        StaticBatcher batch, WorldColliders solids, Random rng)
+        StaticMeshMerger batch, WorldColliders solids, Random rng)
     {
         var g = layout.Roads;
         var nodes = g.Nodes;
@@ -193,7 +193,7 @@ public static class CityBuilder
                         {
                             // The lamp head reaches out over the carriageway.
                             float heading = MathUtil.HeadingDegrees(-right * side);
-                            Props.StreetLight(batch.At(mats.Detail, lp, 80), batch.At(mats.Glow, lp, 24), lp, heading);
+                            Props.StreetLight(batch.At(mats.Detail, lp, 80), batch.At(mats.Glow, lp, 24), lp, heading, batch.At(mats.LampLight, lp, 20));
                             solids.Box(lp, 0, new Vector3(0.3f, 7f, 0.3f), "LampPost");
                         }
                         continue;

@@ -10,7 +10,7 @@ namespace Coachline.Game.World.Build;
 /// </summary>
 public static class CountryBuilder
 {
-    public static void Build(Scene scene, WorldLayout layout, WorldMaterials mats, StaticBatcher batch, WorldColliders solids)
+    public static void Build(Scene scene, WorldLayout layout, WorldMaterials mats, StaticMeshMerger batch, WorldColliders solids)
     {
         var rng = new Random(4242);
         float edge = WorldLayout.PlainHalfSize;
@@ -43,7 +43,7 @@ public static class CountryBuilder
         return Vector3.Distance(q, new Vector3(p.X, 0, p.Z)) >= clearance;
     }
 
-    private static void Fields(WorldLayout layout, WorldMaterials mats, StaticBatcher batch, Random rng)
+    private static void Fields(WorldLayout layout, WorldMaterials mats, StaticMeshMerger batch, Random rng)
     {
         var crops = new[] { Color.Rgb(150, 170, 70), Color.Rgb(190, 175, 90), Color.Rgb(120, 150, 60), Color.Rgb(170, 150, 100), Color.Rgb(100, 140, 70) };
         var hedge = Color.Rgb(60, 100, 45);
@@ -72,7 +72,7 @@ public static class CountryBuilder
         }
     }
 
-    private static void RoadsideTrees(WorldLayout layout, WorldMaterials mats, StaticBatcher batch, WorldColliders solids, Random rng)
+    private static void RoadsideTrees(WorldLayout layout, WorldMaterials mats, StaticMeshMerger batch, WorldColliders solids, Random rng)
     {
         var g = layout.Roads;
         foreach (var chain in g.Roads)
@@ -102,7 +102,7 @@ public static class CountryBuilder
     }
 
     // A belt of conifers inside the walls so the plain ends in woods rather than at a line.
-    private static void EdgeForest(WorldMaterials mats, StaticBatcher batch, Random rng, float edge)
+    private static void EdgeForest(WorldMaterials mats, StaticMeshMerger batch, Random rng, float edge)
     {
         for (float s = -edge; s <= edge; s += 9f)
             foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
@@ -116,7 +116,7 @@ public static class CountryBuilder
                 }
     }
 
-    private static void Farmsteads(WorldLayout layout, WorldMaterials mats, StaticBatcher batch, WorldColliders solids, Random rng)
+    private static void Farmsteads(WorldLayout layout, WorldMaterials mats, StaticMeshMerger batch, WorldColliders solids, Random rng)
     {
         var walls = new[] { Color.Rgb(230, 222, 200), Color.Rgb(200, 120, 90), Color.Rgb(210, 200, 170) };
         var roofs = new[] { Color.Rgb(120, 60, 45), Color.Rgb(80, 80, 88) };
@@ -141,7 +141,7 @@ public static class CountryBuilder
         }
     }
 
-    private static void Hills(WorldMaterials mats, StaticBatcher batch, Random rng)
+    private static void Hills(WorldMaterials mats, StaticMeshMerger batch, Random rng)
     {
         var low = Color.Rgb(86, 124, 64);
         var high = Color.Rgb(120, 130, 100);

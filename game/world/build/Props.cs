@@ -34,7 +34,7 @@ public static class Props
     }
 
     /// <summary>A lamp post at p whose arm reaches out towards the heading (degrees).</summary>
-    public static void StreetLight(MeshBuilder b, MeshBuilder glow, Vector3 p, float heading)
+    public static void StreetLight(MeshBuilder b, MeshBuilder glow, Vector3 p, float heading, MeshBuilder pool = null)
     {
         WorldShapes.Column(b, p, heading, new Vector3(0.18f, 7f, 0.18f), Steel);
         var m = WorldShapes.Place(p, heading);
@@ -45,6 +45,20 @@ public static class Props
         var along = Vector3.Transform(new Vector3(0, 0, 0.3f), MathUtil.Yaw(heading));
         // The lit lens faces down.
         glow.Quad(c - right - along, c + right - along, c + right + along, c - right + along, Color.Rgb(255, 236, 180));
+        if (pool == null) return;
+        // At night: a pool of light on the road under the head, and a halo round the lens seen from the street.
+        var warm = new Color(1f, 0.82f, 0.52f, 0.55f);
+        var ground = new Vector3(c.X, p.Y + 0.07f, c.Z);
+        pool.Plane(Matrix4x4.CreateTranslation(ground), 11f, 11f, warm);
+        var halo = new Color(1f, 0.9f, 0.7f, 0.8f);
+        var r = Vector3.Normalize(right) * 0.7f;
+        var f = Vector3.Normalize(along) * 0.7f;
+        var h = new Vector3(0, 0.7f, 0);
+        var lens = c - new Vector3(0, 0.1f, 0);
+        pool.Quad(lens - r - h, lens + r - h, lens + r + h, lens - r + h, halo);
+        pool.Quad(lens + r - h, lens - r - h, lens - r + h, lens + r + h, halo);
+        pool.Quad(lens - f - h, lens + f - h, lens + f + h, lens - f + h, halo);
+        pool.Quad(lens + f - h, lens - f - h, lens - f + h, lens + f + h, halo);
     }
 
     /// <summary>A park bench at p facing the heading.</summary>

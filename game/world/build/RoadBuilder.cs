@@ -16,7 +16,7 @@ public static class RoadBuilder
     private static readonly Color White = new(0.95f, 0.95f, 0.93f);
     private static readonly Color Yellow = new(0.95f, 0.78f, 0.15f);
 
-    public static void Build(WorldLayout layout, WorldMaterials mats, StaticBatcher batch)
+    public static void Build(WorldLayout layout, WorldMaterials mats, StaticMeshMerger batch)
     {
         var g = layout.Roads;
         var trim = JunctionTrims(g);
@@ -78,8 +78,8 @@ public static class RoadBuilder
         (int, int) cell = (int.MinValue, int.MinValue);
         for (int i = 1; i < pts.Count; i++)
         {
-            var c = StaticBatcher.CellOf((pts[i - 1] + pts[i]) / 2);
-            if (current == null || c != cell || RoadGraph.Length(current) > StaticBatcher.CellSize)
+            var c = StaticGrid.CellOf((pts[i - 1] + pts[i]) / 2);
+            if (current == null || c != cell || RoadGraph.Length(current) > StaticGrid.CellSize)
             {
                 current = new List<Vector3> { pts[i - 1] };
                 runs.Add(current);

@@ -20,7 +20,7 @@ public static class SignalBuilder
     {
         var plain = new Material("SignalPoles", Color.White);
         var glow = new Material("SignalLamps", Color.White) { Unlit = true, Emission = 1f };
-        var batch = new StaticBatcher();
+        var batch = new StaticMeshMerger();
         batch.SetDrawDistance(plain, 220f);
         var lamps = new List<SceneObject[]>();
         var signalled = new List<int>();

@@ -10,7 +10,7 @@ namespace Coachline.Game.World.Build;
 /// </summary>
 public static class StopBuilder
 {
-    public static void Build(CityLayout city, WorldMaterials mats, StaticBatcher batch, WorldColliders solids)
+    public static void Build(CityLayout city, WorldMaterials mats, StaticMeshMerger batch, WorldColliders solids)
     {
         StartStop(city, mats, batch, solids);
         DestinationStop(city, mats, batch, solids);
@@ -19,7 +19,7 @@ public static class StopBuilder
     }
 
     /// <summary>The asphalt lay-by a bay sits in, from the carriageway's edge to the kerb behind the bay.</summary>
-    public static void LayBy(BayLayout bay, WorldMaterials mats, StaticBatcher batch)
+    public static void LayBy(BayLayout bay, WorldMaterials mats, StaticMeshMerger batch)
     {
         var b = batch.At(mats.Asphalt, bay.Centre);
         float outer = -bay.Width / 2 - 0.4f, road = bay.Width / 2 + 0.45f;
@@ -33,7 +33,7 @@ public static class StopBuilder
             P(outer, bay.Length / 2 + 0.5f) + new Vector3(0, 0.06f, 0), P(outer, -bay.Length / 2 - 0.5f) + new Vector3(0, 0.06f, 0), new Color(0.8f, 0.8f, 0.78f), 0f);
     }
 
-    private static void StartStop(CityLayout city, WorldMaterials mats, StaticBatcher batch, WorldColliders solids)
+    private static void StartStop(CityLayout city, WorldMaterials mats, StaticMeshMerger batch, WorldColliders solids)
     {
         var bay = city.StartStop;
         LayBy(bay, mats, batch);
@@ -47,7 +47,7 @@ public static class StopBuilder
         Board(bay.Local(-bay.Width / 2 - 1.6f, -bay.Length / 2 - 1f), MathUtil.HeadingDegrees(-bay.Forward), WorldMaterials.CityKey(city.Index), mats, batch, solids);
     }
 
-    private static void DestinationStop(CityLayout city, WorldMaterials mats, StaticBatcher batch, WorldColliders solids)
+    private static void DestinationStop(CityLayout city, WorldMaterials mats, StaticMeshMerger batch, WorldColliders solids)
     {
         var bay = city.DestinationStop;
         LayBy(bay, mats, batch);
@@ -58,7 +58,7 @@ public static class StopBuilder
         Board(bay.Local(-bay.Width / 2 - 1.6f, bay.Length / 2 + 1f), MathUtil.HeadingDegrees(-bay.Forward), WorldMaterials.ArrivalsKey, mats, batch, solids);
     }
 
-    private static void FuelStation(BayLayout lane, WorldMaterials mats, StaticBatcher batch, WorldColliders solids)
+    private static void FuelStation(BayLayout lane, WorldMaterials mats, StaticMeshMerger batch, WorldColliders solids)
     {
         var paving = batch.At(mats.Pavement, lane.Centre);
         Vector3 P(float across, float along, float y = 0) => lane.Local(across, along) + new Vector3(0, y, 0);
@@ -96,7 +96,7 @@ public static class StopBuilder
         solids.Box(pylon, h, new Vector3(3.2f, 4.5f, 0.4f), "Pylon");
     }
 
-    private static void Depot(CityLayout city, WorldMaterials mats, StaticBatcher batch, WorldColliders solids)
+    private static void Depot(CityLayout city, WorldMaterials mats, StaticMeshMerger batch, WorldColliders solids)
     {
         var start = city.Depot;
         // The yard's frame: x across to the right (towards the street), z along the coach's heading.
@@ -137,7 +137,7 @@ public static class StopBuilder
     }
 
     // A small board on two posts.
-    private static void Board(Vector3 p, float heading, string key, WorldMaterials mats, StaticBatcher batch, WorldColliders solids)
+    private static void Board(Vector3 p, float heading, string key, WorldMaterials mats, StaticMeshMerger batch, WorldColliders solids)
     {
         WorldShapes.SignBoard(batch.At(mats.Plain, p), batch.At(mats.Signs, p), p, heading, 3f, 0.75f, 2.3f, Color.Rgb(60, 64, 72), mats.Atlas.Cell(key));
         solids.Box(p, heading, new Vector3(3f, 3f, 0.3f), "Board");

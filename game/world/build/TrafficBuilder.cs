@@ -16,7 +16,7 @@ public static class TrafficBuilder
         var settings = runtime?.App.Settings;
         network ??= new TrafficNetwork(layout);
         int capacity = TrafficSettings.MaxVehicles;
-        var sim = new TrafficSimulation(network, capacity, TrafficSettings.Seed(settings));
+        var sim = new TrafficSimulation(network, capacity, TrafficSettings.Seed(runtime?.App));
 
         var root = scene.Create(TrafficSystem.ObjectName);
         var paint = new Material("TrafficPaint", Color.White);

@@ -10,14 +10,17 @@ namespace Coachline.Game.World.Build;
 public static class WorldBuilder
 {
     /// <summary>What the world build made: the materials (for the scene's dynamic pieces) and counts.</summary>
-    public sealed record Result(WorldMaterials Materials, SceneObject Root, int StaticRenderers, int Colliders);
+    public sealed record Result(WorldMaterials Materials, SceneObject Root, int StaticRenderers, int Colliders, SceneObject NightLights);
+
+    /// <summary>The parent of the lamplight pools, inactive by day.</summary>
+    public const string NightLightsName = "NightLights";
 
     public static Result Build(Scene scene, WorldLayout layout)
     {
         var root = scene.Create("World");
         var solidsRoot = scene.Create("WorldColliders", root);
         var mats = new WorldMaterials(layout.Cities);
-        var batch = new StaticBatcher();
+        var batch = new StaticMeshMerger();
         mats.ApplyDrawDistances(batch);
         var solids = new WorldColliders(scene, solidsRoot);
 
@@ -30,7 +33,10 @@ public static class WorldBuilder
         }
 
         var statics = scene.Create("WorldStatic", root);
-        int renderers = batch.Emit(scene, statics);
+        var nightLights = scene.Create(NightLightsName, root);
+        int renderers = batch.Emit(scene, statics, new Dictionary<Material, SceneObject> { [mats.LampLight] = nightLights });
+        // Off by day; the sky switches them on at dusk.
+        nightLights.IsActive = false;
 
         var light = scene.Lighting;
         // The fog hides where drawing stops; software GL cannot afford to draw much further.
@@ -39,6 +45,6 @@ public static class WorldBuilder
         light.FogColor = new Color(0.74f, 0.82f, 0.90f);
         light.SkyHorizon = new Color(0.80f, 0.87f, 0.95f);
         light.SkyTop = new Color(0.33f, 0.53f, 0.85f);
-        return new Result(mats, root, renderers, solids.Count);
+        return new Result(mats, root, renderers, solids.Count, nightLights);
     }
 }

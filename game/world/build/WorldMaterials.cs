@@ -20,6 +20,7 @@ public sealed class WorldMaterials
         Detail = new Material("Detail", Color.White);
         Hills = new Material("Hills", Color.White);
         Glow = new Material("Glow", Color.White) { Unlit = true, Emission = 1f };
+        LampLight = new Material("LampLight", Color.White, WeatherArt.LightPool()) { Unlit = true, Transparent = true };
 
         var white = new Color(0.97f, 0.97f, 0.97f);
         var green = Color.Rgb(0, 98, 65);
@@ -35,11 +36,12 @@ public sealed class WorldMaterials
     }
 
     /// <summary>How far each material's static pieces are drawn (metres).</summary>
-    public void ApplyDrawDistances(StaticBatcher batch)
+    public void ApplyDrawDistances(StaticMeshMerger batch)
     {
         batch.SetDrawDistance(Foliage, 280f);
         batch.SetDrawDistance(Detail, 130f);
         batch.SetDrawDistance(Glow, 200f);
+        batch.SetDrawDistance(LampLight, 200f);
         batch.SetDrawDistance(Signs, 260f);
     }
 
@@ -66,6 +68,9 @@ public sealed class WorldMaterials
     /// <summary>Vertex-coloured small things: road markings, lamp posts, benches, fences; drawn only near.</summary>
     public Material Detail { get; }
     public Material Glow { get; }
+
+    /// <summary>Lamplight on the roads and halos round the lamps: drawn only at night, under its own parent.</summary>
+    public Material LampLight { get; }
     public Material Signs { get; }
     public SignAtlas Atlas { get; }
 }

@@ -15,7 +15,7 @@ internal sealed unsafe class ClipVoices : IDisposable
     public sealed class Voice
     {
         public Sound Sound;
-        public SoundSource Owner;
+        public SoundSource? Owner;
         public float VolumeScale;
         public bool Active;
     }

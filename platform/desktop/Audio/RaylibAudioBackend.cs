@@ -14,8 +14,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
 {
     private sealed class SourceVoice
     {
-        public SoundSource Source;
-        public ClipVoices Clip;
+        public SoundSource Source = null!; // set when the voice is made
+        public ClipVoices? Clip;
         public bool Looping;
         public Sound Sound;
         public Music Music;
@@ -33,19 +33,31 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public RaylibAudioBackend()
     {
+        bool ready = false;
         try
         {
-            if (!Raylib.IsAudioDeviceReady())
+            if (Raylib.IsAudioDeviceReady()) ready = true;
+            else
             {
-                Raylib.InitAudioDevice();
+                // Without a sound card the sound system prints dozens of lines of its search for
+                // one; they are held back and shown only when a device did open after all, so the
+                // game's one line below is what a machine without sound shows.
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                string native = NativeErrorOutput.Capture(() =>
+                {
+                    Raylib.InitAudioDevice();
+                    ready = Raylib.IsAudioDeviceReady();
+                });
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 _ownsDevice = true;
+                if (ready && native.Length > 0) Console.Error.Write(native);
             }
-            Ready = Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            Ready = false;
+            ready = false;
         }
+        Ready = ready;
         if (!Ready) Log.Line("Audio: no output device, running silently");
     }
 
@@ -68,8 +80,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
             var e = events[i];
             switch (e.Kind)
             {
-                case AudioEventKind.Play: Play(e.Source, e.Clip); break;
-                case AudioEventKind.OneShot: OneShot(e.Source, e.Clip, e.VolumeScale); break;
+                case AudioEventKind.Play: if (e.Clip != null) Play(e.Source, e.Clip); break;
+                case AudioEventKind.OneShot: if (e.Clip != null) OneShot(e.Source, e.Clip, e.VolumeScale); break;
                 case AudioEventKind.Stop: Stop(e.Source); break;
             }
         }
@@ -190,12 +202,12 @@ public sealed class RaylibAudioBackend : IAudioBackend
                     voice.Owner = null;
                     continue;
                 }
-                Raylib.SetSoundVolume(voice.Sound, Math.Clamp(voice.Owner.EffectiveVolume * voice.VolumeScale, 0f, 1f));
+                Raylib.SetSoundVolume(voice.Sound, Math.Clamp(voice.Owner!.EffectiveVolume * voice.VolumeScale, 0f, 1f));
             }
         }
     }
 
-    private static bool Gone(SoundSource s) => s == null || s.Object == null || s.Object.IsDestroyed || !s.Object.IsActiveInTree;
+    private static bool Gone(SoundSource? s) => s == null || s.Object == null || s.Object.IsDestroyed || !s.Object.IsActiveInTree;
 
     private static float Pitch(SoundSource s) => Math.Clamp(float.IsNaN(s.Pitch) ? 1f : s.Pitch, 0.05f, 4f);
 

@@ -4,7 +4,7 @@ namespace Coachline.Desktop.Capture;
 internal static class ScreenshotPaths
 {
     /// <summary>$XDG_PICTURES_DIR (when absolute) or ~/Pictures, then a "Coachline" folder; null without a home.</summary>
-    public static string PicturesFolder(Func<string, string> env = null)
+    public static string? PicturesFolder(Func<string, string?>? env = null)
     {
         env ??= Environment.GetEnvironmentVariable;
         var xdg = env("XDG_PICTURES_DIR");
@@ -15,7 +15,7 @@ internal static class ScreenshotPaths
     }
 
     /// <summary>A file name for a screenshot taken at a local time; a counter keeps it from overwriting another.</summary>
-    public static string Timestamped(string folder, DateTime local, Func<string, bool> exists = null)
+    public static string Timestamped(string folder, DateTime local, Func<string, bool>? exists = null)
     {
         exists ??= File.Exists;
         string stem = $"coachline-{local:yyyy-MM-dd_HH-mm-ss}";

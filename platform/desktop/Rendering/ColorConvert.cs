@@ -1,3 +1,4 @@
+#nullable disable
 using Color = Coachline.Engine.Color;
 using RlColor = Raylib_cs.Color;
 

@@ -1,3 +1,4 @@
+#nullable disable
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Coachline.Desktop.Rendering;

@@ -1,3 +1,4 @@
+#nullable disable
 using Raylib_cs;
 using Mesh = Coachline.Engine.Mesh;
 using Texture = Coachline.Engine.Texture;

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 using Coachline.Engine;
 using Raylib_cs;
@@ -8,7 +9,7 @@ namespace Coachline.Desktop.Rendering;
 /// <summary>
 /// The 3D shading and its draw path: a directional sun (Lambert with a little wrap), hemispheric
 /// ambient light, linear distance fog, vertex colours times the material colour, and the
-/// material texture. Two programs share the lighting: one for merged static meshes (already in
+/// material texture; at night a material may light its texture's clear parts (windows). Two programs share the lighting: one for merged static meshes (already in
 /// world space, material from a palette by a per-vertex slot) and one for meshes placed by a
 /// matrix. Draws go straight to rlgl with a program bound once per run of draws: binding it and
 /// re-sending every matrix for each mesh, as DrawMesh does, and running vertex work nobody needs
@@ -29,7 +30,7 @@ internal sealed unsafe class LitShader : IDisposable
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
-        flat out vec2 fragSurface;
+        flat out vec3 fragSurface;
         void main()
         {
             int slot = clamp(int(vertexTexCoord2.x + 0.5), 0, 63);
@@ -37,7 +38,7 @@ internal sealed unsafe class LitShader : IDisposable
             fragTexCoord = vertexTexCoord;
             fragNormal = vertexNormal;
             fragColor = vertexColor * palette[2 * slot];
-            fragSurface = palette[2 * slot + 1].xy;
+            fragSurface = palette[2 * slot + 1].xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -57,14 +58,14 @@ internal sealed unsafe class LitShader : IDisposable
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
-        flat out vec2 fragSurface;
+        flat out vec3 fragSurface;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor * colDiffuse;
-            fragSurface = surface;
+            fragSurface = vec3(surface, 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -75,7 +76,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
-        flat in vec2 fragSurface;
+        flat in vec3 fragSurface;
         uniform sampler2D texture0;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -86,13 +87,22 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec4 base = texel * fragColor;
             vec3 n = normalize(fragNormal);
             const float wrap = 0.25;
             float sun = max((dot(n, -sunDirection) + wrap) / (1.0 + wrap), 0.0);
             float sky = 0.8 + 0.2 * n.y;
             vec3 lit = base.rgb * (ambientColor * sky + sunColor * sun);
             vec3 rgb = mix(lit, base.rgb, fragSurface.x) + base.rgb * fragSurface.y;
+            if (fragSurface.z > 0.0)
+            {
+                // Lit windows: the texture's clear parts glow warm, about half of them, chosen
+                // per texture tile (one window) and per wall colour (one building).
+                vec2 cell = floor(fragTexCoord) + fragColor.rg * 37.0;
+                float pick = fract(sin(dot(cell, vec2(12.9898, 78.233))) * 43758.5453);
+                rgb += vec3(1.0, 0.78, 0.46) * ((1.0 - texel.a) * fragSurface.z * step(0.45, pick));
+            }
             float d = length(fragPosition - viewPosition);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);

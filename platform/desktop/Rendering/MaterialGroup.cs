@@ -1,3 +1,4 @@
+#nullable disable
 using Coachline.Engine;
 using Material = Coachline.Engine.Material;
 using Texture = Coachline.Engine.Texture;
@@ -29,7 +30,7 @@ internal sealed class MaterialGroup
 
     public bool IsFull => Materials.Count >= Slots;
 
-    /// <summary>The palette as uploaded: per slot, colour (rgba) then unlit, emission, 0, 0.</summary>
+    /// <summary>The palette as uploaded: per slot, colour (rgba) then unlit, emission, window glow, 0.</summary>
     public float[] Palette => _palette;
 
     public int Add(Material m)
@@ -60,6 +61,7 @@ internal sealed class MaterialGroup
             _palette[o] = c.R; _palette[o + 1] = c.G; _palette[o + 2] = c.B; _palette[o + 3] = c.A;
             _palette[o + 4] = m.Unlit ? 1f : 0f;
             _palette[o + 5] = Math.Max(0f, m.Emission);
+            _palette[o + 6] = Math.Clamp(m.WindowGlow, 0f, 1f);
         }
     }
 }

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 using Coachline.Engine;
 using Raylib_cs;
@@ -46,6 +47,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     public StaticBatcher Batcher { get; } = new();
+
+    /// <summary>Draws the soft shadow blobs (off on the lowest graphics setting).</summary>
+    public bool Shadows { get; set; } = true;
 
     /// <summary>Drops the previous scene's GPU data and merges the new scene's static renderers.</summary>
     public void OnSceneLoaded(Scene scene)
@@ -224,8 +228,11 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        DrawStaticBlobs(frustum, position, reach, blobTexture);
-        _blobs.DrawDynamic(_shader, blobTexture);
+        if (Shadows)
+        {
+            DrawStaticBlobs(frustum, position, reach, blobTexture);
+            _blobs.DrawDynamic(_shader, blobTexture);
+        }
         Rlgl.EnableBackfaceCulling();
 
         SortDescending(_transparent, _transparentCount);
@@ -280,7 +287,7 @@ internal sealed class SceneRenderer : IDisposable
             if (d > limit || !frustum.Intersects(c.Bounds)) continue;
             // Chunks spanning the map (ground, long roads) go last among solids: by then most of
             // what hides them is drawn and the depth test skips those pixels.
-            float key = Math.Max(c.Bounds.Size.X, c.Bounds.Size.Z) > 2 * StaticBatcher.CellSize ? float.MaxValue : d;
+            float key = StaticGrid.SpansCells(c.Bounds.Size) ? float.MaxValue : d;
             var item = new Item { Key = key, Chunk = c, Texture = _gpu.TextureFor(c.Group.Texture), Matrix = Matrix4x4.Identity };
             if (c.Group.Transparent) Push(ref _transparent, ref _transparentCount, item);
             else Push(ref _opaque, ref _opaqueCount, item);

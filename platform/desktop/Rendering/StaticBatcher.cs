@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 using Coachline.Engine;
 using Mesh = Coachline.Engine.Mesh;
@@ -14,9 +15,6 @@ namespace Coachline.Desktop.Rendering;
 /// </summary>
 internal sealed class StaticBatcher
 {
-    /// <summary>Edge of the finest grid cell in metres.</summary>
-    public const float CellSize = 150f;
-
     /// <summary>Cells may merge up to 2^MergeLevels fine cells a side (600 m).</summary>
     public const int MergeLevels = 2;
 
@@ -65,10 +63,10 @@ internal sealed class StaticBatcher
                 if (wb.IsEmpty) continue;
                 var size = wb.Size;
                 var centre = wb.Center;
-                int fx = (int)MathF.Floor(centre.X / CellSize), fz = (int)MathF.Floor(centre.Z / CellSize);
+                var (fx, fz) = StaticGrid.CellOf(centre);
                 // Things larger than a couple of cells (ground, long roads) get chunks of their own
                 // so they do not stretch a cell's bounds over the map.
-                bool big = Math.Max(size.X, size.Z) > 2 * CellSize;
+                bool big = StaticGrid.SpansCells(size);
                 int vertices = r.Mesh.Vertices?.Length ?? 0;
                 _pending.Add(new Placement(r, Slot(r.Material).group, false, fx, fz, big, vertices, Band(r.DrawDistance)));
                 if (r.CastBlobShadow) _pending.Add(new Placement(r, Slot(blobs.Material).group, true, fx, fz, false, 4, Band(r.DrawDistance)));
@@ -85,7 +83,7 @@ internal sealed class StaticBatcher
     }
 
     /// <summary>
-    /// Chooses each placement's chunk: cells start at <see cref="CellSize"/> × 2^levels and are
+    /// Chooses each placement's chunk: cells start at <see cref="StaticGrid.CellSize"/> × 2^levels and are
     /// halved while they hold more than <see cref="SplitVertices"/> vertices, so sparse parts of
     /// the map cost one draw per group over a wide area and dense parts keep fine culling.
     /// </summary>
@@ -266,16 +264,16 @@ internal sealed class StaticBatcher
         {
             if (c.Blobs || c.Bounds.IsEmpty) continue;
             all = all.Union(c.Bounds);
-            if (Math.Max(c.Bounds.Size.X, c.Bounds.Size.Z) > 2 * CellSize) continue;
+            if (StaticGrid.SpansCells(c.Bounds.Size)) continue;
             var centre = c.Bounds.Center;
-            var key = ((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
+            var key = StaticGrid.CellOf(centre);
             cells.TryGetValue(key, out int n);
             n += c.Vertices;
             cells[key] = n;
             if (n > best)
             {
                 best = n;
-                bestPoint = new Vector3((key.Item1 + 0.5f) * CellSize, c.Bounds.Min.Y, (key.Item2 + 0.5f) * CellSize);
+                bestPoint = new Vector3((key.Item1 + 0.5f) * StaticGrid.CellSize, c.Bounds.Min.Y, (key.Item2 + 0.5f) * StaticGrid.CellSize);
             }
         }
         Bounds = all;

@@ -1,3 +1,4 @@
+#nullable disable
 using Coachline.Engine;
 using Mesh = Coachline.Engine.Mesh;
 using Material = Coachline.Engine.Material;

@@ -7,7 +7,7 @@ namespace Coachline.Desktop.Ui;
 internal static class FontLocator
 {
     /// <summary>The file fc-match picks for a pattern, or null (no fontconfig, no such font, not TrueType/OpenType).</summary>
-    public static string Find(string pattern)
+    public static string? Find(string pattern)
     {
         try
         {

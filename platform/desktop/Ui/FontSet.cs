@@ -12,8 +12,8 @@ namespace Coachline.Desktop.Ui;
 internal sealed unsafe class FontSet : IDisposable
 {
     private static readonly int[] Codepoints = BuildCodepoints();
-    private readonly string _regularPath;
-    private readonly string _boldPath;
+    private readonly string? _regularPath;
+    private readonly string? _boldPath;
     private FontFace[] _regular = Array.Empty<FontFace>();
     private FontFace[] _bold = Array.Empty<FontFace>();
     private int[] _sizes = Array.Empty<int>();
@@ -66,8 +66,9 @@ internal sealed unsafe class FontSet : IDisposable
         }
     }
 
-    private FontFace LoadFace(string path, int size)
+    private FontFace LoadFace(string? path, int size)
     {
+        if (path == null) return _builtIn;
         var f = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
         if (f.GlyphCount <= 0 || f.Texture.Id == 0) return _builtIn;
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);

@@ -12,12 +12,12 @@ public sealed class AnimationController
 
     public sealed class Track
     {
-        public string Flag;
+        public string? Flag;
         /// <summary>For toggles: a flag that, when it turns true, sends the track back to 0.</summary>
-        public string ResetFlag;
+        public string? ResetFlag;
         public TrackKind Kind;
         public float Duration = 0.3f;
-        public Action<float> Apply;
+        public Action<float>? Apply;
         public float Progress;
         public bool Running;
         public bool Target;

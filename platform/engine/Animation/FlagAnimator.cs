@@ -8,7 +8,7 @@ public sealed class FlagAnimator : Behaviour
 {
     private readonly Dictionary<string, bool> _flags = new(StringComparer.Ordinal);
 
-    public AnimationController Controller { get; set; }
+    public AnimationController? Controller { get; set; }
 
     /// <summary>
     /// Sets a flag. Only a change reaches the controller: setting a flag to the value it holds

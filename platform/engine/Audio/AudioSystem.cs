@@ -18,7 +18,7 @@ public sealed class AudioSystem : IDisposable
 
     private float _listenerVolume = 1f;
 
-    public IAudioBackend Backend { get; set; }
+    public IAudioBackend? Backend { get; set; }
 
     /// <summary>Whether to keep every event (tests); off for long runs.</summary>
     public bool KeepHistory { get; set; } = true;

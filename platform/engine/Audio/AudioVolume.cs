@@ -5,7 +5,7 @@ public static class AudioVolume
 {
     public static float Listener
     {
-        get => Runtime.Current.Audio.ListenerVolume;
-        set => Runtime.Current.Audio.ListenerVolume = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+        get => Runtime.Running.Audio.ListenerVolume;
+        set => Runtime.Running.Audio.ListenerVolume = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
     }
 }

@@ -16,5 +16,5 @@ public sealed class SoundClip
     public float Length => Samples.Length / (float)SampleRate;
 
     /// <summary>Backend handle (the desktop uploads clips once).</summary>
-    public object BackendHandle { get; set; }
+    public object? BackendHandle { get; set; }
 }

@@ -6,7 +6,7 @@ namespace Coachline.Engine;
 /// </summary>
 public sealed class SoundSource : Component
 {
-    public SoundClip Clip { get; set; }
+    public SoundClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;
     public float Pitch { get; set; } = 1f;
     public bool Loop { get; set; }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Coachline.Engine;
 
@@ -7,8 +8,15 @@ namespace Coachline.Engine;
 /// physics steps (OnPhysicsStep, then trigger and collision reports), OnStart, OnFrame, due
 /// delayed calls, routines.
 /// </summary>
+// Delayed calls find their method by name, and tools read a behaviour's public state, so a
+// trimmed release keeps those members on every behaviour type.
+[DynamicallyAccessedMembers(BehaviourMembers)]
 public abstract class Behaviour : Component
 {
+    internal const DynamicallyAccessedMemberTypes BehaviourMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.PublicFields;
+
     internal bool Created;
     internal bool Started;
     internal bool InStartQueue;
@@ -43,7 +51,7 @@ public abstract class Behaviour : Component
     /// <summary>Runs the named public or private method of this behaviour after the given seconds of scaled game time.</summary>
     public void Invoke(string methodName, float seconds) => Object.Scene.Scheduler.Invoke(this, methodName, seconds);
 
-    public void CancelInvoke(string methodName = null) => Object.Scene.Scheduler.CancelInvoke(this, methodName);
+    public void CancelInvoke(string? methodName = null) => Object.Scene.Scheduler.CancelInvoke(this, methodName);
 
     public bool IsInvoking(string methodName) => Object.Scene.Scheduler.IsInvoking(this, methodName);
 
@@ -65,5 +73,5 @@ public abstract class Behaviour : Component
     public static void Destroy(Component component) => component?.Object?.Scene?.DestroyComponent(component);
 
     /// <summary>Finds an active object by name in the current scene, then among the objects that survive loads (null if none).</summary>
-    public static SceneObject Find(string name) => Runtime.Current?.Find(name);
+    public static SceneObject? Find(string name) => Runtime.Current?.Find(name);
 }

@@ -6,7 +6,7 @@ public abstract class Component
     private bool _enabled = true;
 
     /// <summary>The object this component is attached to.</summary>
-    public SceneObject Object { get; internal set; }
+    public SceneObject Object { get; internal set; } = null!;
     public Transform Transform => Object.Transform;
     public string Tag => Object.Tag;
     public string Name => Object.Name;
@@ -26,7 +26,7 @@ public abstract class Component
     /// <summary>True when enabled and its object is active in the hierarchy.</summary>
     public bool IsLive => _enabled && Object != null && Object.IsActiveInTree && !Object.IsDestroyed;
 
-    public T Get<T>() where T : class => Object.Get<T>();
+    public T? Get<T>() where T : class => Object.Get<T>();
 
     /// <summary>Called by the scene when the component's object becomes active or inactive.</summary>
     internal virtual void OnActiveInTreeChanged(bool active) { }

@@ -102,7 +102,7 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
-    public T Get<T>() where T : class
+    public T? Get<T>() where T : class
     {
         foreach (var c in _components) if (c is T t) return t;
         return null;
@@ -113,7 +113,7 @@ public sealed class SceneObject
         foreach (var c in _components) if (c is T t) into.Add(t);
     }
 
-    public T FindInTree<T>(bool includeInactive = false) where T : class
+    public T? FindInTree<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !IsActiveInTree) return null;
         var own = Get<T>();
@@ -135,7 +135,7 @@ public sealed class SceneObject
         for (int i = 0; i < children.Count; i++) children[i].Object.FindAllInTree(into, includeInactive);
     }
 
-    public T FindUpwards<T>() where T : class
+    public T? FindUpwards<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
         {
@@ -146,7 +146,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Finds a direct or deeper child by name (active or not).</summary>
-    public SceneObject FindChild(string name)
+    public SceneObject? FindChild(string name)
     {
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)

@@ -14,19 +14,55 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private int _version;
+    // Colliders that the physics world asked to hear about moves of this transform, and how many
+    // such colliders hang here or anywhere below, so a change walks only the branches that hold one.
+    private List<Collider>? _watchers;
+    private int _watchedBelow;
 
     internal Transform(SceneObject obj) => Object = obj;
 
     public SceneObject Object { get; }
-    public Transform Parent { get; private set; }
+    public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
 
     /// <summary>Bumped on every change here or above; renderers use it to skip unchanged objects.</summary>
     public int Version => _version + (Parent?.Version ?? 0);
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; _version++; } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); _version++; } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; _version++; } }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
+
+    private void Changed()
+    {
+        _version++;
+        if (_watchedBelow > 0) NotifyWatchers();
+    }
+
+    private void NotifyWatchers()
+    {
+        if (_watchers != null)
+            for (int i = 0; i < _watchers.Count; i++) _watchers[i].TransformMoved();
+        for (int i = 0; i < _children.Count; i++)
+            if (_children[i]._watchedBelow > 0) _children[i].NotifyWatchers();
+    }
+
+    /// <summary>The collider hears of every later change of this transform or one above it (physics world, main thread).</summary>
+    internal void Watch(Collider c)
+    {
+        (_watchers ??= new List<Collider>(1)).Add(c);
+        for (var t = this; t != null; t = t.Parent) t._watchedBelow++;
+    }
+
+    internal void Unwatch(Collider c)
+    {
+        if (_watchers == null || !_watchers.Remove(c)) return;
+        for (var t = this; t != null; t = t.Parent) t._watchedBelow--;
+    }
+
+    private void AddWatchedToAncestors(int n)
+    {
+        for (var t = Parent; t != null; t = t.Parent) t._watchedBelow += n;
+    }
 
     /// <summary>World position in metres.</summary>
     public Vector3 Position
@@ -82,7 +118,7 @@ public sealed class Transform
     /// Re-parents this transform; keeps the world position, rotation and scale when asked to,
     /// otherwise keeps the local ones. Main thread; activation callbacks run at once.
     /// </summary>
-    public void SetParent(Transform parent, bool keepWorld = true)
+    public void SetParent(Transform? parent, bool keepWorld = true)
     {
         if (parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)
@@ -91,9 +127,11 @@ public sealed class Transform
         var wr = Rotation;
         var ws = LossyScale;
         int oldVersion = Version;
+        AddWatchedToAncestors(-_watchedBelow);
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        AddWatchedToAncestors(_watchedBelow);
         if (keepWorld)
         {
             Position = wp;
@@ -107,6 +145,7 @@ public sealed class Transform
         }
         // Version is a sum along the parent chain, which a new parent could lower: move it past the old value.
         _version += oldVersion + 1 - Version;
+        if (_watchedBelow > 0) NotifyWatchers();
         Object.RefreshActive();
     }
 
@@ -130,6 +169,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
+        AddWatchedToAncestors(-_watchedBelow);
         Parent?._children.Remove(this);
         Parent = null;
     }

@@ -1,5 +1,5 @@
+#nullable disable
 using System.Diagnostics;
-using System.Globalization;
 
 namespace Coachline.Engine;
 
@@ -30,12 +30,17 @@ public static class EngineBench
         }
     }
 
+    /// <summary>What one run measured.</summary>
+    /// <param name="Objects">objects in the scene, each with one behaviour</param>
+    /// <param name="FrameMicroseconds">median time of one frame, µs</param>
+    /// <param name="AllocatedBytesPerFrame">managed bytes this thread allocated per measured frame, rounded up</param>
+    public sealed record Result(int Objects, double FrameMicroseconds, long AllocatedBytesPerFrame);
+
     /// <summary>
-    /// Runs the benchmark (about a second) and returns one line: <c>engine: objects=2000 frame_us=&lt;median µs per frame&gt; alloc_bytes_per_frame=&lt;bytes&gt;</c>.
-    /// Frames are timed one by one after a warm-up; allocation is what this thread allocated over
-    /// the measured frames, divided by their number.
+    /// Runs the benchmark (about a second). Frames are timed one by one after a warm-up; allocation
+    /// is what this thread allocated over the measured frames, divided by their number.
     /// </summary>
-    public static string Run()
+    public static Result Run()
     {
         var previous = Runtime.Current;
         var runtime = new Runtime(PreferenceStore.CreateInMemory());
@@ -64,7 +69,7 @@ public static class EngineBench
             Array.Sort(ticks);
             double medianUs = (ticks[MeasuredFrames / 2 - 1] + ticks[MeasuredFrames / 2]) * 0.5 * 1e6 / Stopwatch.Frequency;
             long perFrame = (allocated + MeasuredFrames - 1) / MeasuredFrames; // rounded up: any allocation shows
-            return string.Create(CultureInfo.InvariantCulture, $"engine: objects={Objects} frame_us={medianUs:0.0} alloc_bytes_per_frame={perFrame}");
+            return new Result(Objects, medianUs, perFrame);
         }
         finally
         {

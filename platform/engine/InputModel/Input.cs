@@ -3,7 +3,7 @@ namespace Coachline.Engine;
 /// <summary>Input of the running game for game code (main thread).</summary>
 public static class Input
 {
-    private static InputState S => Runtime.Current.Input;
+    private static InputState S => Runtime.Running.Input;
     public static bool IsHeld(Key k) => S.IsHeld(k);
     public static bool WentDown(Key k) => S.WentDown(k);
     public static bool WentUp(Key k) => S.WentUp(k);

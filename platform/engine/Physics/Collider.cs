@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
@@ -48,6 +49,8 @@ public abstract class Collider : Component
     internal Jitter2.Dynamics.RigidBody StaticBody;
     internal int Generation;
     internal bool InDirtyList;
+    internal bool InMovedList;
+    internal Transform Watched;
     internal int SyncedVersion;
     internal Transform SyncedParent;
     internal Vector3 SyncedScale;
@@ -59,6 +62,9 @@ public abstract class Collider : Component
     internal abstract (float volume, Vector3 inertiaPerMass) MassProperties(Vector3 scale);
 
     protected void ShapeChanged() => World?.MarkDirty(this);
+
+    /// <summary>Called by the watched transform when it or one above it changed.</summary>
+    internal void TransformMoved() => World?.MarkMoved(this);
 
     internal override void OnAttached() => Object?.Scene?.Physics.Register(this);
     internal override void OnDetachedFromScene(Scene scene) => scene.Physics.Unregister(this);

@@ -1,3 +1,4 @@
+#nullable disable
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 

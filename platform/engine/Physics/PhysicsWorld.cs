@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -13,12 +14,13 @@ namespace Coachline.Engine;
 /// write their pose back to their transforms, and trigger and collision reports are worked out and
 /// then delivered by <see cref="DispatchReports"/>.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+public sealed partial class PhysicsWorld : IDisposable
 {
     private World _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _dirtyColliders = new();
+    private readonly List<Collider> _movedColliders = new();
     private readonly List<PhysicsBody> _dirtyBodies = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private readonly TriggerTracker _triggers;
@@ -77,97 +79,11 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Colliders without a rigid body that are in the Jitter2 world now.</summary>
+    public int StaticColliderCount { get; private set; }
+
     internal World JitterWorld => _world;
     internal List<PhysicsBody> Bodies => _bodies;
-
-    /// <summary>
-    /// Nearest solid collider hit by the ray within maxDistance (metres). Triggers are never hit;
-    /// colliders of `ignore`'s body are skipped (a coach's wheels do not see their own coach), and
-    /// only objects whose layer bit is set in layerMask count. Main thread, any phase.
-    /// </summary>
-    public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, PhysicsBody ignore = null, int layerMask = ~0)
-    {
-        hit = default;
-        if (_disposed || !JitterConvert.IsFinite(origin) || !JitterConvert.IsFinite(direction)) return false;
-        if (!float.IsFinite(maxDistance) || maxDistance <= 0f) return false;
-        float len = direction.Length();
-        if (len < 1e-6f) return false;
-        direction /= len;
-        Sync(_transformsChecked ? TransformCheck.None : TransformCheck.All);
-        if (_world == null) return false;
-        _rayIgnore = ignore;
-        _rayMask = layerMask;
-        bool found = _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, _rayFilter, null,
-            out var proxy, out var normal, out float lambda);
-        _rayIgnore = null;
-        if (!found || proxy is not ColliderShape shape) return false;
-        hit = new RayHit(shape.Collider, origin + direction * lambda, normal.ToNumerics(), lambda);
-        return true;
-    }
-
-    private bool AcceptRayTarget(IDynamicTreeProxy proxy)
-    {
-        if (proxy is not ColliderShape shape) return false;
-        var c = shape.Collider;
-        if (c.IsTrigger) return false;
-        if (_rayIgnore != null && c.Owner == _rayIgnore) return false;
-        return ((_rayMask >> (c.Object.Layer & 31)) & 1) != 0;
-    }
-
-    // ---- the step --------------------------------------------------------------------------
-
-    internal void Step(float dt)
-    {
-        if (_disposed || (_colliders.Count == 0 && _bodies.Count == 0)) return;
-        // A ray cast earlier in this step has already looked at every collider; bodies are looked at
-        // again because behaviours may have moved them since.
-        Sync(_transformsChecked ? TransformCheck.BodiesOnly : TransformCheck.All);
-        foreach (var rb in _bodies)
-        {
-            if (rb.Body == null) continue;
-            var t = rb.Transform;
-            rb.PreviousPosition = t.Position;
-            rb.PreviousRotation = t.Rotation;
-            if (rb.IsFrozen)
-            {
-                rb.Body.Velocity = default;
-                rb.Body.AngularVelocity = default;
-            }
-            else
-            {
-                var f = rb._pendingForce.ToJ();
-                var tq = rb._pendingTorque.ToJ();
-                rb.Body.AddForce(f, true);
-                rb.Body.Torque += tq;
-            }
-            rb._pendingForce = Vector3.Zero;
-            rb._pendingTorque = Vector3.Zero;
-        }
-
-        _contacts.BeginStep();
-        _world.Step(dt, false);
-
-        foreach (var rb in _bodies)
-        {
-            if (rb.Body == null || rb.IsFrozen) continue;
-            var rot = Quaternion.Normalize(rb.Body.Orientation.ToNumerics());
-            var pos = rb.Body.Position.ToNumerics() - Vector3.Transform(rb.CenterOfMass, rot);
-            var t = rb.Transform;
-            t.Rotation = rot;
-            t.Position = pos;
-            rb.SyncedVersion = t.Version;
-            rb.RememberVelocity();
-        }
-        _triggers.Compute();
-        _transformsChecked = false;
-    }
-
-    internal void DispatchReports()
-    {
-        if (_disposed) return;
-        _triggers.Dispatch();
-        _contacts.Dispatch();
-    }
 
     // ---- registration ------------------------------------------------------------------------
 
@@ -179,6 +95,8 @@ public sealed class PhysicsWorld : IDisposable
         c.Id = _nextId++;
         c.Index = _colliders.Count;
         _colliders.Add(c);
+        c.Watched = c.Object.Transform;
+        c.Watched.Watch(c);
         MarkDirty(c);
     }
 
@@ -186,6 +104,8 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (c.World != this) return;
         Detach(c);
+        c.Watched?.Unwatch(c);
+        c.Watched = null;
         c.Generation++;
         int i = c.Index, last = _colliders.Count - 1;
         _colliders[i] = _colliders[last];
@@ -232,6 +152,14 @@ public sealed class PhysicsWorld : IDisposable
         _dirtyColliders.Add(c);
     }
 
+    /// <summary>The collider's transform or one above it changed; looked at on the next full transform check.</summary>
+    internal void MarkMoved(Collider c)
+    {
+        if (c.World != this || c.InMovedList) return;
+        c.InMovedList = true;
+        _movedColliders.Add(c);
+    }
+
     internal void MarkBodyDirty(PhysicsBody rb, bool ownersChanged = false)
     {
         if (rb.World != this) return;
@@ -249,251 +177,6 @@ public sealed class PhysicsWorld : IDisposable
 
     internal bool TryGetShape(ulong shapeId, out ColliderShape shape) => _shapesById.TryGetValue(shapeId, out shape);
 
-    // ---- keeping Jitter2 in step with the scene ----------------------------------------------
-
-    internal enum TransformCheck { None, BodiesOnly, All }
-
-    /// <summary>Brings the Jitter2 world up to date; transforms are compared only when asked.</summary>
-    internal void Sync(TransformCheck check)
-    {
-        if (_disposed) return;
-        if (_world == null)
-        {
-            if (_colliders.Count == 0 && _bodies.Count == 0) return;
-            CreateWorld();
-        }
-        if (_ownersDirty)
-        {
-            _ownersDirty = false;
-            foreach (var c in _colliders)
-                if (c.IsLive && FindOwner(c) != c.Owner) MarkDirty(c);
-        }
-        if (check != TransformCheck.None)
-        {
-            CheckMovedTransforms(check == TransformCheck.All);
-            _transformsChecked = true;
-        }
-        for (int i = 0; i < _dirtyColliders.Count; i++) Rebuild(_dirtyColliders[i]);
-        _dirtyColliders.Clear();
-        for (int i = 0; i < _dirtyBodies.Count; i++) Rebuild(_dirtyBodies[i]);
-        _dirtyBodies.Clear();
-    }
-
-    private void CreateWorld()
-    {
-        // Static colliders must be allowed to sleep, or Jitter2 steps every one of them; moving
-        // bodies are kept awake one by one (CreateBody), so nothing a behaviour pushes ever dozes off.
-        _world = new World
-        {
-            AllowDeactivation = true,
-            SubstepCount = _substeps,
-            Gravity = _gravity.ToJ(),
-            BroadPhaseFilter = new SolidPairsOnly(),
-        };
-    }
-
-    private void CheckMovedTransforms(bool colliders)
-    {
-        for (int i = 0; colliders && i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (c.Shape == null || c.InDirtyList) continue;
-            var t = c.Object.Transform;
-            if (c.StaticBody != null)
-            {
-                int v = t.Version;
-                if (v == c.SyncedVersion && t.Parent == c.SyncedParent) continue;
-                if (t.Parent != c.SyncedParent && FindOwner(c) != null) { MarkDirty(c); continue; }
-                var scale = t.LossyScale;
-                if (scale != c.SyncedScale) { MarkDirty(c); continue; }
-                c.StaticBody.Position = t.Position.ToJ();
-                c.StaticBody.Orientation = t.Rotation.ToJ();
-                c.SyncedVersion = v;
-                c.SyncedParent = t.Parent;
-            }
-            else if (c.Owner != null)
-            {
-                int relative = t.Version - c.Owner.Transform.Version;
-                if (relative == c.SyncedVersion && t.Parent == c.SyncedParent) continue;
-                if (FindOwner(c) != c.Owner) MarkDirty(c);
-                else MarkBodyDirty(c.Owner);
-            }
-        }
-        foreach (var rb in _bodies)
-        {
-            if (rb.Body == null || rb.InDirtyList) continue;
-            var t = rb.Transform;
-            if (t.Version == rb.SyncedVersion) continue;
-            PlaceBody(rb);
-        }
-    }
-
-    private PhysicsBody FindOwner(Collider c)
-    {
-        for (var t = c.Object.Transform; t != null; t = t.Parent)
-        {
-            var rb = t.Object.Get<PhysicsBody>();
-            if (rb != null && rb.World == this) return rb;
-        }
-        return null;
-    }
-
-    private void Rebuild(Collider c)
-    {
-        c.InDirtyList = false;
-        if (c.World != this) return;
-        Detach(c);
-        if (!c.IsLive) return;
-        var owner = FindOwner(c);
-        if (owner == null)
-        {
-            CreateStatic(c);
-            return;
-        }
-        c.Owner = owner;
-        owner.Attached.Add(c);
-        MarkBodyDirty(owner);
-    }
-
-    /// <summary>Takes the collider out of Jitter2; a body it belonged to rebuilds its shapes.</summary>
-    private void Detach(Collider c)
-    {
-        if (c.StaticBody != null)
-        {
-            if (c.Shape != null) _shapesById.Remove(c.Shape.ShapeId);
-            if (_world != null && !_disposed) _world.Remove(c.StaticBody);
-            c.StaticBody = null;
-            c.Shape = null;
-        }
-        if (c.Owner != null)
-        {
-            c.Owner.Attached.Remove(c);
-            MarkBodyDirty(c.Owner);
-            c.Owner = null;
-            c.Shape = null;
-        }
-    }
-
-    private void CreateStatic(Collider c)
-    {
-        var t = c.Object.Transform;
-        var scale = t.LossyScale;
-        var body = _world.CreateRigidBody();
-        body.MotionType = MotionType.Static;
-        body.Tag = c;
-        body.Position = t.Position.ToJ();
-        body.Orientation = t.Rotation.ToJ();
-        body.Friction = c.Friction;
-        var shape = new ColliderShape(c, c.CreateShape(scale), (c.Center * scale).ToJ(), JMatrix.Identity);
-        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        _shapesById[shape.ShapeId] = shape;
-        c.StaticBody = body;
-        c.Shape = shape;
-        c.SyncedVersion = t.Version;
-        c.SyncedParent = t.Parent;
-        c.SyncedScale = scale;
-    }
-
-    private void Rebuild(PhysicsBody rb)
-    {
-        rb.InDirtyList = false;
-        if (rb.World != this) return;
-        bool live = rb.Object != null && !rb.Object.IsDestroyed && rb.Object.IsActiveInTree;
-        if (!live)
-        {
-            DestroyBody(rb);
-            return;
-        }
-        if (rb.Body == null) CreateBody(rb);
-        RebuildShapes(rb);
-        PlaceBody(rb);
-    }
-
-    private void CreateBody(PhysicsBody rb)
-    {
-        var body = _world.CreateRigidBody();
-        body.Tag = rb;
-        body.MotionType = rb.IsFrozen ? MotionType.Kinematic : MotionType.Dynamic;
-        body.DeactivationThreshold = (0f, 0f);
-        rb.Body = body;
-        rb.ApplyDamping();
-        body.BeginCollide += _contacts.OnBeginCollide;
-        rb.PreviousPosition = rb.Transform.Position;
-        rb.PreviousRotation = rb.Transform.Rotation;
-        if (!rb.IsFrozen)
-        {
-            body.Velocity = rb.StoredVelocity.ToJ();
-            body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
-        }
-    }
-
-    private void DestroyBody(PhysicsBody rb)
-    {
-        if (rb.Body == null) return;
-        rb.RememberVelocity();
-        foreach (var s in rb.Shapes) _shapesById.Remove(s.ShapeId);
-        rb.Shapes.Clear();
-        foreach (var c in rb.Attached) c.Shape = null;
-        rb.Body.BeginCollide -= _contacts.OnBeginCollide;
-        if (_world != null && !_disposed) _world.Remove(rb.Body);
-        rb.Body = null;
-    }
-
-    /// <summary>Puts the body where its transform says, centre of mass included.</summary>
-    private void PlaceBody(PhysicsBody rb)
-    {
-        var t = rb.Transform;
-        var rot = t.Rotation;
-        rb.Body.Orientation = rot.ToJ();
-        rb.Body.Position = (t.Position + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
-        rb.PreviousPosition = t.Position;
-        rb.PreviousRotation = rot;
-        rb.SyncedVersion = t.Version;
-    }
-
-    private void RebuildShapes(PhysicsBody rb)
-    {
-        var body = rb.Body;
-        foreach (var s in rb.Shapes)
-        {
-            _shapesById.Remove(s.ShapeId);
-            body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-        }
-        rb.Shapes.Clear();
-
-        var bt = rb.Transform;
-        var bodyRot = bt.Rotation;
-        var inverseRot = Quaternion.Inverse(bodyRot);
-        var bodyOrigin = bt.Position + Vector3.Transform(rb.CenterOfMass, bodyRot);
-        var inertia = new MassAccumulator();
-        float friction = -1f;
-        foreach (var c in rb.Attached)
-        {
-            var ct = c.Object.Transform;
-            var scale = ct.LossyScale;
-            var localRot = Quaternion.Normalize(inverseRot * ct.Rotation);
-            var centre = Vector3.Transform(Vector3.Transform(c.Center * scale, ct.Rotation) + ct.Position - bodyOrigin, inverseRot);
-            var shape = new ColliderShape(c, c.CreateShape(scale), centre.ToJ(), localRot.ToJMatrix());
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            _shapesById[shape.ShapeId] = shape;
-            rb.Shapes.Add(shape);
-            c.Shape = shape;
-            c.SyncedVersion = ct.Version - bt.Version;
-            c.SyncedParent = ct.Parent;
-            c.SyncedScale = scale;
-            if (!c.IsTrigger)
-            {
-                var (volume, perMass) = c.MassProperties(scale);
-                inertia.Add(volume, perMass, localRot, centre);
-                if (friction < 0) friction = c.Friction;
-            }
-        }
-        body.Friction = friction < 0 ? 0.8f : friction;
-        var tensor = inertia.Tensor(rb.Mass);
-        body.SetMassInertia(tensor, rb.Mass, false);
-        rb.MassDirty = false;
-    }
-
     public void Dispose()
     {
         if (_disposed) return;
@@ -509,6 +192,9 @@ public sealed class PhysicsWorld : IDisposable
         }
         foreach (var c in _colliders)
         {
+            c.Watched?.Unwatch(c);
+            c.Watched = null;
+            c.InMovedList = false;
             c.Shape = null;
             c.StaticBody = null;
             c.Owner = null;
@@ -516,7 +202,25 @@ public sealed class PhysicsWorld : IDisposable
         }
         _bodies.Clear();
         _colliders.Clear();
+        _movedColliders.Clear();
         _shapesById.Clear();
+        StaticColliderCount = 0;
+    }
+
+    /// <summary>
+    /// Which shapes the broad phase keeps as potential pairs at all: never two shapes of one body,
+    /// never a trigger (triggers are found by queries, not contacts) and never two static shapes,
+    /// which can never touch in a way that matters; so the pair table holds only pairs with
+    /// something that moves. Frozen bodies still pair, because they may be unfrozen in place.
+    /// </summary>
+    internal static bool FormsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
+        if (a.Collider.IsTrigger || b.Collider.IsTrigger) return false;
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if (bodyA == bodyB) return false;
+        return bodyA == null || bodyB == null || bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static;
     }
 
     /// <summary>Triggers never become contacts, and frozen or static bodies do not collide with each other.</summary>

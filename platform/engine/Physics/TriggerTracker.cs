@@ -1,3 +1,4 @@
+#nullable disable
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -24,6 +25,7 @@ internal sealed class TriggerTracker
     private HashSet<long> _currentKeys = new();
     private HashSet<long> _previousKeys = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private JBoundingBox[] _boxes = new JBoundingBox[16];
 
     public TriggerTracker(PhysicsWorld world) => _world = world;
 
@@ -44,17 +46,33 @@ internal sealed class TriggerTracker
         {
             var rb = bodies[i];
             if (rb.Body == null) continue;
-            foreach (var shape in rb.Shapes)
+            // One tree query for the whole body; each shape then keeps the candidates its own box
+            // touches, which are the ones (in the same order) a query of its own would have found.
+            var shapes = rb.Shapes;
+            if (_boxes.Length < shapes.Count) _boxes = new JBoundingBox[shapes.Count * 2];
+            var all = JBoundingBox.SmallBox;
+            bool any = false;
+            for (int k = 0; k < shapes.Count; k++)
             {
+                BoundsOf(shapes[k], out _boxes[k]);
+                if (shapes[k].Collider.Shape != shapes[k]) continue;
+                all = any ? JBoundingBox.CreateMerged(all, _boxes[k]) : _boxes[k];
+                any = true;
+            }
+            if (!any) continue;
+            _candidates.Clear();
+            jw.DynamicTree.Query(_candidates, in all);
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var shape = shapes[k];
                 var x = shape.Collider;
                 if (x.Shape != shape) continue;
-                BoundsOf(shape, out var box);
-                _candidates.Clear();
-                jw.DynamicTree.Query(_candidates, in box);
+                ref var box = ref _boxes[k];
                 foreach (var proxy in _candidates)
                 {
                     if (proxy is not ColliderShape other || other.Collider.StaticBody == null) continue;
                     if (!x.IsTrigger && !other.Collider.IsTrigger) continue;
+                    if (JBoundingBox.Disjoint(proxy.WorldBoundingBox, box)) continue;
                     if (Overlap(shape, other)) Add(x, other.Collider);
                 }
                 for (int j = i + 1; j < bodies.Count; j++)

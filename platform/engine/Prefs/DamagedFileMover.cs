@@ -1,3 +1,4 @@
+#nullable disable
 using System.Globalization;
 
 namespace Coachline.Engine;
@@ -12,13 +13,11 @@ internal static class DamagedFileMover
     // with the file it belongs to.
     private static readonly string[] Sidecars = { "-wal", "-shm", "-journal" };
 
-    /// <summary>Moves <paramref name="path"/> (file or folder) and its sidecars aside; returns the new path.</summary>
-    public static string MoveAside(string path, DateTime now)
+    /// <summary>Moves the file at <paramref name="path"/> and its sidecars aside; returns the new path.</summary>
+    public static string MoveAside(string path, DateTime now, string infix = ".corrupt-")
     {
-        string aside = UniqueName(path, now);
-        if (Directory.Exists(path))
-            Directory.Move(path, aside);
-        else if (File.Exists(path))
+        string aside = UniqueName(path + infix, now);
+        if (File.Exists(path))
             File.Move(path, aside);
 
         foreach (string sidecar in Sidecars)
@@ -29,9 +28,9 @@ internal static class DamagedFileMover
         return aside;
     }
 
-    private static string UniqueName(string path, DateTime now)
+    private static string UniqueName(string stem, DateTime now)
     {
-        string stem = path + ".corrupt-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        stem += now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string candidate = stem;
         for (int n = 2; IsTaken(candidate); n++)
             candidate = stem + "-" + n.ToString(CultureInfo.InvariantCulture);

@@ -16,7 +16,7 @@ public sealed class Mesh
     public Color[] Colors { get; set; } = Array.Empty<Color>();
     public int[] Indices { get; set; } = Array.Empty<int>();
     public int Version { get; set; }
-    public object BackendHandle { get; set; }
+    public object? BackendHandle { get; set; }
 
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }

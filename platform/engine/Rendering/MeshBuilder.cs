@@ -23,6 +23,23 @@ public sealed class MeshBuilder
         return m;
     }
 
+    /// <summary>Adds one vertex and returns its index, for builders that shape their own faces.</summary>
+    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color color)
+    {
+        _v.Add(position);
+        _n.Add(normal);
+        _uv.Add(uv);
+        _c.Add(color);
+        return _v.Count - 1;
+    }
+
+    /// <summary>Adds a triangle of vertices added before (counter-clockwise seen from its front).</summary>
+    public MeshBuilder AddTriangle(int a, int b, int c)
+    {
+        _i.Add(a); _i.Add(b); _i.Add(c);
+        return this;
+    }
+
     public MeshBuilder Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector2 uvScale = default)
     {
         if (uvScale == default) uvScale = Vector2.One;

@@ -6,8 +6,8 @@ namespace Coachline.Engine;
 /// </summary>
 public sealed class MeshVisual : Component
 {
-    public Mesh Mesh { get; set; }
-    public Material Material { get; set; }
+    public Mesh? Mesh { get; set; }
+    public Material? Material { get; set; }
     /// <summary>Never moves after the scene is built: merged into large batches.</summary>
     public bool Static { get; set; }
     /// <summary>Draws a soft round shadow blob on the ground under the object.</summary>

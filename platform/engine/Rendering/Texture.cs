@@ -21,7 +21,7 @@ public sealed class Texture
     public int Version { get; set; }
     public bool Repeat { get; set; } = true;
     public bool Smooth { get; set; } = true;
-    public object BackendHandle { get; set; }
+    public object? BackendHandle { get; set; }
 
     public void Set(int x, int y, Color c)
     {

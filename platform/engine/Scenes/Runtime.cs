@@ -5,34 +5,56 @@ namespace Coachline.Engine;
 /// <summary>
 /// One running game: clock, current scene, scenes that survive loads, input, audio, preferences,
 /// application services and the loop. Hosts call <see cref="Frame"/> once per frame on the main
-/// thread. <see cref="Current"/> is the engine's one piece of static state.
+/// thread. <see cref="Current"/> is the engine's one piece of static state, and it is per thread
+/// (and flows into work started from that thread), so several games can run side by side in one
+/// process, as the tests do.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    private string _pendingLoad;
-    private SceneLoadHandle _background;
+    private string? _pendingLoad;
+    private SceneLoadHandle? _background;
     private int _mainThreadId;
 
-    public Runtime(PreferenceStore prefs = null, AppServices app = null)
+    public Runtime(PreferenceStore? prefs = null, AppServices? app = null)
     {
         Prefs = prefs ?? PreferenceStore.CreateInMemory();
         App = app ?? new AppServices();
+        Dispatcher = new Dispatcher(Clock);
         Persistent = new Scene(this, "Persistent");
         Scene = new Scene(this, "Empty");
         _mainThreadId = Environment.CurrentManagedThreadId;
         Current = this;
+        Log.Adopt();
     }
 
-    /// <summary>The runtime of the running game (set by the constructor).</summary>
-    public static Runtime Current { get; internal set; }
+    // The thread's own pointer is the fast path every facade call takes; the flowing copy serves
+    // work a game starts on other threads (callbacks, continuations).
+    [ThreadStatic] private static Runtime? _threadCurrent;
+    private static readonly AsyncLocal<Runtime?> FlowingCurrent = new();
+
+    /// <summary>The runtime of the running game on this thread (set by the constructor).</summary>
+    public static Runtime? Current
+    {
+        get => _threadCurrent ?? FlowingCurrent.Value;
+        internal set { _threadCurrent = value; FlowingCurrent.Value = value; }
+    }
+
+    /// <summary>The runtime of this thread's game, for the facades: fails plainly when no game runs here.</summary>
+    internal static Runtime Running => Current ?? throw new InvalidOperationException("no game is running on this thread");
 
     public Clock Clock { get; } = new();
     public InputState Input { get; } = new();
     public AudioSystem Audio { get; } = new();
     public PreferenceStore Prefs { get; }
     public AppServices App { get; }
-    public Dispatcher Dispatcher { get; } = new();
+    public Dispatcher Dispatcher { get; }
+
+    /// <summary>Services that packages above the engine keep for this game (the ad SDK), one per type.</summary>
+    public RuntimeServices Services { get; } = new();
     public SceneRegistry Scenes { get; } = new();
+
+    /// <summary>Time spent in physics steps and scene loads so far.</summary>
+    public LoopStats Stats { get; } = new();
 
     /// <summary>Which element the pointer pressed, drags or hovers (UI events of this runtime).</summary>
     internal UiPointerState UiPointer { get; } = new();
@@ -53,7 +75,7 @@ public sealed class Runtime : IDisposable
     public int BackgroundLoadFrames { get; set; } = 6;
 
     public bool QuitRequested => App.QuitRequested;
-    public event Action<Scene> SceneLoaded;
+    public event Action<Scene>? SceneLoaded;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
@@ -61,6 +83,7 @@ public sealed class Runtime : IDisposable
     public void LoadSceneNow(string name)
     {
         var build = Scenes.Get(name) ?? throw new ArgumentException($"no scene named {name}");
+        long started = Stopwatch.GetTimestamp();
         var old = Scene;
         old.Unload();
         UiEvents.Reset(this);
@@ -71,6 +94,10 @@ public sealed class Runtime : IDisposable
         _background = null;
         _pendingLoad = null;
         SceneLoaded?.Invoke(s);
+        long took = Stopwatch.GetTimestamp() - started;
+        Stats.Loads++;
+        Stats.LoadTicks += took;
+        Stats.LastLoadTicks = took;
     }
 
     /// <summary>Requests a load that replaces the scene at the end of this frame.</summary>
@@ -99,9 +126,9 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Finds an active object by name in the current scene, then among the survivors.</summary>
-    public SceneObject Find(string name) => Scene.Find(name) ?? Persistent.Find(name);
+    public SceneObject? Find(string name) => Scene.Find(name) ?? Persistent.Find(name);
 
-    public SceneObject FindIncludingInactive(string name) => Scene.FindIncludingInactive(name) ?? Persistent.FindIncludingInactive(name);
+    public SceneObject? FindIncludingInactive(string name) => Scene.FindIncludingInactive(name) ?? Persistent.FindIncludingInactive(name);
 
     /// <summary>
     /// One loop iteration with the given real frame time in seconds (capped at 1/3 s, scaled by
@@ -117,6 +144,7 @@ public sealed class Runtime : IDisposable
         float raw = Math.Min(realDeltaSeconds, Clock.MaxFrameTime);
         c.RealFrameSeconds = raw;
         c.RealTime += realDeltaSeconds;
+        c.UnscaledTime += raw;
         float scaled = raw * Math.Max(0f, c.Rate);
         c.FrameDelta = scaled;
         // One game time for the whole frame: a click, a physics step, a frame step and the delayed
@@ -127,7 +155,7 @@ public sealed class Runtime : IDisposable
         // Anything activated or added since the last frame starts before anything else reaches it.
         Persistent.RunPendingStarts();
         Scene.RunPendingStarts();
-        if (Dispatcher.HasWork) Dispatcher.Drain(this);
+        Dispatcher.Drain(this);
         Input.BeginFrame(raw);
         UiEvents.Process(this);
 
@@ -142,6 +170,7 @@ public sealed class Runtime : IDisposable
             Scene.RunPhysicsStep();
             Persistent.RunPhysicsStep();
             Scene.Physics.Step(Clock.FixedStep);
+            Stats.PhysicsSteps++;
             Scene.Physics.DispatchReports();
             c.PhysicsStepCount++;
             Scene.RunPendingStarts();
@@ -186,7 +215,8 @@ public sealed class Runtime : IDisposable
             LoadSceneNow(n);
         }
 
-        if (Prefs.PendingCount > 0) Prefs.Commit();
+        // Hands the frame's changes to the preference writer; never waits for the disk.
+        Prefs.Commit();
         c.FrameCount++;
     }
 
@@ -214,7 +244,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Logs a behaviour's fault on one line with the behaviour's and its object's names.</summary>
     internal static void Report(Behaviour b, string what, Exception e)
     {
-        var ex = e is System.Reflection.TargetInvocationException { InnerException: not null } t ? t.InnerException : e;
+        var ex = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
         Log.Line($"Exception in {b.GetType().Name}.{what} on {b.Object?.Name}: {ex.GetType().Name}: {ex.Message}");
         Debug.WriteLine(ex.ToString());
     }

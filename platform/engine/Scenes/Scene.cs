@@ -39,7 +39,7 @@ public sealed class Scene
     public int BehaviourCount => _behaviours.Count;
 
     /// <summary>Creates an active object, optionally under a parent (local placement at the origin).</summary>
-    public SceneObject Create(string name, SceneObject parent = null)
+    public SceneObject Create(string name, SceneObject? parent = null)
     {
         var o = new SceneObject(this, name);
         _objects.Add(o);
@@ -55,7 +55,7 @@ public sealed class Scene
     }
 
     /// <summary>First active object with that name, or null. Main thread; allocates nothing.</summary>
-    public SceneObject Find(string name)
+    public SceneObject? Find(string name)
     {
         if (name == null || !_byName.TryGetValue(name, out var list)) return null;
         for (int i = 0; i < list.Count; i++)
@@ -74,7 +74,7 @@ public sealed class Scene
     }
 
     /// <summary>First object with that name, active or not (tools and tests).</summary>
-    public SceneObject FindIncludingInactive(string name)
+    public SceneObject? FindIncludingInactive(string name)
     {
         foreach (var o in _objects) if (!o.IsDestroyed && o.Name == name) return o;
         return null;
@@ -263,7 +263,7 @@ public sealed class Scene
 
     // Reports arrive every physics step, so they are delivered without closures; a callback may
     // add components, hence the index loop over the count at the start.
-    private void Send(SceneObject target, Report kind, Collider other, Collision collision)
+    private void Send(SceneObject target, Report kind, Collider? other, Collision? collision)
     {
         if (target.IsDestroyed || !target.IsActiveInTree) return;
         var comps = target.Components;
@@ -277,13 +277,13 @@ public sealed class Scene
         }
     }
 
-    private static void Deliver(Behaviour b, Report kind, Collider other, Collision collision)
+    private static void Deliver(Behaviour b, Report kind, Collider? other, Collision? collision)
     {
         switch (kind)
         {
-            case Report.Stay: b.OnTriggerStay(other); break;
-            case Report.Exit: b.OnTriggerExit(other); break;
-            default: b.OnCollision(collision); break;
+            case Report.Stay: b.OnTriggerStay(other!); break;
+            case Report.Exit: b.OnTriggerExit(other!); break;
+            default: b.OnCollision(collision!); break;
         }
     }
 

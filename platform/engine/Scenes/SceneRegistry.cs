@@ -8,5 +8,5 @@ public sealed class SceneRegistry
     public void Register(string name, Action<Scene> builder) => _builders[name] = builder;
     public bool Contains(string name) => _builders.ContainsKey(name);
     public IEnumerable<string> Names => _builders.Keys;
-    internal Action<Scene> Get(string name) => _builders.TryGetValue(name, out var b) ? b : null;
+    internal Action<Scene>? Get(string name) => _builders.TryGetValue(name, out var b) ? b : null;
 }

@@ -16,11 +16,26 @@ public sealed class AppServices
 
     public Settings Settings { get; set; } = new();
 
+    /// <summary>What the window should look like (the player's display options).</summary>
+    public DisplaySettings Display { get; } = new();
+
+    /// <summary>Seed of everything random in this run, so that a headless run repeats exactly.</summary>
+    public int Seed { get; set; } = 1;
+
+    /// <summary>
+    /// Values the command line fixes for this run only, by name (the time of day, the weather),
+    /// read by the game at scene start; never stored.
+    /// </summary>
+    public Dictionary<string, string> LaunchValues { get; } = new(StringComparer.Ordinal);
+
     /// <summary>When false (headless, tests) pages are only recorded, never launched.</summary>
     public bool LaunchExternalPages { get; set; }
 
     /// <summary>Overrides what the machine's interfaces say (tests, --offline).</summary>
     public NetworkReachability? ReachabilityOverride { get; set; }
+
+    /// <summary>The program that opens pages, instead of the system's; for tests, which never open a real page.</summary>
+    internal string? BrowserLauncher { get; set; }
 
     public bool QuitRequested { get; private set; }
     public int SleepTimeout { get; set; } = 0;
@@ -40,14 +55,28 @@ public sealed class AppServices
         if (!LaunchExternalPages) return true;
         try
         {
-            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+            var psi = new ProcessStartInfo(BrowserLauncher ?? (OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open"))
             {
                 UseShellExecute = false,
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
             psi.ArgumentList.Add(uri.AbsoluteUri);
-            Process.Start(psi)?.Dispose();
+            var launcher = new Process { StartInfo = psi, EnableRaisingEvents = true };
+            string address = uri.AbsoluteUri;
+            var errors = new System.Text.StringBuilder();
+            launcher.ErrorDataReceived += (_, e) => { if (e.Data != null && errors.Length < 200) errors.Append(e.Data).Append(' '); };
+            launcher.OutputDataReceived += (_, _) => { };
+            // The frame does not wait for the launcher; its verdict arrives in the log.
+            launcher.Exited += (_, _) =>
+            {
+                if (launcher.ExitCode != 0)
+                    Log.Line($"Could not open {address}: {psi.FileName} exited with code {launcher.ExitCode}{(errors.Length > 0 ? ": " + errors.ToString().Trim() : "")}");
+                launcher.Dispose();
+            };
+            launcher.Start();
+            launcher.BeginErrorReadLine();
+            launcher.BeginOutputReadLine();
             return true;
         }
         catch (Exception e)

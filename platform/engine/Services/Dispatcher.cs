@@ -2,10 +2,20 @@ using System.Collections.Concurrent;
 
 namespace Coachline.Engine;
 
-/// <summary>Work posted from any thread runs on the loop's thread at the start of the next frame.</summary>
+/// <summary>
+/// Work for the loop's thread, run at the start of a frame: posted from any thread for the next
+/// frame, or timed on the unscaled clock for the frame in which it falls due.
+/// </summary>
 public sealed class Dispatcher
 {
     private readonly ConcurrentQueue<Action> _queue = new();
+    private readonly Clock _clock;
+    private readonly object _timedGate = new();
+    // Ordered by due time, then by the order they were posted in.
+    private readonly SortedDictionary<(double Due, long Order), Action> _timed = new();
+    private long _posted;
+
+    public Dispatcher(Clock clock) => _clock = clock;
 
     /// <summary>Queues work for the main thread. Any thread; null is ignored.</summary>
     public void Post(Action work)
@@ -13,22 +23,63 @@ public sealed class Dispatcher
         if (work != null) _queue.Enqueue(work);
     }
 
-    /// <summary>Whether work waits for the next frame. Any thread.</summary>
-    public bool HasWork => !_queue.IsEmpty;
+    /// <summary>
+    /// Runs work at the start of the first frame whose <see cref="Clock.UnscaledTime"/> is at
+    /// least <paramref name="unscaledSeconds"/> later than now (0 or less: the next frame). Work
+    /// falling due in the same frame runs in due order, ties in the order posted. Time scale and
+    /// pause do not hold it. Any thread; null is ignored.
+    /// </summary>
+    public void PostAfter(double unscaledSeconds, Action work)
+    {
+        if (work == null) return;
+        double delay = double.IsFinite(unscaledSeconds) ? Math.Max(0, unscaledSeconds) : unscaledSeconds > 0 ? double.MaxValue : 0;
+        lock (_timedGate) _timed.Add((_clock.UnscaledTime + delay, _posted++), work);
+    }
+
+    /// <summary>Whether work waits for the next frame (timed work only once it has fallen due). Any thread.</summary>
+    public bool HasWork => !_queue.IsEmpty || NextDue() <= _clock.UnscaledTime;
+
+    /// <summary>Timed work not yet run, due or not. Any thread.</summary>
+    public int TimedCount
+    {
+        get { lock (_timedGate) return _timed.Count; }
+    }
 
     /// <summary>Main thread, start of frame. Work posted while this runs waits for the next frame.</summary>
     internal void Drain(Runtime rt)
     {
         int n = _queue.Count;
-        while (n-- > 0 && _queue.TryDequeue(out var a))
+        while (n-- > 0 && _queue.TryDequeue(out var a)) Run(rt, a);
+        if (NextDue() > _clock.UnscaledTime) return;
+        List<Action> due = new();
+        lock (_timedGate)
         {
-            if (rt.RethrowExceptions) { a(); continue; }
-            try { a(); }
-            catch (Exception e)
+            // A little slack so that sums of frame times meet the due times they were aimed at.
+            double now = _clock.UnscaledTime + 1e-9;
+            while (_timed.Count > 0)
             {
-                // Plain one-line log, like every other engine fault report.
-                Log.Line($"Exception in dispatched work: {e.GetType().Name}: {e.Message}");
+                var first = _timed.First();
+                if (first.Key.Due > now) break;
+                _timed.Remove(first.Key);
+                due.Add(first.Value);
             }
+        }
+        foreach (var a in due) Run(rt, a);
+    }
+
+    private double NextDue()
+    {
+        lock (_timedGate) return _timed.Count == 0 ? double.PositiveInfinity : _timed.First().Key.Due - 1e-9;
+    }
+
+    private static void Run(Runtime rt, Action a)
+    {
+        if (rt.RethrowExceptions) { a(); return; }
+        try { a(); }
+        catch (Exception e)
+        {
+            // Plain one-line log, like every other engine fault report.
+            Log.Line($"Exception in dispatched work: {e.GetType().Name}: {e.Message}");
         }
     }
 }

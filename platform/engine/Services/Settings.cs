@@ -25,28 +25,14 @@ public sealed class Settings
     [JsonPropertyName("adLoadResult")] public string AdLoadResult { get; set; } = "ok";
     /// <summary>How busy the roads are: "off", "light", "normal" or "heavy".</summary>
     [JsonPropertyName("traffic")] public string Traffic { get; set; } = "normal";
-    /// <summary>Seed of everything random in a run (traffic, pedestrians), so that a run repeats.</summary>
-    [JsonPropertyName("seed")] public int Seed { get; set; } = 1;
     /// <summary>Set when --traffic gave the density: it then wins over the player's choice.</summary>
     [JsonIgnore] public bool TrafficFromCommandLine { get; set; }
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        PropertyNameCaseInsensitive = true,
-    };
 
     /// <summary>Reads a settings file; throws with a one-line reason when it cannot.</summary>
     public static Settings Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new FormatException(OneLine($"settings file {path} cannot be read: {e.Message}"));
-        }
-        try { return JsonSerializer.Deserialize<Settings>(text, Options) ?? new Settings(); }
+        string text = SmallTextFile.Read(path, "settings file");
+        try { return JsonSerializer.Deserialize(text, SettingsJson.Default.Settings) ?? new Settings(); }
         catch (JsonException e) { throw new FormatException(OneLine($"settings file {path} is not valid JSON: {e.Message}")); }
     }
 

@@ -18,7 +18,15 @@ public sealed class Clock
     /// <summary>Game seconds of this frame, or the fixed step while a physics step runs.</summary>
     public float FrameSeconds { get; internal set; }
 
+    /// <summary>Seconds of this frame before the time scale, after the 1/3 s cap.</summary>
     public float RealFrameSeconds { get; internal set; }
+
+    /// <summary>
+    /// Game seconds since the runtime started, not scaled: the sum of every frame's
+    /// <see cref="RealFrameSeconds"/>. Time scale 0 and pausing do not hold it, and headless it
+    /// moves exactly like game time at scale 1. Advanced at the start of each frame; main thread.
+    /// </summary>
+    public double UnscaledTime { get; internal set; }
 
     /// <summary>
     /// Time scale: 1 normal, 0 stops physics, delayed calls and timed waits. Negative and NaN

@@ -15,7 +15,7 @@ public sealed class Routine
     internal double ResumeAt;
 
     /// <summary>A routine this one waits for, or null.</summary>
-    internal Routine WaitingFor;
+    internal Routine? WaitingFor;
 
     /// <summary>Frame of the last step; a routine never takes two steps in one frame.</summary>
     internal int WaitFrame;

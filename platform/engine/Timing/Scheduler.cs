@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Coachline.Engine;
@@ -25,7 +26,7 @@ public sealed class Scheduler
         public long Seq;
     }
 
-    private static readonly Dictionary<(Type, string), MethodInfo> MethodCache = new();
+    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
     private readonly List<Pending> _pending = new();
     private readonly List<Routine> _routines = new();
     private readonly List<Routine> _routineScratch = new();
@@ -55,7 +56,10 @@ public sealed class Scheduler
         _pending.Add(new Pending { Target = target, Name = name, Call = call, Due = Clock.Time + seconds, Seq = _seq++ });
     }
 
-    private static MethodInfo Resolve(Type t, string name)
+    // Every type in a behaviour's chain is a behaviour type, whose methods the annotation on
+    // Behaviour keeps, so walking to the base types is safe when trimmed.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "base types of a behaviour are behaviour types")]
+    private static MethodInfo? Resolve([DynamicallyAccessedMembers(Behaviour.BehaviourMembers)] Type t, string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         lock (MethodCache)
@@ -68,7 +72,7 @@ public sealed class Scheduler
         }
     }
 
-    internal void CancelInvoke(Behaviour target, string name)
+    internal void CancelInvoke(Behaviour target, string? name)
     {
         for (int i = _pending.Count - 1; i >= 0; i--)
             if (_pending[i].Target == target && (name == null || _pending[i].Name == name)) _pending.RemoveAt(i);

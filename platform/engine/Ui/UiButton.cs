@@ -15,7 +15,7 @@ public sealed class UiButton : Component
     public Color PressedColor { get; set; } = new(0.7f, 0.75f, 0.8f);
     public Color DisabledColor { get; set; } = new(0.55f, 0.55f, 0.55f, 0.6f);
     /// <summary>Name of the handler it calls, for scripts and tools.</summary>
-    public string Action { get; set; }
+    public string? Action { get; set; }
 
     public bool Hovered { get; internal set; }
     public bool Pressed { get; internal set; }

@@ -10,11 +10,11 @@ namespace Coachline.Engine;
 public static class UiEvents
 {
     /// <summary>
-    /// Topmost element at a canvas point: a button, a slider or a raycast-target image, on an
+    /// Topmost element at a canvas point: a button, a slider or an image that catches the pointer, on an
     /// active object of an enabled canvas, not faded out. A button that is not interactable is
     /// still hit (it blocks what lies beneath) but is never pressed. Main thread; allocates nothing.
     /// </summary>
-    public static Component HitTest(Runtime rt, Vector2 p)
+    public static Component? HitTest(Runtime rt, Vector2 p)
     {
         var scene = rt.Scene.Canvases;
         var kept = rt.Persistent.Canvases;
@@ -46,7 +46,7 @@ public static class UiEvents
     }
 
     // Reverse drawing order: later children first, then the element itself (children draw over their parent).
-    private static Component Hit(SceneObject o, Vector2 p, RectF layoutParent, float parentScale, float parentAlpha)
+    private static Component? Hit(SceneObject o, Vector2 p, RectF layoutParent, float parentScale, float parentAlpha)
     {
         if (!o.IsActiveInTree) return null;
         var r = o.Get<UiRect>();
@@ -71,12 +71,12 @@ public static class UiEvents
             }
         }
         if (r == null || alpha <= 0.01f || !rect.Contains(p)) return null;
-        Component target = o.Get<UiButton>();
+        Component? target = o.Get<UiButton>();
         target ??= o.Get<UiSlider>();
         if (target == null)
         {
             var img = o.Get<UiImage>();
-            if (img != null && img.RaycastTarget && img.Color.A > 0.01f) target = img;
+            if (img != null && img.CatchesPointer && img.Color.A > 0.01f) target = img;
         }
         return target != null && target.Enabled ? target : null;
     }

@@ -1,6 +1,3 @@
-using Coachline.App.Tests.WholeGame;
-using System.Numerics;
-
 namespace Coachline.App.Tests.Autopilot;
 
 [Collection(WholeGameCollection.Name)]

@@ -1,6 +1,3 @@
-using Coachline.Game.Autopilot;
-using System.Numerics;
-
 namespace Coachline.App.Tests.Autopilot;
 
 /// <summary>

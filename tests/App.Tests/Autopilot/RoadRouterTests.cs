@@ -1,8 +1,3 @@
-using Coachline.Game.Autopilot;
-using Coachline.Game.Driving;
-using Coachline.Game.World;
-using System.Numerics;
-
 namespace Coachline.App.Tests.Autopilot;
 
 public class RoadRouterTests

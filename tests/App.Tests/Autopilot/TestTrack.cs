@@ -1,10 +1,3 @@
-using Coachline.Engine;
-using Coachline.Game.Autopilot;
-using Coachline.Game.Driving;
-using Coachline.Game.State;
-using Coachline.Vehicle;
-using System.Numerics;
-
 namespace Coachline.App.Tests.Autopilot;
 
 /// <summary>

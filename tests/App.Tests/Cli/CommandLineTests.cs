@@ -1,5 +1,3 @@
-using Coachline.App;
-
 namespace Coachline.App.Tests.Cli;
 
 public class CommandLineTests
@@ -33,6 +31,7 @@ public class CommandLineTests
     [InlineData("--jobs", "3")]
     [InlineData("--script", "a.txt", "--autoplay")]
     [InlineData("stray")]
+    [InlineData("--write-icon")]
     public void Rejects_unknown_or_malformed_arguments_with_a_reason(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => CommandLine.Parse(args));
@@ -58,4 +57,38 @@ public class CommandLineTests
         Assert.Contains("unknown argument '--nope'", err.ToString());
         Assert.Contains("usage: coachline", err.ToString());
     }
+
+    [Fact]
+    public void The_readme_lists_the_options_that_help_prints()
+    {
+        var readme = RepoFile.ReadmeLines();
+        var table = readme.SkipWhile(l => l != "## Command line").Skip(1).TakeWhile(l => !l.StartsWith("## ", StringComparison.Ordinal))
+            .Where(l => l.StartsWith("| `--", StringComparison.Ordinal));
+        var help = CommandLine.Usage.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("--", StringComparison.Ordinal));
+
+        Assert.Equal(Options(help), Options(table));
+    }
+
+    private static SortedSet<string> Options(IEnumerable<string> lines) =>
+        new(lines.SelectMany(l => System.Text.RegularExpressions.Regex.Matches(l, @"--[a-z-]+").Select(m => m.Value)), StringComparer.Ordinal);
+}
+
+public class SkyCommandLineTests
+{
+    [Fact]
+    public void Time_weather_and_seed_are_taken_for_the_run_and_by_the_frame_bench()
+    {
+        var c = CommandLine.Parse(new[] { "--bench", "frame", "--time", "22:00", "--weather", "rain", "--seed", "9" });
+        Assert.Equal("22:00", c.Time);
+        Assert.Equal("rain", c.Weather);
+        Assert.Equal(9, c.Seed);
+    }
+
+    [Theory]
+    [InlineData("--time", "25:00")]
+    [InlineData("--time", "noon")]
+    [InlineData("--weather", "snow")]
+    [InlineData("--seed", "x")]
+    public void Bad_time_or_weather_is_refused(params string[] args) =>
+        Assert.Throws<FormatException>(() => CommandLine.Parse(args));
 }

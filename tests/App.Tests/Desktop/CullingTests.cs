@@ -1,6 +1,3 @@
-using System.Numerics;
-using Coachline.Desktop.Rendering;
-
 namespace Coachline.App.Tests.Desktop;
 
 public class CullingTests

@@ -1,5 +1,3 @@
-using Coachline.Desktop.Input;
-using Coachline.Engine;
 using Raylib_cs;
 
 namespace Coachline.App.Tests.Desktop;

@@ -1,7 +1,3 @@
-using System.Buffers.Binary;
-using System.Text;
-using Coachline.Desktop.Audio;
-
 namespace Coachline.App.Tests.Desktop;
 
 public class PcmEncoderTests

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Coachline.Desktop.Rendering;
-using Coachline.Engine;
-
 namespace Coachline.App.Tests.Desktop;
 
 public class PoseInterpolatorTests

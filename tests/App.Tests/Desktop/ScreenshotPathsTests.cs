@@ -1,6 +1,3 @@
-using Coachline.Desktop;
-using Coachline.Desktop.Capture;
-
 namespace Coachline.App.Tests.Desktop;
 
 public class ScreenshotPathsTests

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Coachline.Desktop.Ui;
-using Coachline.Engine;
-
 namespace Coachline.App.Tests.Desktop;
 
 public class ShapeBuilderTests

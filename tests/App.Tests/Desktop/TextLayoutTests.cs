@@ -1,5 +1,3 @@
-using Coachline.Desktop.Ui;
-
 namespace Coachline.App.Tests.Desktop;
 
 public class TextLayoutTests

@@ -1,5 +1,3 @@
-using Coachline.App.Scripting;
-
 namespace Coachline.App.Tests.Scripting;
 
 public class ScriptParserTests
@@ -25,6 +23,13 @@ public class ScriptParserTests
     [InlineData("expect-active X maybe", 1)]
     [InlineData("# fine\nclick \"unclosed", 2)]
     [InlineData("log extra", 1)]
+    [InlineData("press up left", 1)]
+    [InlineData("release Hyperspace", 1)]
+    [InlineData("slide Volume 1.5", 1)]
+    [InlineData("slide Volume loud", 1)]
+    [InlineData("until-log paid once", 1)]
+    [InlineData("until-log \"paid once\" -1", 1)]
+    [InlineData("list all", 1)]
     public void Names_the_first_line_that_does_not_parse(string script, int line)
     {
         var e = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse(script));

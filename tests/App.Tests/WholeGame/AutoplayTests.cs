@@ -1,4 +1,3 @@
-
 namespace Coachline.App.Tests.WholeGame;
 
 [Collection(WholeGameCollection.Name)]

@@ -1,15 +1,12 @@
-using System.Numerics;
-using Coachline.Game.State;
-
 namespace Coachline.App.Tests.WholeGame;
 
 [Collection(WholeGameCollection.Name)]
 public class FailureTests
 {
     [Theory]
-    [InlineData("countdown")]
-    [InlineData("empty tank")]
-    public void A_failed_run_shows_the_failure_panel_and_restart_starts_a_fresh_run(string cause)
+    [InlineData("countdown", "Out of time: the clock ran out.")]
+    [InlineData("empty tank", "Out of fuel: the tank ran dry.")]
+    public void A_failed_run_shows_the_failure_panel_and_restart_starts_a_fresh_run(string cause, string reason)
     {
         using var game = new GameSession();
         game.MenuToDriving(startPoint: 0);
@@ -32,6 +29,7 @@ public class FailureTests
             // 340 counted seconds, each a whole number of frames, then the panel's 1.5 s.
             Assert.InRange(game.Time - departed, 341.5, 352);
         }
+        Assert.Equal(reason, game.Runtime.Find("FailReason").Get<UiText>().Text);
         Assert.False(MyStaticMannager.Timmer);
         Assert.False(game.Shown("Timmer"));
 

@@ -1,21 +1,10 @@
-using Coachline.Ads;
-using Coachline.App.Scripting;
-using Coachline.Engine;
-using Coachline.Game.Ads;
-using Coachline.Game.Autopilot;
-using Coachline.Game.Menu;
-using Coachline.Game.Scenes;
-using Coachline.Game.State;
-using Coachline.Vehicle;
-using System.Globalization;
-
 namespace Coachline.App.Tests.WholeGame;
 
 /// <summary>
 /// The whole game in a headless runtime, as the application builds it: both real scenes, an
-/// in-memory preference store, behaviours' faults rethrown, the ad stand-in answering at once
-/// on a pretend local network. Steps the real loop; presses buttons only when a player could;
-/// waits in game seconds. Drives and places the coach through the game's autopilot.
+/// in-memory preference store, behaviours' faults rethrown, the ad stand-in answering in the
+/// next frame (unless told otherwise) on a pretend local network. Steps the real loop; presses
+/// buttons only when a player could; waits in game seconds. Drives and places the coach through the game's autopilot.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
@@ -28,23 +17,18 @@ internal sealed class GameSession : IDisposable
     private Scene _autopilotScene;
     private readonly int _logMark;
 
-    /// <param name="traffic">A density for the roads ("off" for tests in which the traffic has no part); null keeps the default.</param>
-    public GameSession(Action<PreferenceStore> before = null, string traffic = null)
+    public GameSession(Action<PreferenceStore> before = null, Action<Settings> settings = null)
     {
         ResetProcessState();
         Log.EchoToConsole = false;
         _logMark = Log.Count;
         Runtime = new Runtime(PreferenceStore.CreateInMemory()) { RethrowExceptions = true };
-        var settings = Runtime.App.Settings;
-        settings.AdAppId = "ca-app-pub-0000000000000000~0000000001";
-        settings.RewardedVideoUnitId = "ca-app-pub-0000000000000000/0000000001";
-        settings.AdLoadSeconds = 0;
-        settings.AdVideoSeconds = 0;
-        if (traffic != null)
-        {
-            settings.Traffic = traffic;
-            settings.TrafficFromCommandLine = true;
-        }
+        var s = Runtime.App.Settings;
+        s.AdAppId = "coachline-account-1";
+        s.RewardedVideoUnitId = "coachline-live-rewarded";
+        s.AdLoadSeconds = 0;
+        s.AdVideoSeconds = 0;
+        settings?.Invoke(s);
         Runtime.App.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         GameScenes.Register(Runtime.Scenes);
         Host = new HeadlessHost(Runtime);
@@ -84,7 +68,6 @@ internal sealed class GameSession : IDisposable
         while (!condition())
         {
             Assert.True(Time < end, $"{what}: not within {seconds.ToString(CultureInfo.InvariantCulture)} s{RecentLog()}");
-            AdsSdk.WaitForIdle(TimeSpan.FromSeconds(10));
             Step();
         }
     }
@@ -182,7 +165,7 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>Runs a scenario script with the autopilot's driving tools; returns what it printed.</summary>
-    public string RunScript(string script, double seconds)
+    public string RunScript(string script, double seconds, int failures = 0)
     {
         var output = new StringWriter();
         var runner = new ScriptRunner(Runtime, ScriptParser.Parse(script), output, GameTools.Driving(Runtime));
@@ -192,7 +175,7 @@ internal sealed class GameSession : IDisposable
             Assert.True(Time < end, $"the script ran past {seconds.ToString(CultureInfo.InvariantCulture)} s:\n{output}");
             Step();
         }
-        Assert.True(runner.Failures == 0, output.ToString());
+        Assert.True(runner.Failures == failures, output.ToString());
         return output.ToString();
     }
 
@@ -209,6 +192,5 @@ internal sealed class GameSession : IDisposable
         PlayerVehicle.Active = null;
         MyAdmobAds_Manager.Instance = null;
         MainMenuMannager.MainMenuInstance = null;
-        AdsSdk.Options.Reset();
     }
 }

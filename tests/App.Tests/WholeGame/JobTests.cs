@@ -1,7 +1,3 @@
-using Coachline.Game.Coaches;
-using Coachline.Game.Driving;
-using Coachline.Game.State;
-
 namespace Coachline.App.Tests.WholeGame;
 
 [Collection(WholeGameCollection.Name)]
@@ -91,7 +87,7 @@ public class JobTests
     public void A_coach_bought_in_the_garage_is_the_one_driven_through_a_job()
     {
         // Which coach drives is all this checks, so the roads are kept empty.
-        using var game = new GameSession(prefs => prefs.SetInt(PrefKeys.TotalCoins, 5000), traffic: "off");
+        using var game = new GameSession(prefs => prefs.SetInt(PrefKeys.TotalCoins, 5000), settings: s => { s.Traffic = "off"; s.TrafficFromCommandLine = true; });
         game.MenuToDriving(startPoint: 1, inGarage: () =>
         {
             game.Press("RightBtnFunction");

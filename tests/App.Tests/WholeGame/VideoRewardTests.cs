@@ -1,5 +1,3 @@
-using Coachline.Game.Ads;
-
 namespace Coachline.App.Tests.WholeGame;
 
 [Collection(WholeGameCollection.Name)]
@@ -13,10 +11,10 @@ public class VideoRewardTests
     {
         for (int press = 0; press < 3 && !rewarded(); press++)
         {
-            bool loaded = MyAdmobAds_Manager.Instance?.rewardedAd?.IsLoaded() == true;
+            bool loaded = MyAdmobAds_Manager.Instance?.rewardedAd?.IsReady == true;
             game.Press(button);
-            if (loaded) game.RunUntilAds(rewarded, 30, $"the reward of {button}");
-            else game.RunUntilAds(() => MyAdmobAds_Manager.Instance?.rewardedAd?.IsLoaded() == true, 30, $"a video for {button}");
+            if (loaded) game.RunUntil(rewarded, 30, $"the reward of {button}");
+            else game.RunUntil(() => MyAdmobAds_Manager.Instance?.rewardedAd?.IsReady == true, 30, $"a video for {button}");
         }
         Assert.True(rewarded(), $"{button} paid no reward");
     }
@@ -46,5 +44,63 @@ public class VideoRewardTests
         WatchVideo(game, "GetFreeCoinBtnFunction", () => game.Coins == 920);
         WatchVideo(game, "WatchVideoToDoubleRewardBtFunction", () => game.Coins == 1840);
         Assert.True(game.Shown("GameClearPannel"));
+    }
+
+    private static GameSession WithShippedAdTimings() => new(settings: s =>
+    {
+        var shipped = new Settings();
+        s.AdLoadSeconds = shipped.AdLoadSeconds;
+        s.AdVideoSeconds = shipped.AdVideoSeconds;
+    });
+
+    [Fact]
+    public void A_script_with_the_shipped_timings_gets_its_free_coins_the_same_way_every_run()
+    {
+        const string script = """
+            click Earn200DolloarFree
+            wait 3
+            click Earn200DolloarFree
+            wait 12
+            expect-pref TotalCoins 200
+            """;
+        var runs = new List<string>();
+        for (int run = 0; run < 3; run++)
+        {
+            using var game = WithShippedAdTimings();
+            runs.Add(game.RunScript(script, 20));
+            Assert.Equal(200, game.Coins);
+        }
+
+        Assert.Equal(runs[0], runs[1]);
+        Assert.Equal(runs[0], runs[2]);
+    }
+
+    [Fact]
+    public void While_a_video_plays_its_overlay_covers_the_button_and_a_click_there_leaves_the_video_playing()
+    {
+        using var game = WithShippedAdTimings();
+
+        string output = game.RunScript("""
+            until-log "HandleRewardedAdLoaded event received" 3
+            click Earn200DolloarFree
+            wait 1
+            click Earn200DolloarFree
+            until-log "HandleRewardedAdRewarded event received for " 12
+            expect-pref TotalCoins 200
+            """, 20, failures: 1);
+
+        // Only the covered click failed: the clip played on and paid.
+        Assert.Contains("FAIL line 4: click Earn200DolloarFree => covered by AdOverlay", output);
+    }
+
+    [Fact]
+    public void The_readmes_first_job_script_plays_a_job_with_a_video_before_and_after_it()
+    {
+        using var game = WithShippedAdTimings();
+
+        string output = game.RunScript(RepoFile.ReadmeBlockAfter("A first job from London to Glasgow"), 400);
+
+        Assert.Contains("> drive-to PeshawarParkingFinalStop => parked in PeshawarParkingFinalStop", output);
+        Assert.Equal(1040, game.Coins);
     }
 }

@@ -1,5 +1,3 @@
-using Coachline.Engine;
-
 namespace Coachline.Engine.Tests.Audio;
 
 public class PlayOnStartTests

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Coachline.Engine.Tests.Core;
 
 public class LoopOrderTests

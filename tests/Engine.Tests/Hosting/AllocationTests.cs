@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using System.Text.RegularExpressions;
-
 namespace Coachline.Engine.Tests.Hosting;
 
 public class AllocationTests
@@ -53,14 +49,14 @@ public class AllocationTests
     }
 
     [Fact]
-    public void The_engine_benchmark_reports_one_line_and_puts_the_running_game_back()
+    public void The_engine_benchmark_allocates_nothing_per_frame_and_puts_the_running_game_back()
     {
         using var game = new TestGame();
-        var line = EngineBench.Run();
+        var result = EngineBench.Run();
 
-        var m = Regex.Match(line, @"^engine: objects=2000 frame_us=(\d+\.\d) alloc_bytes_per_frame=(\d+)$");
-        Assert.True(m.Success, line);
-        Assert.Equal("0", m.Groups[2].Value);
+        Assert.Equal(2000, result.Objects);
+        Assert.True(result.FrameMicroseconds > 0, result.ToString());
+        Assert.Equal(0, result.AllocatedBytesPerFrame);
         Assert.Same(game.Runtime, Runtime.Current);
     }
 }

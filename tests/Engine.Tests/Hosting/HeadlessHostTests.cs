@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Coachline.Engine.Tests.Hosting;
 
 public class HeadlessHostTests
@@ -43,23 +41,16 @@ public class HeadlessHostTests
         Assert.True(game.Clock.Time >= seconds - 1e-6);
     }
 
-    [Fact]
-    public void RunSeconds_at_time_scale_zero_counts_frame_time_so_it_ends()
+    [Theory]
+    [InlineData(0f, 60, 0.0)]     // stopped: frame time counts, so the run still ends
+    [InlineData(0.5f, 120, 1.0)]  // slow motion: more frames for the same game time
+    public void RunSeconds_counts_game_time_and_ends_even_when_time_stands_still(float rate, int frames, double gameSeconds)
     {
         using var game = new TestGame();
-        GameTime.Rate = 0;
+        GameTime.Rate = rate;
         game.Host.RunSeconds(1);
-        Assert.Equal(60, game.Clock.FrameCount);
-        Assert.Equal(0, game.Clock.Time);
-    }
-
-    [Fact]
-    public void Slow_motion_takes_more_frames_for_the_same_game_time()
-    {
-        using var game = new TestGame();
-        GameTime.Rate = 0.5f;
-        game.Host.RunSeconds(1);
-        Assert.Equal(120, game.Clock.FrameCount);
+        Assert.Equal(frames, game.Clock.FrameCount);
+        Assert.Equal(gameSeconds, game.Clock.Time, 3);
     }
 
     [Fact]

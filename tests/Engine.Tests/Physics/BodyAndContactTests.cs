@@ -1,4 +1,3 @@
-using System.Numerics;
 using static Coachline.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Coachline.Engine.Tests.Physics;

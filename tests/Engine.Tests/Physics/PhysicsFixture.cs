@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Coachline.Engine.Tests.Physics;
 
 /// <summary>Small builders for physics tests: boxes, bodies and counting of physics steps.</summary>

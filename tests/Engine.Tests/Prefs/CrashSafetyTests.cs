@@ -1,8 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
-using System.Text;
-using Xunit.Abstractions;
-
 namespace Coachline.Engine.Tests.Prefs;
 
 /// <summary>
@@ -23,7 +18,7 @@ public sealed class CrashSafetyTests : IDisposable
     public void Dispose() => _temp.Dispose();
 
     [Fact]
-    public void KilledWriterLosesNothingItReportedAsCommitted()
+    public void Killed_writer_loses_nothing_it_reported_as_committed()
     {
         string child = Path.Combine(AppContext.BaseDirectory, "Coachline.PrefsCrashChild.dll");
         Assert.True(File.Exists(child), "crash child not found next to the tests: " + child);

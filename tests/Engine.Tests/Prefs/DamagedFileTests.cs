@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Coachline.Engine.Tests.Prefs;
 
 public sealed class DamagedFileTests : IDisposable
@@ -9,15 +7,10 @@ public sealed class DamagedFileTests : IDisposable
     public void Dispose() => _temp.Dispose();
 
     [Theory]
-    [InlineData("garbage text")]
     [InlineData("truncated database")]
-    [InlineData("zeroed bytes")]
-    [InlineData("random bytes")]
-    [InlineData("empty file")]
-    [InlineData("folder in its place")]
-    [InlineData("another program's tables")]
-    [InlineData("unexpected columns")]
-    public void DamagedFileIsMovedAsideAndTheStoreStartsEmpty(string damage)
+    [InlineData("header then noise")]
+    [InlineData("empty file of ours with a log beside it")]
+    public void Damaged_save_is_moved_aside_and_the_store_starts_empty(string damage)
     {
         string path = _temp.DbPath();
         Directory.CreateDirectory(Path.GetDirectoryName(path));
@@ -28,16 +21,14 @@ public sealed class DamagedFileTests : IDisposable
         {
             Assert.Empty(store.Snapshot());
             string line = Assert.Single(log);
-            string aside = Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(path), "prefs.db.corrupt-*"));
+            string aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path), "prefs.db.corrupt-*"),
+                f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
             Assert.Contains(path, line);
             Assert.Contains(aside, line);
-            if (damagedBytes == null)
-                Assert.True(Directory.Exists(aside));
-            else
-                Assert.Equal(damagedBytes, File.ReadAllBytes(aside));
+            Assert.Equal(damagedBytes, File.ReadAllBytes(aside));
 
             store.SetInt("Fresh", 7);
-            Assert.True(store.Commit());
+            Assert.True(store.Flush());
         }
 
         log.Clear();
@@ -46,22 +37,55 @@ public sealed class DamagedFileTests : IDisposable
         Assert.Empty(log);
     }
 
+    [Theory]
+    [InlineData("garbage text")]
+    [InlineData("zeroed bytes")]
+    [InlineData("random bytes")]
+    [InlineData("empty file")]
+    [InlineData("folder in its place")]
+    [InlineData("another program's tables")]
+    [InlineData("unexpected columns")]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    public void What_is_not_a_save_of_ours_is_refused_and_left_exactly_as_it_was(string thing)
+    {
+        string path = _temp.DbPath();
+        string folder = Path.GetDirectoryName(path);
+        Directory.CreateDirectory(folder);
+        if (thing == "device")
+            path = "/dev/null";
+        else if (thing == "fifo")
+        {
+            if (!MakeFifo(path))
+                return; // no mkfifo here
+        }
+        else
+            Damage(thing, path);
+        string[] before = Listing(folder);
+        byte[] bytes = File.Exists(path) && thing is not ("fifo" or "device") ? File.ReadAllBytes(path) : null;
+
+        var log = new List<string>();
+        var refused = Assert.Throws<PreferenceFileRefusedException>(() => PreferenceStore.Open(path, log.Add));
+
+        Assert.Contains(path, refused.Message);
+        Assert.DoesNotContain('\n', refused.Message);
+        Assert.Empty(log);
+        Assert.Equal(before, Listing(folder));
+        if (bytes != null)
+            Assert.Equal(bytes, File.ReadAllBytes(path));
+        Assert.False(File.Exists("/dev/null.lock"));
+    }
+
     [Fact]
-    public void WalOfTheDamagedFileMovesWithItInsteadOfBeingReplayedIntoTheNewOne()
+    public void Wal_of_the_damaged_file_moves_with_it_instead_of_being_replayed_into_the_new_one()
     {
         string donor = _temp.DbPath("donor");
         string path = _temp.DbPath();
         Directory.CreateDirectory(Path.GetDirectoryName(path));
-        byte[] wal;
-        using (PreferenceStore store = PreferenceStore.Open(donor, null))
-        {
-            store.SetInt("Volume", 80);
-            Assert.True(store.Commit());
-            // While the store is open its commits sit in the -wal: a valid log with real frames.
-            wal = File.ReadAllBytes(donor + "-wal");
-        }
+        byte[] wal = PrefsFiles.LiveLog(donor, ("Volume", 80));
         File.WriteAllBytes(path, Array.Empty<byte>());
         File.WriteAllBytes(path + "-wal", wal);
+        File.WriteAllBytes(path + ".lock", Array.Empty<byte>()); // an earlier run of ours made it
 
         var log = new List<string>();
         using (PreferenceStore store = PreferenceStore.Open(path, log.Add))
@@ -75,7 +99,7 @@ public sealed class DamagedFileTests : IDisposable
     }
 
     [Fact]
-    public void MovingAsideNeverOverwritesAnEarlierCopy()
+    public void Moving_aside_never_overwrites_an_earlier_copy()
     {
         string path = Path.Combine(_temp.Path, "prefs.db");
         var now = new DateTime(2026, 12, 23, 7, 56, 12);
@@ -90,6 +114,23 @@ public sealed class DamagedFileTests : IDisposable
         for (int i = 0; i < 3; i++)
             Assert.Equal("copy " + i, File.ReadAllText(asides[i]));
         Assert.False(File.Exists(path));
+    }
+
+    private static string[] Listing(string folder) =>
+        Directory.GetFileSystemEntries(folder).Select(e => Path.GetFileName(e) + (Directory.Exists(e) ? "/" : "")).Order().ToArray();
+
+    private static bool MakeFifo(string path)
+    {
+        try
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            mkfifo.WaitForExit();
+            return mkfifo.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 
     /// <summary>Leaves a damaged preference file at <paramref name="path"/>; returns its bytes (null for a folder).</summary>
@@ -109,6 +150,17 @@ public sealed class DamagedFileTests : IDisposable
                 }
                 using (var file = new FileStream(path, FileMode.Open))
                     file.SetLength(file.Length / 3);
+                break;
+            case "header then noise":
+                var noise = new byte[8192];
+                new Random(99).NextBytes(noise);
+                "SQLite format 3\0"u8.CopyTo(noise);
+                File.WriteAllBytes(path, noise);
+                break;
+            case "empty file of ours with a log beside it":
+                File.WriteAllBytes(path, Array.Empty<byte>());
+                File.WriteAllBytes(path + "-wal", new byte[4096]);
+                File.WriteAllBytes(path + ".lock", Array.Empty<byte>());
                 break;
             case "zeroed bytes":
                 File.WriteAllBytes(path, new byte[8192]);

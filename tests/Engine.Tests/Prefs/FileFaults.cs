@@ -1,6 +1,3 @@
-using System.ComponentModel;
-using System.Diagnostics;
-
 namespace Coachline.Engine.Tests.Prefs;
 
 /// <summary>
@@ -67,6 +64,110 @@ internal static class FileFaults
             done.Add(file);
         }
         return new Lift(() => done.ForEach(f => Chattr("-i", f)));
+    }
+
+    /// <summary>chmod 0444 on a file, where permission bits bite (not as root); null otherwise.</summary>
+    public static IDisposable TryMakeReadOnlyFile(string file)
+    {
+        if (OperatingSystem.IsWindows() || Environment.UserName == "root")
+            return null;
+        UnixFileMode original = File.GetUnixFileMode(file);
+        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        return new Lift(() => SetMode(file, original));
+    }
+
+    /// <summary>chmod 0000 on a file, where permission bits bite (not as root); null otherwise.</summary>
+    public static IDisposable TryMakeUnreadable(string file)
+    {
+        if (OperatingSystem.IsWindows() || Environment.UserName == "root")
+            return null;
+        UnixFileMode original = File.GetUnixFileMode(file);
+        File.SetUnixFileMode(file, UnixFileMode.None);
+        return new Lift(() => SetMode(file, original));
+    }
+
+    /// <summary>
+    /// Another program holding the save's lock the way an SQLite tool in a long transaction would:
+    /// <paramref name="readersToo"/> keeps even readers out (a rollback-journal write under way),
+    /// otherwise only writers (a WAL write transaction).
+    /// </summary>
+    public static IDisposable HoldSqliteLock(string dbPath, bool readersToo)
+    {
+        var connection = PrefsFiles.Connect(dbPath);
+        if (readersToo)
+        {
+            PrefsFiles.Execute(connection, "PRAGMA journal_mode=DELETE");
+            PrefsFiles.Execute(connection, "PRAGMA cache_size=1");
+            PrefsFiles.Execute(connection, "BEGIN EXCLUSIVE");
+            // A write big enough to spill into the file: its journal tells readers that the file
+            // cannot be read as it stands.
+            PrefsFiles.Execute(connection, "CREATE TABLE scratch (junk BLOB)");
+            PrefsFiles.Execute(connection, "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 50) INSERT INTO scratch SELECT randomblob(4000) FROM n");
+        }
+        else
+        {
+            PrefsFiles.Execute(connection, "BEGIN IMMEDIATE");
+        }
+        return new Lift(() =>
+        {
+            PrefsFiles.Execute(connection, "ROLLBACK");
+            connection.Dispose();
+        });
+    }
+
+    /// <summary>A tiny tmpfs mounted on <paramref name="folder"/> (root on Linux only); null where mounting is not allowed.</summary>
+    public static SmallDisk TryMountSmallDisk(string folder, int kilobytes)
+    {
+        if (!OperatingSystem.IsLinux())
+            return null;
+        Directory.CreateDirectory(folder);
+        return Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", folder) ? new SmallDisk(folder) : null;
+    }
+
+    /// <summary>A disk that can be filled to the last block and freed again; unmounted when disposed.</summary>
+    internal sealed class SmallDisk(string folder) : IDisposable
+    {
+        private string Filler => Path.Combine(folder, "filler");
+
+        public void Fill()
+        {
+            using var filler = new FileStream(Filler, FileMode.Append, FileAccess.Write);
+            var block = new byte[4096];
+            try
+            {
+                while (true)
+                {
+                    filler.Write(block);
+                    filler.Flush();
+                }
+            }
+            catch (IOException)
+            {
+                // full
+            }
+        }
+
+        public void Free() => File.Delete(Filler);
+
+        public void Dispose() => Run("umount", "-l", folder);
+    }
+
+    private static bool Run(string program, params string[] args)
+    {
+        try
+        {
+            var start = new ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
+            foreach (string arg in args)
+                start.ArgumentList.Add(arg);
+            using Process process = Process.Start(start);
+            process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            return process.ExitCode == 0;
+        }
+        catch (Win32Exception)
+        {
+            return false;
+        }
     }
 
     public static IDisposable Apply(string fault, string folder, string dbPath) => fault switch

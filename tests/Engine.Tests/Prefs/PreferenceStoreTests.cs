@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Coachline.Engine.Tests.Prefs;
 
 public sealed class PreferenceStoreTests : IDisposable
@@ -23,7 +21,7 @@ public sealed class PreferenceStoreTests : IDisposable
     };
 
     [Fact]
-    public void ValuesSurviveReopenWhetherCommittedOrLeftForDispose()
+    public void Values_survive_reopen_whether_committed_or_left_for_dispose()
     {
         string path = _temp.DbPath();
         using (PreferenceStore store = PreferenceStore.Open(path, _log.Add))
@@ -32,7 +30,7 @@ public sealed class PreferenceStoreTests : IDisposable
             {
                 store.SetInt(Table[i].Key, Table[i].Value);
                 if (i == Table.Length / 2)
-                    Assert.True(store.Commit());
+                    Assert.True(store.Flush());
             }
             Assert.NotEqual(0, store.PendingCount);
         }
@@ -52,7 +50,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void WritesAreReadableAtOnceButReachTheFileOnlyOnCommit()
+    public void Writes_are_readable_at_once_but_reach_the_file_only_on_commit()
     {
         string path = _temp.DbPath();
         using PreferenceStore store = PreferenceStore.Open(path, _log.Add);
@@ -61,21 +59,38 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("Music", 1);
         Assert.Equal(70, store.GetInt("Volume"));
         Assert.Equal(2, store.PendingCount);
-        using (PreferenceStore other = PreferenceStore.Open(path, _log.Add))
-            Assert.False(other.HasKey("Volume"));
+        Assert.Null(ReadFromFile(path, "Volume"));
 
-        Assert.True(store.Commit());
+        Assert.True(store.Flush());
         Assert.Equal(0, store.PendingCount);
-        using (PreferenceStore other = PreferenceStore.Open(path, _log.Add))
-            Assert.Equal(70, other.GetInt("Volume"));
+        Assert.Equal(70L, ReadFromFile(path, "Volume"));
 
         store.SetInt("Volume", 70);
         Assert.Equal(0, store.PendingCount);
         Assert.Empty(_log);
     }
 
+    private static object ReadFromFile(string path, string key)
+    {
+        if (!File.Exists(path) || new FileInfo(path).Length == 0)
+            return null;
+        using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT value FROM sqlite_schema, prefs WHERE key = $key LIMIT 1";
+        command.Parameters.AddWithValue("$key", key);
+        try
+        {
+            return command.ExecuteScalar();
+        }
+        catch (SqliteException)
+        {
+            return null; // no table yet
+        }
+    }
+
     [Fact]
-    public void FileIsAWalDatabaseWithOneKeyValueTable()
+    public void File_is_a_wal_database_with_one_key_value_table()
     {
         string path = _temp.DbPath();
         using (PreferenceStore store = PreferenceStore.Open(path, _log.Add))
@@ -93,28 +108,28 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void InMemoryStoreKeepsValuesWithoutAFile()
+    public void In_memory_store_keeps_values_without_a_file()
     {
         using PreferenceStore store = PreferenceStore.CreateInMemory();
         Assert.Null(store.FilePath);
         store.SetInt("Volume", -3);
-        Assert.True(store.Commit());
+        Assert.True(store.Flush());
         Assert.Equal(0, store.PendingCount);
         Assert.Equal(-3, store.GetInt("Volume"));
     }
 
     [Fact]
-    public void DisposedStoreRefusesWrites()
+    public void Disposed_store_refuses_writes()
     {
         PreferenceStore store = PreferenceStore.Open(_temp.DbPath(), _log.Add);
         store.Dispose();
         store.Dispose();
         Assert.Throws<ObjectDisposedException>(() => store.SetInt("Volume", 1));
-        Assert.False(store.Commit());
+        Assert.False(store.Flush());
     }
 
     [Fact]
-    public void AMillionReadsAllocateNothing()
+    public void A_million_reads_allocate_nothing()
     {
         string path = _temp.DbPath();
         using (PreferenceStore writer = PreferenceStore.Open(path, _log.Add))
@@ -144,7 +159,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData(null, "/home/ann", "/home/ann/.local/share/coachline/prefs.db")]
     [InlineData("", "/home/ann", "/home/ann/.local/share/coachline/prefs.db")]
     [InlineData("relative/xdg", "/home/ann", "/home/ann/.local/share/coachline/prefs.db")]
-    public void DefaultPathFollowsXdgDataHome(string xdgDataHome, string home, string expected)
+    public void Default_path_follows_xdg_data_home(string xdgDataHome, string home, string expected)
     {
         Assert.Equal(expected, PreferenceStore.DefaultPath(xdgDataHome, home));
     }

@@ -1,5 +1,3 @@
-using Xunit.Abstractions;
-
 namespace Coachline.Engine.Tests.Prefs;
 
 public sealed class SaveFailureTests : IDisposable
@@ -15,7 +13,7 @@ public sealed class SaveFailureTests : IDisposable
     [Theory]
     [InlineData(FileFaults.ReadOnlyFolder)]
     [InlineData(FileFaults.FolderIsAFile)]
-    public void FileThatCannotBeCreatedLeavesTheStoreWorkingInMemoryUntilItCan(string fault)
+    public void File_that_cannot_be_created_leaves_the_store_working_in_memory_until_it_can(string fault)
     {
         string path = _temp.DbPath();
         string folder = Path.GetDirectoryName(path);
@@ -25,20 +23,20 @@ public sealed class SaveFailureTests : IDisposable
         using (FileFaults.Apply(fault, folder, path))
         {
             store = PreferenceStore.Open(path, _log.Add);
-            Assert.Contains(path, Assert.Single(_log));
+            Assert.Empty(_log); // nothing to read yet, and nothing to write
             Assert.Equal(path, store.FilePath);
 
             store.SetInt("Volume", 80);
             Assert.Equal(80, store.GetInt("Volume"));
-            Assert.False(store.Commit());
-            Assert.False(store.Commit());
-            Assert.Single(_log);
+            Assert.False(store.Flush());
+            Assert.False(store.Flush());
+            Assert.Contains(path, Assert.Single(_log));
             Assert.Equal(1, store.PendingCount);
         }
 
         using (store)
         {
-            Assert.True(store.Commit());
+            Assert.True(store.Flush());
             Assert.Equal(0, store.PendingCount);
             Assert.Equal(2, _log.Count);
         }
@@ -48,13 +46,13 @@ public sealed class SaveFailureTests : IDisposable
     [Theory]
     [InlineData(FileFaults.FolderIsAFile)]
     [InlineData(FileFaults.ImmutableFiles)]
-    public void FailedCommitKeepsValuesPendingAndTheNextOneRetries(string fault)
+    public void Failed_commit_keeps_values_pending_and_the_next_one_retries(string fault)
     {
         string path = _temp.DbPath();
         string folder = Path.GetDirectoryName(path);
         using PreferenceStore store = PreferenceStore.Open(path, _log.Add);
         store.SetInt("Volume", 1);
-        Assert.True(store.Commit());
+        Assert.True(store.Flush());
 
         using (IDisposable applied = FileFaults.Apply(fault, folder, path))
         {
@@ -65,14 +63,14 @@ public sealed class SaveFailureTests : IDisposable
             }
             store.SetInt("Volume", 3);
             store.SetInt("Music", 2);
-            Assert.False(store.Commit());
-            Assert.False(store.Commit());
+            Assert.False(store.Flush());
+            Assert.False(store.Flush());
             Assert.Contains(path, Assert.Single(_log));
             Assert.Equal(2, store.PendingCount);
             Assert.Equal(3, store.GetInt("Volume"));
         }
 
-        Assert.True(store.Commit());
+        Assert.True(store.Flush());
         Assert.Equal(0, store.PendingCount);
         Assert.Equal(2, _log.Count);
         store.Dispose();
@@ -80,19 +78,19 @@ public sealed class SaveFailureTests : IDisposable
     }
 
     [Fact]
-    public void FileDeletedWhileRunningIsWrittenAgainInFull()
+    public void File_deleted_while_running_is_written_again_in_full()
     {
         string path = _temp.DbPath();
         using PreferenceStore store = PreferenceStore.Open(path, _log.Add);
         store.SetInt("Volume", 1);
         store.SetInt("Music", 2);
-        Assert.True(store.Commit());
+        Assert.True(store.Flush());
 
         foreach (string file in new[] { path, path + "-wal", path + "-shm" })
             File.Delete(file);
         store.SetInt("Camera", 3);
 
-        Assert.True(store.Commit());
+        Assert.True(store.Flush());
         Assert.Contains(path, Assert.Single(_log));
         store.Dispose();
         AssertFileHolds(path, ("Volume", 1), ("Music", 2), ("Camera", 3));

@@ -1,11 +1,9 @@
-using System.Collections;
-
 namespace Coachline.Engine.Tests.Scenes;
 
 public class SceneLoadTests
 {
     /// <summary>Stands in for the game's run state: statics belong to the process, not to a scene.</summary>
-    private static int s_runState;
+    private static int _runState;
 
     private sealed class Counter : Behaviour
     {
@@ -135,7 +133,7 @@ public class SceneLoadTests
         local.StartRoutine(local.Ticking());
         kept.Invoke(nameof(Counter.Tick), 1);
         kept.StartRoutine(kept.Ticking());
-        s_runState = 42;
+        _runState = 42;
         game.Runtime.LoadScene("GamePlay");
         game.Host.Step();
         int keptFrames = kept.Frames;
@@ -150,7 +148,7 @@ public class SceneLoadTests
         Assert.False(kept.Object.IsDestroyed);
         Assert.NotNull(kept.Object.FindChild("Child"));
         Assert.True(kept.Object.SurvivesSceneLoad);
-        Assert.Equal(42, s_runState);
+        Assert.Equal(42, _runState);
     }
 
     [Fact]

@@ -72,4 +72,28 @@ public class DispatcherTests
         Assert.Equal(1, ran);
         Assert.Equal(new[] { "Exception in dispatched work: InvalidOperationException: sdk event failed" }, Log.Since(mark));
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void Timed_work_runs_at_the_start_of_the_frame_its_unscaled_seconds_run_out_in_due_order(float timeScale)
+    {
+        using var game = new TestGame();
+        game.Runtime.Clock.Rate = timeScale;
+        game.Host.Step();
+        int first = game.Runtime.Clock.FrameCount;
+        var ran = new List<(string What, int Frame)>();
+        var d = game.Runtime.Dispatcher;
+        d.PostAfter(0.5, () => ran.Add(("late", game.Runtime.Clock.FrameCount)));
+        d.PostAfter(0.25, () => ran.Add(("early", game.Runtime.Clock.FrameCount)));
+        d.PostAfter(0.5, () => ran.Add(("late too", game.Runtime.Clock.FrameCount)));
+        d.PostAfter(double.PositiveInfinity, () => ran.Add(("never", 0)));
+
+        game.Host.RunFrames(14);
+        Assert.Empty(ran);
+        game.Host.RunFrames(16);
+
+        Assert.Equal(new[] { ("early", first + 14), ("late", first + 29), ("late too", first + 29) }, ran);
+        Assert.Equal(1, d.TimedCount);
+    }
 }

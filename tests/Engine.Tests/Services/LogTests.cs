@@ -67,3 +67,54 @@ public class LogTests
         Assert.Equal(800, Log.Since(mark).Count);
     }
 }
+
+public sealed class LogFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("coachline-log-").FullName;
+
+    public void Dispose()
+    {
+        Log.OpenFile(null);
+        Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void The_log_file_starts_afresh_past_its_limit_and_keeps_one_older_file()
+    {
+        Log.EchoToConsole = false;
+        string path = Path.Combine(_dir, "coachline.log");
+        File.WriteAllText(path + ".1", "oldest");
+        string line = new('x', 999);
+        Log.OpenFile(path);
+        for (int i = 0; i < 2500; i++) Log.Line(line);
+        Log.OpenFile(null);
+
+        Assert.InRange(new FileInfo(path).Length, 1, Log.FileLimit);
+        Assert.InRange(new FileInfo(path + ".1").Length, Log.FileLimit - 1000, Log.FileLimit + 1000);
+        Assert.Equal(new[] { "coachline.log", "coachline.log.1" }, Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void A_log_path_that_is_not_a_plain_file_is_not_written()
+    {
+        Log.EchoToConsole = false;
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Log.OpenFile("/dev/full"); Log.Line("nowhere"); }
+        finally { Console.SetError(old); }
+        Assert.Contains("/dev/full", err.ToString());
+    }
+
+    [Fact]
+    public void A_browser_launcher_that_fails_is_logged()
+    {
+        Log.EchoToConsole = false;
+        int mark = Log.Count;
+        var app = new AppServices { LaunchExternalPages = true, BrowserLauncher = "false" };
+        Assert.True(app.OpenUrl("https://example.com/privacy"));
+        for (int i = 0; i < 200 && !Log.Since(mark).Any(l => l.Contains("example.com")); i++) Thread.Sleep(25);
+        string logged = Assert.Single(Log.Since(mark), l => l.Contains("example.com"));
+        Assert.Contains("exited with code 1", logged);
+    }
+}

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Coachline.Engine.Tests.Timing;
 
 public class ClockTests

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Coachline.Engine.Tests.Ui;
 
 public class UiEventsTests

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Coachline.Engine.Tests;
 
 /// <summary>Small UI trees: a canvas, panels and buttons placed by their centre in reference pixels.</summary>
@@ -12,7 +10,7 @@ internal static class UiFixture
         return canvas;
     }
 
-    /// <summary>A full-canvas panel with a raycast-target image.</summary>
+    /// <summary>A full-canvas panel with an image that catches the pointer.</summary>
     public static SceneObject Panel(Scene scene, string name, SceneObject parent = null)
     {
         var o = scene.Create(name, parent ?? FirstCanvas(scene));

@@ -1,29 +1,26 @@
-using Coachline.Ads;
-using Coachline.Engine;
-
 namespace Coachline.Game.Tests.Ads;
 
-/// <summary>Settings under which the ad stand-in answers at once, and a way to let its events land.</summary>
+/// <summary>Settings under which the ad stand-in answers in the next frame, and a way to let its events land.</summary>
 internal static class InstantAds
 {
-    public const string UnitId = "ca-app-pub-0000000000000000/0000000001";
+    public const string UnitId = "coachline-live-rewarded";
+    public const string AppId = "coachline-account-1";
 
     public static void Configure(Runtime rt, NetworkReachability reachability = NetworkReachability.ViaLocalAreaNetwork)
     {
-        rt.App.Settings.AdAppId = "ca-app-pub-0000000000000000~0000000001";
+        rt.App.Settings.AdAppId = AppId;
         rt.App.Settings.RewardedVideoUnitId = UnitId;
         rt.App.Settings.AdLoadSeconds = 0;
         rt.App.Settings.AdVideoSeconds = 0;
         rt.App.ReachabilityOverride = reachability;
     }
 
-    /// <summary>Waits for the SDK's worker threads, then runs frames until no event is left to hand over.</summary>
+    /// <summary>Runs frames until no ad event is left waiting (at most ten seconds of them).</summary>
     public static void Settle(HeadlessHost host)
     {
-        for (int i = 0; i < 50; i++)
+        for (int i = 0; i < 600; i++)
         {
-            Assert.True(AdsSdk.WaitForIdle(TimeSpan.FromSeconds(30)), "the ad SDK did not go quiet");
-            if (!host.Runtime.Dispatcher.HasWork) return;
+            if (!host.Runtime.Dispatcher.HasWork && host.Runtime.Dispatcher.TimedCount == 0) return;
             host.Step();
         }
         Assert.Fail("ad events kept coming");

@@ -1,9 +1,3 @@
-using Coachline.Ads;
-using Coachline.Engine;
-using Coachline.Game.Ads;
-using Coachline.Game.Tests.Menu;
-using Coachline.Game.Tests.TestSupport;
-
 namespace Coachline.Game.Tests.Ads;
 
 [Collection(RunStateCollection.Name)]
@@ -45,28 +39,44 @@ public class MyAdmobAdsManagerSetupTests : IDisposable
     [Theory]
     [InlineData(false, InstantAds.UnitId)]
     [InlineData(true, AdsSdk.TestRewardedUnitId)]
-    public void TheVideoUnitComesFromTheSettingsOrInTestModeIsTheSdksTestUnit(bool testMode, string expectedUnit)
+    public void The_video_unit_comes_from_the_settings_or_in_test_mode_is_the_sdks_test_unit(bool testMode, string expectedUnit)
     {
+        int logFrom = Log.Count;
         var manager = Start(testMode);
 
         Assert.Same(manager, MyAdmobAds_Manager.Instance);
         Assert.True(manager.Object.SurvivesSceneLoad);
         Assert.Equal(AppServices.NeverSleep, _rt.App.SleepTimeout);
         Assert.Equal(expectedUnit, manager.rewardedVideoID);
-        Assert.Equal(expectedUnit, manager.rewardedAd.AdUnitId);
-        Assert.True(manager.rewardedAd.IsLoaded());
+        Assert.Equal(expectedUnit, manager.rewardedAd.UnitId);
+        Assert.True(manager.rewardedAd.IsReady);
+        Assert.Equal(["Adapter: " + AdsSdk.HouseNetwork + " is initialized."], Log.Since(logFrom).Where(l => l.StartsWith("Adapter: ")));
+    }
+
+    [Theory]
+    [InlineData(true, "is initialized.", true)]
+    [InlineData(false, "not ready.", false)]
+    public void Without_an_app_id_the_status_line_tells_whether_videos_will_come(bool testMode, string status, bool videoComes)
+    {
+        _rt.App.Settings.AdAppId = "";
+        int logFrom = Log.Count;
+
+        var manager = Start(testMode);
+
+        Assert.Equal(["Adapter: " + AdsSdk.HouseNetwork + " " + status], Log.Since(logFrom).Where(l => l.StartsWith("Adapter: ")));
+        Assert.Equal(videoComes, manager.rewardedAd.IsReady);
     }
 
     [Fact]
-    public void TheAdapterStatusesAreLoggedInOrderAndOnlyForKnownStates()
+    public void The_adapter_statuses_are_logged_in_order_and_only_for_known_states()
     {
-        AdsSdk.Options.Adapters = new[]
-        {
-            KeyValuePair.Create("NetworkA", AdapterState.Ready),
-            KeyValuePair.Create("NetworkB", AdapterState.NotReady),
-            KeyValuePair.Create("NetworkC", (AdapterState)2),
-            KeyValuePair.Create("NetworkD", AdapterState.Ready),
-        };
+        AdsSdk.Of(_rt).ReportedNetworks =
+        [
+            KeyValuePair.Create("NetworkA", NetworkState.Ready),
+            KeyValuePair.Create("NetworkB", NetworkState.NotReady),
+            KeyValuePair.Create("NetworkC", (NetworkState)2),
+            KeyValuePair.Create("NetworkD", NetworkState.Ready),
+        ];
         int logFrom = Log.Count;
 
         Start(testMode: false);
@@ -77,25 +87,30 @@ public class MyAdmobAdsManagerSetupTests : IDisposable
     }
 
     [Fact]
-    public void AnSdkThatFailsToStartIsNotRetriedAndTheNextPressOnlyRequestsAVideo()
+    public void An_sdk_that_fails_to_start_is_not_retried_and_the_next_press_only_requests_a_video()
     {
-        AdsSdk.Options.FailInitialization = true;
+        var sdk = AdsSdk.Of(_rt);
+        sdk.FailStart = true;
         int logFrom = Log.Count;
 
         var manager = Start(testMode: false);
         Assert.True(manager.isAdInitialized);
         Assert.Null(manager.rewardedAd);
 
-        AdsSdk.Options.FailInitialization = false;
+        sdk.FailStart = false;
         manager.ShowRewardBasedVideo();
         InstantAds.Settle(_host);
 
-        Assert.True(manager.rewardedAd.IsLoaded());
-        Assert.DoesNotContain(Log.Since(logFrom), l => l.StartsWith("Adapter: "));
+        // Asked for, but an SDK that never started has no video to give.
+        Assert.NotNull(manager.rewardedAd);
+        Assert.False(sdk.IsStarted);
+        var lines = Log.Since(logFrom);
+        Assert.DoesNotContain(lines, l => l.StartsWith("Adapter: "));
+        Assert.Contains("HandleRewardedAdFailedToLoad event received with message: Not ready: the SDK has not been started.", lines);
     }
 
     [Fact]
-    public void ALoadFailureIsLoggedWithTheSdksMessageAndTheNextPressRequestsAgain()
+    public void A_load_failure_is_logged_with_the_sdks_message_and_the_next_press_requests_again()
     {
         _rt.App.Settings.AdLoadResult = "nofill";
         int logFrom = Log.Count;
@@ -106,8 +121,8 @@ public class MyAdmobAdsManagerSetupTests : IDisposable
         manager.ShowRewardBasedVideo();
         InstantAds.Settle(_host);
 
-        Assert.Contains(Log.Since(logFrom), l => l.StartsWith("HandleRewardedAdFailedToLoad event received with message: No fill"));
+        Assert.Contains(Log.Since(logFrom), l => l.StartsWith("HandleRewardedAdFailedToLoad event received with message: No video"));
         Assert.NotSame(failed, manager.rewardedAd);
-        Assert.True(manager.rewardedAd.IsLoaded());
+        Assert.True(manager.rewardedAd.IsReady);
     }
 }

@@ -1,10 +1,3 @@
-using Coachline.Ads;
-using Coachline.Engine;
-using Coachline.Game.Ads;
-using Coachline.Game.State;
-using Coachline.Game.Tests.Menu;
-using Coachline.Game.Tests.TestSupport;
-
 namespace Coachline.Game.Tests.Ads;
 
 [Collection(RunStateCollection.Name)]
@@ -14,15 +7,15 @@ public class MyAdmobAdsManagerTests
     private const string Rewarded = "HandleRewardedAdRewarded event received for ";
     private const string Closed = "HandleRewardedAdClosed event received";
 
-    private static MenuTestScene StartMenu(NetworkReachability reachability = NetworkReachability.ViaLocalAreaNetwork, bool holdLoads = false) =>
+    private static MenuTestScene StartMenu(NetworkReachability reachability = NetworkReachability.ViaLocalAreaNetwork, double loadSeconds = 0) =>
         MenuTestScene.Start(withAdManager: true, configure: rt =>
         {
             InstantAds.Configure(rt, reachability);
-            AdsSdk.Options.HoldLoads = holdLoads;
+            rt.App.Settings.AdLoadSeconds = loadSeconds;
         });
 
     [Fact]
-    public void WithoutAConnectionAPressDoesNothingAndOnceBackTheNextPressInitialisesAndALaterOneShows()
+    public void Without_a_connection_a_press_does_nothing_and_once_back_the_next_press_initialises_and_a_later_one_shows()
     {
         using var t = StartMenu(NetworkReachability.NotReachable);
         InstantAds.Settle(t.Host);
@@ -43,7 +36,7 @@ public class MyAdmobAdsManagerTests
         InstantAds.Settle(t.Host);
         Assert.True(ads.isInternet);
         Assert.True(ads.isAdInitialized);
-        Assert.True(ads.rewardedAd.IsLoaded());
+        Assert.True(ads.rewardedAd.IsReady);
         Assert.Equal(0, t.Prefs.GetInt(PrefKeys.TotalCoins));
 
         t.Menu.Earn200DolloarFree();
@@ -63,7 +56,7 @@ public class MyAdmobAdsManagerTests
     [InlineData(0, int.MaxValue - 50, int.MaxValue)]
     [InlineData(3, 1_500_000_000, int.MaxValue)]
     [InlineData(3, -1_500_000_000, int.MinValue)]
-    public void AnEarnedRewardGrantsWhatTheStoredTypeNamesAndAlwaysLogs(int type, int coins, int expected)
+    public void An_earned_reward_grants_what_the_stored_type_names_and_always_logs(int type, int coins, int expected)
     {
         using var t = StartMenu();
         InstantAds.Settle(t.Host);
@@ -81,7 +74,7 @@ public class MyAdmobAdsManagerTests
     }
 
     [Fact]
-    public void TheWatchVideoRewardLoadsTheDrivingSceneAndTheManagerComesAlong()
+    public void The_watch_video_reward_loads_the_driving_scene_and_the_manager_comes_along()
     {
         using var t = StartMenu();
         InstantAds.Settle(t.Host);
@@ -98,11 +91,10 @@ public class MyAdmobAdsManagerTests
     }
 
     [Fact]
-    public void TheTypeStoredLastDecidesTheGrantWhicheverButtonAskedForTheVideo()
+    public void The_type_stored_last_decides_the_grant_whichever_button_asked_for_the_video()
     {
-        using var t = StartMenu(holdLoads: true);
+        using var t = StartMenu(loadSeconds: 1);
         t.Menu.YesWatchVideoBtnFunction();
-        AdsSdk.Options.HoldLoads = false;
         InstantAds.Settle(t.Host);
 
         t.Menu.Earn200DolloarFree();
@@ -113,9 +105,9 @@ public class MyAdmobAdsManagerTests
     }
 
     [Fact]
-    public void ASecondPressWhileLoadingRequestsAgainAndOnlyTheNewVideoReports()
+    public void A_second_press_while_loading_requests_again_and_only_the_new_video_reports()
     {
-        using var t = StartMenu(holdLoads: true);
+        using var t = StartMenu(loadSeconds: 1);
         var ads = MyAdmobAds_Manager.Instance;
         var first = ads.rewardedAd;
         Assert.NotNull(first);
@@ -123,23 +115,22 @@ public class MyAdmobAdsManagerTests
 
         t.Menu.Earn200DolloarFree();
         var second = ads.rewardedAd;
-        AdsSdk.Options.HoldLoads = false;
         InstantAds.Settle(t.Host);
 
         Assert.NotSame(first, second);
-        Assert.False(first.IsLoaded());
-        Assert.True(second.IsLoaded());
+        Assert.False(first.IsReady);
+        Assert.True(second.IsReady);
         Assert.Single(Log.Since(logFrom), Loaded);
     }
 
     [Fact]
-    public void ASecondManagerRemovesItselfAndTheFirstKeepsItsLoadedVideo()
+    public void A_second_manager_removes_itself_and_the_first_keeps_its_loaded_video()
     {
         using var t = StartMenu();
         InstantAds.Settle(t.Host);
         var ads = MyAdmobAds_Manager.Instance;
         var video = ads.rewardedAd;
-        Assert.True(video.IsLoaded());
+        Assert.True(video.IsReady);
         t.Runtime.App.SleepTimeout = 0;
         int logFrom = Log.Count;
 
@@ -149,7 +140,7 @@ public class MyAdmobAdsManagerTests
 
         Assert.Same(ads, MyAdmobAds_Manager.Instance);
         Assert.Same(video, ads.rewardedAd);
-        Assert.True(video.IsLoaded());
+        Assert.True(video.IsReady);
         Assert.Equal(AppServices.NeverSleep, t.Runtime.App.SleepTimeout);
         var managers = t.Runtime.Scene.AllComponents<MyAdmobAds_Manager>().Concat(t.Runtime.Persistent.AllComponents<MyAdmobAds_Manager>());
         Assert.Same(ads, Assert.Single(managers));
@@ -157,31 +148,29 @@ public class MyAdmobAdsManagerTests
     }
 
     [Fact]
-    public void EventsRaisedOnAWorkerThreadAreHandledOnTheMainThread()
+    public void With_the_shipped_timings_a_video_comes_and_pays_on_the_game_clock_on_the_main_thread()
     {
-        using var t = StartMenu(holdLoads: true);
-        var ads = MyAdmobAds_Manager.Instance;
-        var raisedOnMain = new List<bool>();
+        using var t = StartMenu(loadSeconds: 1.5);
+        t.Runtime.App.Settings.AdVideoSeconds = 10;
         var handledOnMain = new List<bool>();
-        ads.rewardedAd.OnAdLoaded += (_, _) => { lock (raisedOnMain) raisedOnMain.Add(t.Runtime.IsMainThread); };
-        ads.rewardedAd.OnUserEarnedReward += (_, _) => { lock (raisedOnMain) raisedOnMain.Add(t.Runtime.IsMainThread); };
         Log.SetListener(line =>
         {
-            if (line == Loaded || line == Rewarded) lock (handledOnMain) handledOnMain.Add(t.Runtime.IsMainThread);
+            if (line == Loaded || line == Rewarded) handledOnMain.Add(t.Runtime.IsMainThread);
         });
         try
         {
-            AdsSdk.Options.HoldLoads = false;
-            InstantAds.Settle(t.Host);
             t.Menu.Earn200DolloarFree();
-            InstantAds.Settle(t.Host);
+            t.Host.RunSeconds(3);
+            t.Menu.Earn200DolloarFree();
+            t.Host.RunSeconds(9.9);
+            Assert.Equal(0, t.Prefs.GetInt(PrefKeys.TotalCoins));
+            t.Host.RunSeconds(0.2);
         }
         finally
         {
             Log.SetListener(null);
         }
 
-        Assert.Equal(new[] { false, false }, raisedOnMain);
         Assert.Equal(new[] { true, true }, handledOnMain);
         Assert.Equal(200, t.Prefs.GetInt(PrefKeys.TotalCoins));
     }

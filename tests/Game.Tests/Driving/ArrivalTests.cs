@@ -1,8 +1,3 @@
-using Coachline.Engine;
-using Coachline.Game.Driving;
-using Coachline.Game.State;
-using Coachline.Game.Tests.TestSupport;
-
 namespace Coachline.Game.Tests.Driving;
 
 [Collection(RunStateCollection.Name)]

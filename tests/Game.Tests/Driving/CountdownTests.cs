@@ -1,6 +1,3 @@
-using Coachline.Game.Driving;
-using Coachline.Game.State;
-using Coachline.Game.Tests.TestSupport;
 using Timer = Coachline.Game.Driving.Timer;
 
 namespace Coachline.Game.Tests.Driving;

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Coachline.Engine;
-using Coachline.Game.Driving;
-using Coachline.Game.State;
-using Coachline.Game.Tests.TestSupport;
-using Coachline.Vehicle;
-
 namespace Coachline.Game.Tests.Driving;
 
 [Collection(RunStateCollection.Name)]

@@ -1,10 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-using Coachline.Engine;
-using Coachline.Game.Driving;
-using Coachline.Game.State;
-using Coachline.Game.Tests.TestSupport;
-using Coachline.Vehicle;
 using Timer = Coachline.Game.Driving.Timer;
 
 namespace Coachline.Game.Tests.Driving;
@@ -36,7 +29,6 @@ public sealed class DrivingFixture : IDisposable
     public static DrivingFixture Start(Action<PreferenceStore> before = null, float frameTime = 1f / 60f)
     {
         PlayerVehicle.Active = null;
-        MobileControls.SetScheme(0);
         var f = new DrivingFixture(frameTime);
         f.Game.Register("GamePlay", f.Build);
         f.Game.Register("MainMenu", s => s.Create("MenuRoot"));

@@ -1,8 +1,3 @@
-using Coachline.Engine;
-using Coachline.Game.Driving;
-using Coachline.Game.State;
-using Coachline.Game.Tests.TestSupport;
-
 namespace Coachline.Game.Tests.Driving;
 
 [Collection(RunStateCollection.Name)]
@@ -144,11 +139,18 @@ public sealed class JobBoardTests : IDisposable
     [Fact]
     public void Table_routes_go_to_the_other_cities_in_ascending_order()
     {
+        int[][] destinations =
+        {
+            new[] { 1, 2, 3, 4 },
+            new[] { 0, 2, 3, 4 },
+            new[] { 0, 1, 3, 4 },
+            new[] { 0, 1, 2, 4 },
+            new[] { 0, 1, 2, 3 },
+        };
         Assert.Equal(20, RouteTable.All.Count);
         foreach (var row in RouteTable.All)
         {
-            int expected = row.Route < row.City ? row.Route : row.Route + 1;
-            Assert.Equal(expected, row.Destination);
+            Assert.Equal(destinations[row.City][row.Route], row.Destination);
             Assert.Equal(row, RouteTable.Get(row.City, row.Route));
         }
     }

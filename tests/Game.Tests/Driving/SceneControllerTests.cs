@@ -1,10 +1,3 @@
-using System.Numerics;
-using Coachline.Engine;
-using Coachline.Game.Driving;
-using Coachline.Game.State;
-using Coachline.Game.Tests.TestSupport;
-using Coachline.Vehicle;
-
 namespace Coachline.Game.Tests.Driving;
 
 [Collection(RunStateCollection.Name)]
@@ -187,11 +180,11 @@ public sealed class SceneControllerTests : IDisposable
         Assert.Equal(tilt, f.Controller.TiltBtn.Get<UiButton>().Interactable);
         Assert.Equal(steering, f.Controller.SteeringBtn.Get<UiButton>().Interactable);
         Assert.Equal(scheme, f.Prefs.GetInt(PrefKeys.ContollerInter));
-        Assert.Equal(scheme, MobileControls.Scheme);
+        Assert.Equal(scheme, MobileControls.Of(f.Game.Runtime).Scheme);
 
         f.Controller.ChangeControllerBtnFunction(3);
         Assert.Equal(scheme, f.Prefs.GetInt(PrefKeys.ContollerInter));
-        Assert.Equal(scheme, MobileControls.Scheme);
+        Assert.Equal(scheme, MobileControls.Of(f.Game.Runtime).Scheme);
     }
 
     [Fact]

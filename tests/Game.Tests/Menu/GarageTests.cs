@@ -1,14 +1,10 @@
-using Coachline.Engine;
-using Coachline.Game.State;
-using Coachline.Game.Tests.TestSupport;
-
 namespace Coachline.Game.Tests.Menu;
 
 [Collection(RunStateCollection.Name)]
 public class GarageTests
 {
     [Fact]
-    public void OpeningTheGarageShowsCoachZeroOwnedAndResetsTheChosenCoach()
+    public void Opening_the_garage_shows_coach_zero_owned_and_resets_the_chosen_coach()
     {
         using var t = MenuTestScene.Start();
         t.Prefs.SetInt(PrefKeys.BikeNumber, 3);
@@ -37,7 +33,7 @@ public class GarageTests
     // One coach: both arrows keep it.
     [InlineData(1, "L", 0, "truck0")]
     [InlineData(1, "R", 0, "Truck0")]
-    public void TheArrowsBrowseTheCarouselAndRememberTheShownCoach(int coaches, string presses, int expected, string lastLine)
+    public void The_arrows_browse_the_carousel_and_remember_the_shown_coach(int coaches, string presses, int expected, string lastLine)
     {
         using var t = MenuTestScene.Start(coaches);
         t.Menu.GerageBtnFuntion();
@@ -56,7 +52,7 @@ public class GarageTests
     }
 
     [Fact]
-    public void EachArrowWritesItsLineBeforeStoringTheCoachAndRefreshesTheControlsInItsOwnPlace()
+    public void Each_arrow_writes_its_line_before_storing_the_coach_and_refreshes_the_controls_in_its_own_place()
     {
         using var t = MenuTestScene.Start();
         t.Prefs.SetInt(MenuTestScene.CoachName(1), 1);
@@ -91,7 +87,7 @@ public class GarageTests
     }
 
     [Fact]
-    public void ACoachNotOwnedShowsItsPriceAndTheBuyButton()
+    public void A_coach_not_owned_shows_its_price_and_the_buy_button()
     {
         using var t = MenuTestScene.Start();
         t.Menu.GerageBtnFuntion();
@@ -107,7 +103,7 @@ public class GarageTests
     [Theory]
     [InlineData(10000, true, 0)]
     [InlineData(9999, false, 9999)]
-    public void BuyingTakesThePriceOnlyWhenTheCoinsReach(int coins, bool bought, int coinsAfter)
+    public void Buying_takes_the_price_only_when_the_coins_reach(int coins, bool bought, int coinsAfter)
     {
         using var t = MenuTestScene.Start();
         t.Prefs.SetInt(PrefKeys.TotalCoins, coins);
@@ -126,7 +122,7 @@ public class GarageTests
     }
 
     [Fact]
-    public void ABoughtCoachStaysOwnedAfterTheGameRestarts()
+    public void A_bought_coach_stays_owned_after_the_game_restarts()
     {
         string folder = Path.Combine(Path.GetTempPath(), "coachline-garage-" + Guid.NewGuid().ToString("N"));
         string file = Path.Combine(folder, "prefs.db");
@@ -157,7 +153,7 @@ public class GarageTests
     }
 
     [Fact]
-    public void SelectCarriesTheBrowsedCoachIntoTheDrivingChoice()
+    public void Select_carries_the_browsed_coach_into_the_driving_choice()
     {
         using var t = MenuTestScene.Start();
         t.Prefs.SetInt(MenuTestScene.CoachName(1), 1);
@@ -172,7 +168,7 @@ public class GarageTests
     }
 
     [Fact]
-    public void PaintingCoachZeroStepsThroughSixColoursThenStartsOver()
+    public void Painting_coach_zero_steps_through_six_colours_then_starts_over()
     {
         using var t = MenuTestScene.Start();
         t.Menu.GerageBtnFuntion();
@@ -195,7 +191,7 @@ public class GarageTests
     [InlineData(6, 0.5f, 0.5f, 0.5f, 0)]
     [InlineData(-1, 0.5f, 0.5f, 0.5f, 0)]
     [InlineData(int.MaxValue, 0.5f, 0.5f, 0.5f, 0)]
-    public void APaintStepPastTheTablePaintsGrayAndStartsOver(int press, float r, float g, float b, int pressAfter)
+    public void A_paint_step_past_the_table_paints_gray_and_starts_over(int press, float r, float g, float b, int pressAfter)
     {
         using var t = MenuTestScene.Start();
         t.Menu.press = press;
@@ -207,7 +203,7 @@ public class GarageTests
     }
 
     [Fact]
-    public void PaintingCoachOneTogglesItsLiveryAndBringsMixedMaterialsToTheSecond()
+    public void Painting_coach_one_toggles_its_livery_and_brings_mixed_materials_to_the_second()
     {
         using var t = MenuTestScene.Start();
         var (first, second) = (t.CoachOneLiveries[0], t.CoachOneLiveries[1]);
@@ -229,7 +225,7 @@ public class GarageTests
     [InlineData(5)]
     [InlineData(9)]
     [InlineData(-1)]
-    public void PaintingACoachWithoutPaintDataChangesNothing(int coach)
+    public void Painting_a_coach_without_paint_data_changes_nothing(int coach)
     {
         using var t = MenuTestScene.Start();
         t.Prefs.SetInt(PrefKeys.BikeValue, coach);

@@ -1,13 +1,10 @@
-using Coachline.Engine;
-using Coachline.Game.Tests.TestSupport;
-
 namespace Coachline.Game.Tests.Menu;
 
 [Collection(RunStateCollection.Name)]
 public class MenuLoadingTests
 {
     [Fact]
-    public void AnsweringNoLoadsTheDrivingSceneInTheBackgroundBehindTheLoadingImage()
+    public void Answering_no_loads_the_driving_scene_in_the_background_behind_the_loading_image()
     {
         using var t = MenuTestScene.Start();
         var menu = t.Menu;
@@ -31,7 +28,7 @@ public class MenuLoadingTests
     }
 
     [Fact]
-    public void TheLoadAfterTheWatchVideoRewardReplacesTheSceneDirectly()
+    public void The_load_after_the_watch_video_reward_replaces_the_scene_directly()
     {
         using var t = MenuTestScene.Start();
 

@@ -1,8 +1,3 @@
-using Coachline.Engine;
-using Coachline.Game.Menu;
-using Coachline.Game.State;
-using Coachline.Game.Tests.TestSupport;
-
 namespace Coachline.Game.Tests.Menu;
 
 [Collection(RunStateCollection.Name)]
@@ -20,7 +15,7 @@ public class MenuNavigationTests
     };
 
     [Fact]
-    public void SceneStartPublishesTheControllerResetsTimeScaleAndRaisesOnlyTheMainFlag()
+    public void Scene_start_publishes_the_controller_resets_time_scale_and_raises_only_the_main_flag()
     {
         using var t = MenuTestScene.Start(configure: rt => rt.Clock.Rate = 0.25f);
 
@@ -31,7 +26,7 @@ public class MenuNavigationTests
     }
 
     [Fact]
-    public void CoinTextsShowZeroOnFirstStartAndFollowTheStoreEveryFrame()
+    public void Coin_texts_show_zero_on_first_start_and_follow_the_store_every_frame()
     {
         using var t = MenuTestScene.Start();
         Assert.All(t.Menu.TotalCoins, text => Assert.Equal("0", text.Text));
@@ -48,7 +43,7 @@ public class MenuNavigationTests
     }
 
     [Fact]
-    public void OnlyTheThreeCoinDisplaysAreWrittenWhateverElseTheListHolds()
+    public void Only_the_three_coin_displays_are_written_whatever_else_the_list_holds()
     {
         UiText extra = null;
         using var t = MenuTestScene.Start(extend: (s, menu) =>
@@ -69,7 +64,7 @@ public class MenuNavigationTests
     [InlineData(nameof(MainMenuMannager.ExitBtnFuntion), 0, "ExitPannel", MenuFlags.ExitPannel, true)]
     [InlineData(nameof(MainMenuMannager.SettingBtn), 1, "SettingPannel", MenuFlags.SettingPannel, true)]
     [InlineData(nameof(MainMenuMannager.GerageBtnFuntion), 3, "GeragePannel", MenuFlags.GeragePannel, false)]
-    public void APanelOpensFromTheMainPanelAndItsBackButtonReturns(string open, int backnum, string panel, string flag, bool mainStaysShown)
+    public void A_panel_opens_from_the_main_panel_and_its_back_button_returns(string open, int backnum, string panel, string flag, bool mainStaysShown)
     {
         using var t = MenuTestScene.Start();
 
@@ -89,7 +84,7 @@ public class MenuNavigationTests
     }
 
     [Fact]
-    public void LeavingTheGarageByBackForgetsTheBrowsedCoachAndHidesEveryModel()
+    public void Leaving_the_garage_by_back_forgets_the_browsed_coach_and_hides_every_model()
     {
         using var t = MenuTestScene.Start();
         t.Prefs.SetInt(PrefKeys.BikeNumber, 2);
@@ -105,7 +100,7 @@ public class MenuNavigationTests
     }
 
     [Fact]
-    public void SelectGoesToTheStartPointsWhosePlayAsksAboutAVideoAndBackReturnsToTheMainPanel()
+    public void Select_goes_to_the_start_points_whose_play_asks_about_a_video_and_back_returns_to_the_main_panel()
     {
         using var t = MenuTestScene.Start();
         t.Menu.GerageBtnFuntion();
@@ -133,7 +128,7 @@ public class MenuNavigationTests
     [InlineData(2)]
     [InlineData(5)]
     [InlineData(-1)]
-    public void BackWithAnUnknownCaseChangesNothing(int backnum)
+    public void Back_with_an_unknown_case_changes_nothing(int backnum)
     {
         using var t = MenuTestScene.Start();
         t.Menu.GerageBtnFuntion();
@@ -153,7 +148,7 @@ public class MenuNavigationTests
     }
 
     [Fact]
-    public void TheExitConfirmationsYesQuitsAtOnceStoringNothing()
+    public void The_exit_confirmations_yes_quits_at_once_storing_nothing()
     {
         using var t = MenuTestScene.Start();
         var prefs = t.Prefs.Snapshot();

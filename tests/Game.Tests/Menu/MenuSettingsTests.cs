@@ -1,8 +1,3 @@
-using Coachline.Engine;
-using Coachline.Game.State;
-using Coachline.Vehicle;
-using Coachline.Game.Tests.TestSupport;
-
 namespace Coachline.Game.Tests.Menu;
 
 [Collection(RunStateCollection.Name)]
@@ -12,22 +7,22 @@ public class MenuSettingsTests
     [InlineData(0, "UIBtn")]
     [InlineData(1, "TiltBtn")]
     [InlineData(2, "SteeringBtn")]
-    public void ASchemeButtonMarksItselfChosenStoresTheChoiceAndSetsTheScheme(int scheme, string chosen)
+    public void A_scheme_button_marks_itself_chosen_stores_the_choice_and_sets_the_scheme(int scheme, string chosen)
     {
         using var t = MenuTestScene.Start();
-        MobileControls.SetScheme(scheme == 0 ? 2 : 0);
+        MobileControls.Of(t.Runtime).SetScheme(scheme == 0 ? 2 : 0);
 
         t.Menu.ChangeControllerBtnFunction(scheme);
 
         foreach (var b in new[] { "UIBtn", "TiltBtn", "SteeringBtn" }) Assert.Equal(b != chosen, t.Interactable(b));
         Assert.Equal(scheme, t.Prefs.GetInt(PrefKeys.ContollerInter));
-        Assert.Equal(scheme, MobileControls.Scheme);
+        Assert.Equal(scheme, MobileControls.Of(t.Runtime).Scheme);
     }
 
     [Theory]
     [InlineData(3)]
     [InlineData(-1)]
-    public void AnUnknownSchemeChangesNothing(int scheme)
+    public void An_unknown_scheme_changes_nothing(int scheme)
     {
         using var t = MenuTestScene.Start();
         t.Menu.ChangeControllerBtnFunction(1);
@@ -38,11 +33,11 @@ public class MenuSettingsTests
         Assert.True(t.Interactable("UIBtn"));
         Assert.True(t.Interactable("SteeringBtn"));
         Assert.Equal(1, t.Prefs.GetInt(PrefKeys.ContollerInter));
-        Assert.Equal(1, MobileControls.Scheme);
+        Assert.Equal(1, MobileControls.Of(t.Runtime).Scheme);
     }
 
     [Fact]
-    public void TheSlidersSetTheListenerAndTheMenuMusicVolumes()
+    public void The_sliders_set_the_listener_and_the_menu_music_volumes()
     {
         using var t = MenuTestScene.Start();
         t.Menu.MySoundSlider.Value = 0.25f;
@@ -56,7 +51,7 @@ public class MenuSettingsTests
     }
 
     [Fact]
-    public void TheSchemeAndTheSoundVolumeOutliveTheMenuButItsMusicVolumeDoesNot()
+    public void The_scheme_and_the_sound_volume_outlive_the_menu_but_its_music_volume_does_not()
     {
         using var t = MenuTestScene.Start();
         t.Menu.ChangeControllerBtnFunction(1);
@@ -69,13 +64,13 @@ public class MenuSettingsTests
         t.Host.Step();
 
         Assert.Equal("GamePlay", t.Runtime.Scene.Name);
-        Assert.Equal(1, MobileControls.Scheme);
+        Assert.Equal(1, MobileControls.Of(t.Runtime).Scheme);
         Assert.Equal(0f, t.Runtime.Audio.ListenerVolume);
         Assert.Equal(MenuTestScene.GamePlayMusicVolume, t.Find(MenuTestScene.GamePlayMusic).Get<SoundSource>().Volume);
     }
 
     [Fact]
-    public void TheLinkButtonsOpenTheAddressesFromTheSettings()
+    public void The_link_buttons_open_the_addresses_from_the_settings()
     {
         using var t = MenuTestScene.Start(configure: rt =>
         {
@@ -92,7 +87,7 @@ public class MenuSettingsTests
     }
 
     [Fact]
-    public void ALinkWithoutAnAddressOnlyWritesALogLine()
+    public void A_link_without_an_address_only_writes_a_log_line()
     {
         using var t = MenuTestScene.Start(configure: rt => rt.App.Settings.DownloadUrl = "   ");
         int logFrom = Log.Count;

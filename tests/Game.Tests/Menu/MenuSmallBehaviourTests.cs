@@ -1,15 +1,10 @@
-using System.Numerics;
-using Coachline.Engine;
-using Coachline.Game.Menu;
-using Coachline.Game.Tests.TestSupport;
-
 namespace Coachline.Game.Tests.Menu;
 
 [Collection(RunStateCollection.Name)]
 public class MenuSmallBehaviourTests
 {
     [Fact]
-    public void TheTurntableTurnsItsCoachAboutItsOwnUpAxisEveryPhysicsStep()
+    public void The_turntable_turns_its_coach_about_its_own_up_axis_every_physics_step()
     {
         BusRotation rotation = null;
         using var game = GameTestHost.Start(s =>
@@ -29,14 +24,14 @@ public class MenuSmallBehaviourTests
 
         long steps = rt.Clock.PhysicsStepCount - stepsBefore;
         Assert.Equal(50, steps);
-        float degrees = steps * 10f * 0.017453292f;
-        var expected = start * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+        // 50 steps of 10 × 0.017453292 degrees each: 8.726646 degrees in all.
+        var expected = start * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 8.726646f * MathF.PI / 180f);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, rotation.Transform.Rotation)) > 0.999999f);
         Assert.True(Vector3.Distance(start.Up(), rotation.Transform.Up) < 1e-4f);
     }
 
     [Fact]
-    public void TheClickSoundPlaysOverlappingOneShotsOnTheSourceOfItsOwnObject()
+    public void The_click_sound_plays_overlapping_one_shots_on_the_source_of_its_own_object()
     {
         var click = new SoundClip("click", new float[2205]);
         MyMusicMannager player = null;

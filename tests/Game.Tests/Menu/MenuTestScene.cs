@@ -1,11 +1,3 @@
-using Coachline.Ads;
-using Coachline.Engine;
-using Coachline.Game.Ads;
-using Coachline.Game.Menu;
-using Coachline.Game.State;
-using Coachline.Game.Tests.TestSupport;
-using Coachline.Vehicle;
-
 namespace Coachline.Game.Tests.Menu;
 
 /// <summary>
@@ -81,8 +73,6 @@ internal sealed class MenuTestScene : IDisposable
         MyStaticMannager.ResetRunState();
         MainMenuMannager.MainMenuInstance = null;
         MyAdmobAds_Manager.Instance = null;
-        MobileControls.SetScheme(0);
-        AdsSdk.Options.Reset();
     }
 
     public SceneObject Find(string name) => Runtime.FindIncludingInactive(name);

@@ -1,7 +1,3 @@
-using Coachline.Engine;
-using Coachline.Game.State;
-using Coachline.Game.Tests.TestSupport;
-
 namespace Coachline.Game.Tests.Menu;
 
 [Collection(RunStateCollection.Name)]
@@ -12,7 +8,7 @@ public class StartPointTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void ChoosingAStartPointLocksItsButtonFreesTheOthersEnablesPlayAndStoresIt(int point)
+    public void Choosing_a_start_point_locks_its_button_frees_the_others_enables_play_and_stores_it(int point)
     {
         using var t = MenuTestScene.Start();
 
@@ -24,7 +20,7 @@ public class StartPointTests
     }
 
     [Fact]
-    public void ALaterChoiceFreesTheEarlierButton()
+    public void A_later_choice_frees_the_earlier_button()
     {
         using var t = MenuTestScene.Start();
         t.Menu.SelectLevelsBtnFunction(2);
@@ -35,7 +31,7 @@ public class StartPointTests
     }
 
     [Fact]
-    public void OnlyTheFourStartPointButtonsChangeWhateverElseTheListHolds()
+    public void Only_the_four_start_point_buttons_change_whatever_else_the_list_holds()
     {
         using var t = MenuTestScene.Start(extend: (s, menu) =>
         {
@@ -54,7 +50,7 @@ public class StartPointTests
     [InlineData(4)]
     [InlineData(-1)]
     [InlineData(int.MinValue)]
-    public void AStartPointOutsideTheFourChangesNothing(int point)
+    public void A_start_point_outside_the_four_changes_nothing(int point)
     {
         using var t = MenuTestScene.Start();
         t.Prefs.SetInt(PrefKeys.PlayerIntailPos, 3);

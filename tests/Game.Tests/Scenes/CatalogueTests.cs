@@ -1,18 +1,17 @@
-using Coachline.Engine;
-using Coachline.Game.Coaches;
-using Coachline.Game.State;
-using Coachline.Game.Tests.TestSupport;
-using System.Numerics;
-
 namespace Coachline.Game.Tests.Scenes;
 
 [Collection(RunStateCollection.Name)]
-public class CatalogueTests
+public sealed class CatalogueTests : IDisposable
 {
-    private static CoachCatalogue Catalogue => CoachCatalogue.Shared;
+    // The catalogue belongs to a running game.
+    private readonly Runtime _game = new();
+
+    private static CoachCatalogue Catalogue => CoachCatalogue.Current;
+
+    public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void FiveCoachesWhoseKeysAreFixedDistinctAndClearOfTheStoredKeys()
+    public void Five_coaches_whose_keys_are_fixed_distinct_and_clear_of_the_stored_keys()
     {
         // These strings are in players' save files: a change here loses their bought coaches.
         string[] shipped = { "CoachIntercity", "CoachCityHopper", "CoachHighlander", "CoachGrandTourer", "CoachHeritage" };
@@ -33,7 +32,7 @@ public class CatalogueTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void SeatsWheelsAndDoorSitWhereTheBodyIs(int index)
+    public void Seats_wheels_and_door_sit_where_the_body_is(int index)
     {
         var c = Catalogue[index];
         Assert.True(c.SeatPositions.Count >= 5, $"{c.Name} has {c.SeatPositions.Count} seats");
@@ -57,9 +56,9 @@ public class CatalogueTests
     }
 
     [Fact]
-    public void PaintMaterialsAreSharedInstancesWithTwoLiveriesFromCoachOneOn()
+    public void Paint_materials_are_shared_instances_with_two_liveries_from_coach_one_on()
     {
-        Assert.Same(CoachCatalogue.Shared, CoachCatalogue.Shared);
+        Assert.Same(CoachCatalogue.Current, CoachCatalogue.Current);
         Assert.Empty(Catalogue[0].Liveries);
         for (int i = 1; i < Catalogue.Count; i++)
         {
@@ -75,7 +74,7 @@ public class CatalogueTests
     }
 
     [Fact]
-    public void ModelsInTwoScenesDrawWithTheCatalogueMaterials()
+    public void Models_in_two_scenes_draw_with_the_catalogue_materials()
     {
         using var host = new GameTestHost();
         CoachVisual first = null, second = null;
@@ -98,7 +97,7 @@ public class CatalogueTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void ModelHasMovableWheelsDoorsSeatsAndSoundMeshes(int index)
+    public void Model_has_movable_wheels_doors_seats_and_sound_meshes(int index)
     {
         using var host = new GameTestHost();
         CoachVisual v = null;
@@ -139,7 +138,7 @@ public class CatalogueTests
     }
 
     [Fact]
-    public void EveryLiveryAndTheBaseAreActuallyPainted()
+    public void Every_livery_and_the_base_are_actually_painted()
     {
         foreach (var c in Catalogue.Coaches)
         {

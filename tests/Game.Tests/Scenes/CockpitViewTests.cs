@@ -1,7 +1,3 @@
-using Coachline.Engine;
-using Coachline.Game.Scenes;
-using Coachline.Game.Tests.TestSupport;
-
 namespace Coachline.Game.Tests.Scenes;
 
 [Collection(RunStateCollection.Name)]

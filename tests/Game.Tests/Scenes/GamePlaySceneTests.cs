@@ -1,14 +1,3 @@
-using Coachline.Engine;
-using Coachline.Game.Coaches;
-using Coachline.Game.Driving;
-using Coachline.Game.Scenes.Gameplay;
-using Coachline.Game.State;
-using Coachline.Game.Tests.TestSupport;
-using Coachline.Game.View;
-using Coachline.Game.World;
-using Coachline.Vehicle;
-using System.Numerics;
-using System.Reflection;
 using Timer = Coachline.Game.Driving.Timer;
 
 namespace Coachline.Game.Tests.Scenes;
@@ -38,7 +27,7 @@ public class GamePlaySceneTests
     private static object Field(CanavasMannager m, string name) => typeof(CanavasMannager).GetField(name).GetValue(m);
 
     [Fact]
-    public void EveryFieldOfEveryBehaviourIsFilled()
+    public void Every_field_of_every_behaviour_is_filled()
     {
         using var g = Start();
         foreach (var b in g.Scene.AllComponents<Behaviour>())
@@ -60,7 +49,7 @@ public class GamePlaySceneTests
     }
 
     [Fact]
-    public void ObjectsAreNamedAfterTheFieldsAndHandlersThatUseThem()
+    public void Objects_are_named_after_the_fields_and_handlers_that_use_them()
     {
         using var g = Start();
         var m = Controller(g);
@@ -106,11 +95,11 @@ public class GamePlaySceneTests
     private static SceneObject Of(object element) => element as SceneObject ?? ((Component)element).Object;
 
     [Fact]
-    public void ListsCoverEveryCoachStartPointCityAndRoute()
+    public void Lists_cover_every_coach_start_point_city_and_route()
     {
         using var g = Start();
         var m = Controller(g);
-        int coaches = CoachCatalogue.Shared.Count;
+        int coaches = CoachCatalogue.Current.Count;
         Assert.Equal(coaches, m.MyPlayer.Length);
         Assert.Equal(coaches, m.MyBusAnimator.Length);
         Assert.Equal(coaches, m.MyBusDoorCameraPos.Length);
@@ -140,7 +129,7 @@ public class GamePlaySceneTests
     }
 
     [Fact]
-    public void ZonesCarryTheirOwnCityAndOpenAsTheGameExpects()
+    public void Zones_carry_their_own_city_and_open_as_the_game_expects()
     {
         using var g = Start();
         var m = Controller(g);
@@ -167,7 +156,7 @@ public class GamePlaySceneTests
     [InlineData(0, 0)]
     [InlineData(2, 1)]
     [InlineData(4, 3)]
-    public void CoachesWaitInactiveUntilTheChosenOneStandsAtItsDepot(int bus, int startPoint)
+    public void Coaches_wait_inactive_until_the_chosen_one_stands_at_its_depot(int bus, int startPoint)
     {
         using var g = Start(bus, startPoint);
         var m = Controller(g);
@@ -179,7 +168,7 @@ public class GamePlaySceneTests
     }
 
     [Fact]
-    public void AWholeJobRunsFromStopToStop()
+    public void A_whole_job_runs_from_stop_to_stop()
     {
         using var g = Start();
         var m = Controller(g);
@@ -243,7 +232,7 @@ public class GamePlaySceneTests
     }
 
     [Fact]
-    public void EveryCityReachesEveryOtherByRoad()
+    public void Every_city_reaches_every_other_by_road()
     {
         var layout = WorldLayout.Create();
         foreach (var row in RouteTable.All)

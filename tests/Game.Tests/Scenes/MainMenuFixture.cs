@@ -1,12 +1,3 @@
-using Coachline.Game.State;
-using Coachline.Engine;
-using Coachline.Game.Ads;
-using Coachline.Game.Coaches;
-using Coachline.Game.Menu;
-using Coachline.Game.Scenes.Menu;
-using Coachline.Game.Tests.TestSupport;
-using Coachline.Vehicle;
-
 namespace Coachline.Game.Tests.Scenes;
 
 /// <summary>
@@ -18,12 +9,9 @@ internal sealed class MainMenuFixture : IDisposable
     public const string GamePlayMarker = "GamePlayMarker";
 
     private readonly GameTestHost _host;
-    private readonly List<(Material Material, Color Color, Texture Texture)> _paint;
-
     public MainMenuFixture(Action<Runtime> configure = null)
     {
         ResetStatics();
-        _paint = CoachCatalogue.Shared.Coaches.SelectMany(c => c.BodyMaterials).Select(m => (m, m.MainColor, m.MainTexture)).ToList();
         _host = new GameTestHost();
         _host.Runtime.App.ReachabilityOverride = NetworkReachability.NotReachable;
         configure?.Invoke(_host.Runtime);
@@ -54,17 +42,11 @@ internal sealed class MainMenuFixture : IDisposable
     {
         MainMenuMannager.MainMenuInstance = null;
         MyAdmobAds_Manager.Instance = null;
-        MobileControls.SetScheme(0);
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        foreach (var (m, c, t) in _paint)
-        {
-            m.MainColor = c;
-            m.MainTexture = t;
-        }
         ResetStatics();
     }
 }

@@ -1,13 +1,3 @@
-using Coachline.Engine;
-using Coachline.Game.Ads;
-using Coachline.Game.Coaches;
-using Coachline.Game.Menu;
-using Coachline.Game.Scenes.Menu;
-using Coachline.Game.State;
-using Coachline.Game.Tests.TestSupport;
-using Coachline.Vehicle;
-using System.Reflection;
-
 namespace Coachline.Game.Tests.Scenes;
 
 [Collection(RunStateCollection.Name)]
@@ -17,7 +7,7 @@ public class MainMenuSceneTests
     private static readonly string[] UnusedFields = { "CurrentBike", "Locked", "lvlbtn", "BusNumberOneTexture", "MainMenuInstance" };
 
     [Fact]
-    public void EveryFieldTheMenuUsesIsFilledAndNamedAfterIt()
+    public void Every_field_the_menu_uses_is_filled_and_named_after_it()
     {
         using var f = new MainMenuFixture();
         var m = f.Menu;
@@ -47,7 +37,7 @@ public class MainMenuSceneTests
             }
         }
 
-        var catalogue = CoachCatalogue.Shared;
+        var catalogue = CoachCatalogue.Current;
         Assert.Equal(catalogue.Coaches.Select(c => c.Name), m.BikeArray.Select(o => o.Name));
         Assert.Equal(4, m.LevelBtn.Length);
         Assert.Equal(3, m.TotalCoins.Length);
@@ -70,7 +60,7 @@ public class MainMenuSceneTests
     }
 
     [Fact]
-    public void SceneOpensOnTheMainPanelWithSoundsCameraAndAdManager()
+    public void Scene_opens_on_the_main_panel_with_sounds_camera_and_ad_manager()
     {
         using var f = new MainMenuFixture(rt => rt.Prefs.SetInt(PrefKeys.TotalCoins, 1234));
         var m = f.Menu;
@@ -105,11 +95,20 @@ public class MainMenuSceneTests
         Assert.InRange(active.Count(r => r.Static), 1, 16);
     }
 
+    private static bool OfOptions(SceneObject o)
+    {
+        if (o.Name == "OptionsBtn") return true;
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t.Object.Name == Coachline.Game.View.OptionsPanel.ObjectName) return true;
+        return false;
+    }
+
     [Fact]
-    public void EveryButtonPlaysTheClickAndCallsTheHandlerItIsNamedAfter()
+    public void Every_button_plays_the_click_and_calls_the_handler_it_is_named_after()
     {
         using var f = new MainMenuFixture();
-        var buttons = f.Runtime.Scene.AllComponents<UiButton>().ToList();
+        // Our own options dialog and the button that opens it are not the menu controller's.
+        var buttons = f.Runtime.Scene.AllComponents<UiButton>().Where(b => !OfOptions(b.Object)).ToList();
         var fieldButtons = new Dictionary<string, string>
         {
             ["BuyBtn"] = "BuyBtnFunction", ["SelectBtn"] = "SelectTruckBtnFuntion", ["FinalPlayBtn"] = "PlayBtnFuntion",
@@ -133,11 +132,11 @@ public class MainMenuSceneTests
     }
 
     [Fact]
-    public void ClickingThroughGarageAndStartPointLoadsTheDrivingScene()
+    public void Clicking_through_garage_and_start_point_loads_the_driving_scene()
     {
         using var f = new MainMenuFixture(rt => rt.Prefs.SetInt(PrefKeys.TotalCoins, 5000));
         var m = f.Menu;
-        var catalogue = CoachCatalogue.Shared;
+        var catalogue = CoachCatalogue.Current;
 
         f.Click("GerageBtnFuntion");
         Assert.True(f.Shown("GeragePannel"));
@@ -189,7 +188,7 @@ public class MainMenuSceneTests
     }
 
     [Fact]
-    public void SettingsExitAndLinksWork()
+    public void Settings_exit_and_links_work()
     {
         using var f = new MainMenuFixture(rt => rt.App.Settings.PrivacyUrl = "https://example.org/privacy");
         var m = f.Menu;
@@ -198,7 +197,7 @@ public class MainMenuSceneTests
         Assert.True(f.Shown("SettingPannel") && f.Shown("MainMenuPannel"));
         Assert.False(m.UIBtn.Get<UiButton>().Interactable);
         f.Click("TiltBtn");
-        Assert.Equal(1, MobileControls.Scheme);
+        Assert.Equal(1, MobileControls.Of(f.Runtime).Scheme);
         Assert.False(m.TiltBtn.Get<UiButton>().Interactable);
         Assert.True(m.UIBtn.Get<UiButton>().Interactable);
         m.MySoundSlider.Value = 0.25f;
@@ -221,7 +220,7 @@ public class MainMenuSceneTests
     }
 
     [Fact]
-    public void PanelsPlayTheirEntranceWhenTheirFlagTurnsOn()
+    public void Panels_play_their_entrance_when_their_flag_turns_on()
     {
         using var f = new MainMenuFixture();
         var garage = f.Object("GeragePannel").Get<UiRect>();

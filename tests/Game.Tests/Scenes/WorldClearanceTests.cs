@@ -1,11 +1,3 @@
-using Coachline.Engine;
-using Coachline.Game.Scenes.Gameplay;
-using Coachline.Game.State;
-using Coachline.Game.Tests.TestSupport;
-using Coachline.Game.World;
-using Coachline.Vehicle;
-using System.Numerics;
-
 namespace Coachline.Game.Tests.Scenes;
 
 /// <summary>
@@ -22,7 +14,7 @@ public class WorldClearanceTests
     private const float Spacing = 2f;
 
     [Fact]
-    public void NoSolidStandsOnAnyRoad()
+    public void No_solid_stands_on_any_road()
     {
         using var g = Start();
         var solids = Solids(g.Scene);
@@ -49,7 +41,7 @@ public class WorldClearanceTests
     }
 
     [Fact]
-    public void EveryDepotIsAFencedYardACoachCanLeaveForItsStreet()
+    public void Every_depot_is_a_fenced_yard_a_coach_can_leave_for_its_street()
     {
         using var g = Start();
         var solids = Solids(g.Scene);

@@ -1,6 +1,3 @@
-using Coachline.Engine;
-using Coachline.Game.State;
-
 namespace Coachline.Game.Tests.TestSupport;
 
 /// <summary>

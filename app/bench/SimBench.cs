@@ -1,0 +1,118 @@
+using Coachline.Game.State;
+using Coachline.Engine;
+using Coachline.Game.Autopilot;
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Coachline.App.Bench;
+
+/// <summary>
+/// Times the game playing itself headless for a number of jobs, from the menu on, and prints one
+/// line: jobs done, game seconds, play seconds (the loop and the autoplayer, without scene loads
+/// and the collections made to read memory), their ratio, the mean physics step and the static
+/// colliders it stepped, the scene loads (count, mean and slowest), the peak resident memory and
+/// how far the resident memory grew from the end of job 2 to the end of the last. Exits with 1
+/// when the jobs were not all done or a behaviour's exception was logged (those lines follow).
+/// </summary>
+public static class SimBench
+{
+
+    /// <summary>Game time allowed per job before the run is called off (a job takes five minutes or so).</summary>
+    public const double SecondsPerJobLimit = 1800;
+
+    /// <summary>What one run measured; times in seconds unless named otherwise.</summary>
+    public sealed record Result(int Jobs, double GameSeconds, double PlaySeconds, double StepMicroseconds, int StaticColliders,
+        int Loads, double MeanLoadMs, double MaxLoadMs, long PeakRssMb, double RssGrowthPercent, IReadOnlyList<string> Problems)
+    {
+        public double Speedup => GameSeconds / Math.Max(1e-6, PlaySeconds);
+    }
+
+    public static int Run(Runtime runtime, int jobs, TextWriter output)
+    {
+        bool echo = Log.EchoToConsole;
+        Log.EchoToConsole = false;
+        try
+        {
+            var r = Measure(runtime, jobs);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"sim: jobs={r.Jobs} game_s={r.GameSeconds:0} play_s={r.PlaySeconds:0.00} speedup={r.Speedup:0} step_us={r.StepMicroseconds:0.0} static_colliders={r.StaticColliders} loads={r.Loads} load_ms_mean={r.MeanLoadMs:0} load_ms_max={r.MaxLoadMs:0} rss_mb={r.PeakRssMb} rss_growth_pct={r.RssGrowthPercent:0.0}"));
+            foreach (var p in r.Problems) output.WriteLine("sim-problem: " + p);
+            return r.Problems.Count == 0 ? 0 : 1;
+        }
+        finally
+        {
+            Log.EchoToConsole = echo;
+        }
+    }
+
+    public static Result Measure(Runtime runtime, int jobs)
+    {
+        var problems = new List<string>();
+        int logMark = Log.Count;
+        void ScanLog()
+        {
+            foreach (var line in Log.Since(logMark))
+                if (line.Contains("Exception", StringComparison.Ordinal) && problems.Count < 20) problems.Add(line);
+            logMark = Log.Count;
+        }
+
+        // A long run keeps no audio history: it would hold on to every scene whose sounds it lists.
+        runtime.Audio.KeepHistory = false;
+        var process = Process.GetCurrentProcess();
+        long rssAfterSecond = 0, rssLast = 0;
+        var stats = runtime.Stats;
+        stats.TimePhysics = true;
+        int loads0 = stats.Loads;
+        long loadTicks0 = stats.LoadTicks;
+        runtime.LoadSceneNow(SceneNames.MainMenu);
+        var player = new Autoplayer(runtime, jobs);
+        player.JobCompleted += job =>
+        {
+            ScanLog();
+            // Garbage is not growth: collect before reading the resident size.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            process.Refresh();
+            rssLast = process.WorkingSet64;
+            if (job == 2) rssAfterSecond = rssLast;
+        };
+        var host = new HeadlessHost(runtime);
+        double limit = SecondsPerJobLimit * jobs;
+        long playTicks = 0, loadTicks = stats.LoadTicks - loadTicks0, maxLoad = stats.LastLoadTicks;
+        int loads = stats.Loads - loads0;
+        long steps0 = stats.PhysicsSteps, stepTicks0 = stats.PhysicsTicks;
+        while (!runtime.QuitRequested && runtime.Clock.Time < limit)
+        {
+            int loadsBefore = stats.Loads;
+            long loadTicksBefore = stats.LoadTicks;
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            long stepped = Stopwatch.GetTimestamp();
+            long loaded = stats.LoadTicks - loadTicksBefore;
+            if (stats.Loads != loadsBefore)
+            {
+                loads += stats.Loads - loadsBefore;
+                loadTicks += loaded;
+                maxLoad = Math.Max(maxLoad, stats.LastLoadTicks);
+            }
+            int jobsBefore = player.JobsCompleted;
+            bool more = player.Tick();
+            long ticked = Stopwatch.GetTimestamp();
+            // The collections of a finished job are for reading memory, not part of play.
+            playTicks += (stepped - start - loaded) + (player.JobsCompleted == jobsBefore ? ticked - stepped : 0);
+            if (!more) break;
+        }
+        ScanLog();
+        process.Refresh();
+
+        double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
+        long steps = stats.PhysicsSteps - steps0;
+        double growth = rssAfterSecond > 0 && player.JobsCompleted > 2 ? (rssLast - rssAfterSecond) * 100.0 / rssAfterSecond : 0;
+        if (player.JobsCompleted < jobs) problems.Insert(0, $"only {player.JobsCompleted} of {jobs} jobs done ({player.Failures} failed runs, {player.DriveFailures} failed drives, last at {player.Stage})");
+        return new Result(player.JobsCompleted, runtime.Clock.Time, Seconds(playTicks),
+            steps > 0 ? Seconds(stats.PhysicsTicks - stepTicks0) * 1e6 / steps : 0, runtime.Scene.Physics.StaticColliderCount,
+            loads, loads > 0 ? Seconds(loadTicks) * 1000 / loads : 0, Seconds(maxLoad) * 1000,
+            process.PeakWorkingSet64 / (1024 * 1024), growth, problems);
+    }
+}

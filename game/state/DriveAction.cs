@@ -1,0 +1,15 @@
+namespace Coachline.Game.State;
+
+/// <summary>The driving actions the player can bind to keys, in the order the options list them.</summary>
+public enum DriveAction
+{
+    Accelerate,
+    Brake,
+    SteerLeft,
+    SteerRight,
+    Handbrake,
+    Horn,
+    Camera,
+    Headlights,
+    Pause,
+}

@@ -1,0 +1,148 @@
+using Coachline.Engine;
+using Coachline.Game.State;
+using Coachline.Game.Ui;
+using Coachline.Game.World.Sky;
+
+namespace Coachline.Game.View;
+
+/// <summary>
+/// The options of our own, on a dialog both scenes open from their settings: display, graphics,
+/// units, time of day and weather, and a key for every driving action. Each button steps its
+/// option on and stores it at once; a key button waits for the next key pressed (Escape
+/// cancels). Frame step, main thread.
+/// </summary>
+public sealed class OptionsPanel : Behaviour
+{
+    public const string ObjectName = "OptionsPannel";
+
+    private readonly Dictionary<string, UiText> _labels = new(StringComparer.Ordinal);
+    private DriveAction? _capturing;
+
+    /// <summary>Called after any option changed (the scene re-reads what it uses).</summary>
+    public Action<GameOptions> Changed = _ => { };
+
+    private GameOptions Options => new(Object.Scene.Runtime.Prefs);
+
+    /// <summary>Builds the hidden dialog under a canvas; `Open` shows it.</summary>
+    public static OptionsPanel Build(SceneObject canvas)
+    {
+        var card = UiKit.Dialog(canvas, ObjectName, "Options", 1000, 660);
+        var root = card.Transform.Parent.Object;
+        var panel = root.Attach<OptionsPanel>();
+        float x0 = 40, x1 = 520, w = 440, h = 46, y = 92, dy = 54;
+        panel.Row(card, "WindowBtn", x0, y, w, h, o => o.Fullscreen = !o.Fullscreen);
+        panel.Row(card, "VSyncBtn", x1, y, w, h, o => o.VSync = !o.VSync);
+        y += dy;
+        panel.Row(card, "DrawDistanceBtn", x0, y, w, h, o => o.DrawDistance = (o.DrawDistance + 1) % 3);
+        panel.Row(card, "ShadowsBtn", x1, y, w, h, o => o.Shadows = !o.Shadows);
+        y += dy;
+        panel.Row(card, "AntiAliasingBtn", x0, y, w, h, o => o.AntiAliasing = !o.AntiAliasing);
+        panel.Row(card, "QualityLowBtn", x1, y, 140, h, o => o.ApplyQuality(0), "Low");
+        panel.Row(card, "QualityMediumBtn", x1 + 150, y, 140, h, o => o.ApplyQuality(1), "Medium");
+        panel.Row(card, "QualityHighBtn", x1 + 300, y, 140, h, o => o.ApplyQuality(2), "High");
+        y += dy;
+        panel.Row(card, "UnitsBtn", x0, y, w, h, o => o.Mph = !o.Mph);
+        panel.Row(card, "DayLengthBtn", x1, y, w, h, o => o.DayMinutes = Next(GameOptions.DayLengths, o.DayMinutes));
+        y += dy;
+        panel.Row(card, "TimeOfDayBtn", x0, y, w, h, o => o.FixedMinute = NextTime(o.FixedMinute));
+        panel.Row(card, "WeatherBtn", x1, y, w, h, o => o.FixedWeather = o.FixedWeather is { } k ? (k == WeatherKind.Fog ? null : k + 1) : WeatherKind.Clear);
+        y += dy + 8;
+        var actions = Enum.GetValues<DriveAction>();
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var a = actions[i];
+            float kx = x0 + (i % 3) * 310, ky = y + (i / 3) * dy;
+            panel.Row(card, "KeyBtn" + a, kx, ky, 300, h, _ => panel._capturing = a);
+        }
+        float by = y + 3 * dy + 6;
+        panel.Row(card, "ResetKeysBtn", x0, by, 300, h, o => o.ResetKeys(), "Reset keys");
+        UiKit.Button(card, "CloseOptionsBtn", "Close", () => panel.Object.IsActive = false, UiPlace.At(UiAnchor.Bottom, 0, 24, 240, 56), ButtonStyle.Primary);
+        root.IsActive = false;
+        return panel;
+    }
+
+    // The window follows at once; the scene re-reads the rest.
+    private void Apply(GameOptions o)
+    {
+        var d = Object.Scene.Runtime.App.Display;
+        d.Fullscreen = o.Fullscreen;
+        d.VSync = o.VSync;
+        d.Shadows = o.Shadows;
+        Changed(o);
+    }
+
+    public void Open()
+    {
+        _capturing = null;
+        Object.IsActive = true;
+        Refresh();
+    }
+
+    private void Row(SceneObject card, string name, float x, float y, float w, float h, Action<GameOptions> change, string fixedLabel = null)
+    {
+        var button = UiKit.Button(card, name, fixedLabel ?? "", () =>
+        {
+            var o = Options;
+            change(o);
+            Apply(o);
+            Refresh();
+        }, UiPlace.At(UiAnchor.TopLeft, x, y, w, h), fontSize: 20);
+        if (fixedLabel == null) _labels[name] = button.FindChild("Label").Get<UiText>();
+    }
+
+    public override void OnFrame()
+    {
+        if (_capturing is not { } action) return;
+        if (Input.WentDown(Key.Escape)) { _capturing = null; Refresh(); return; }
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            if (k == Key.None || !GameOptions.Bindable(k) || !Input.WentDown(k)) continue;
+            var o = Options;
+            o.Bind(action, k);
+            _capturing = null;
+            Apply(o);
+            Refresh();
+            return;
+        }
+    }
+
+    /// <summary>Writes every button's label from the stored options (when shown and after a change).</summary>
+    public void Refresh()
+    {
+        var o = Options;
+        Set("WindowBtn", "Window: " + (o.Fullscreen ? "Fullscreen" : "Windowed"));
+        Set("VSyncBtn", "VSync: " + (o.VSync ? "On" : "Off"));
+        Set("DrawDistanceBtn", "Draw distance: " + (o.DrawDistance switch { GameOptions.Near => "Near", GameOptions.Medium => "Medium", _ => "Far" }));
+        Set("ShadowsBtn", "Shadows: " + (o.Shadows ? "On" : "Off"));
+        Set("AntiAliasingBtn", "Anti-aliasing: " + (o.AntiAliasing ? "On (next start)" : "Off"));
+        Set("UnitsBtn", "Speed: " + (o.Mph ? "mph" : "km/h"));
+        Set("DayLengthBtn", $"Day lasts: {o.DayMinutes} min");
+        Set("TimeOfDayBtn", "Time of day: " + (o.FixedMinute is { } m ? ClockTime.Format(m) : "Auto"));
+        Set("WeatherBtn", "Weather: " + (o.FixedWeather is { } k ? WeatherNames.Shown(k) : "Auto"));
+        foreach (var a in Enum.GetValues<DriveAction>())
+            Set("KeyBtn" + a, $"{Shown(a)}: " + (_capturing == a ? "press a key" : o.KeyFor(a) == Key.None ? "none" : o.KeyFor(a).ToString()));
+    }
+
+    private void Set(string name, string text)
+    {
+        if (_labels.TryGetValue(name, out var t)) t.Text = text;
+    }
+
+    private static string Shown(DriveAction a) => a switch
+    {
+        DriveAction.SteerLeft => "Steer left",
+        DriveAction.SteerRight => "Steer right",
+        DriveAction.Brake => "Brake / reverse",
+        _ => a.ToString(),
+    };
+
+    private static int Next(int[] values, int current) => values[(Array.IndexOf(values, current) + 1) % values.Length];
+
+    private static int? NextTime(int? current)
+    {
+        var times = GameOptions.FixedTimes;
+        if (current is not { } m) return times[0];
+        int i = Array.IndexOf(times, m);
+        return i < 0 || i == times.Length - 1 ? null : times[i + 1];
+    }
+}

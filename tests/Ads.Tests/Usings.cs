@@ -1,0 +1,2 @@
+// The namespaces every test here may use, in one place.
+global using Coachline.Engine;

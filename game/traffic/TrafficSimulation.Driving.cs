@@ -18,8 +18,7 @@ public sealed partial class TrafficSimulation
             jn.MinorInBox = 0;
             jn.MajorWaiting = false;
             jn.WaitingAxes = 0;
-            float keep = jn.Radius + coach.HalfLength * 0.5f;
-            jn.CoachInside = coach.Present && Vector3.DistanceSquared(coach.Centre, jn.Position) < keep * keep;
+            jn.CoachInside = coach.Present && CoachHoldsBox(jn, coach);
         }
         var lanes = _net.Lanes;
         for (int i = 0; i < _v.Length; i++)
@@ -102,6 +101,20 @@ public sealed partial class TrafficSimulation
             if (!lane.Major && !jn.Signalled) jn.MinorInBox++;
             if (jn.Candidate == i) jn.Candidate = -1;
         }
+    }
+
+    // The coach in the box, or coming up to it with the way (it cannot give way as deftly as a
+    // car): nobody else is let in until it is through.
+    private static bool CoachHoldsBox(TrafficJunction jn, in CoachProbe coach)
+    {
+        var to = jn.Position - coach.Centre;
+        float d = to.Length();
+        float keep = jn.Radius + coach.HalfLength * 0.5f;
+        if (d < keep) return true;
+        if (d > jn.Radius + coach.HalfLength + 25f || Vector3.Dot(to, coach.Forward) < 0.5f * d) return false;
+        if (!jn.Signalled) return true;
+        int axis = MathF.Abs(coach.Forward.X) > MathF.Abs(coach.Forward.Z) ? 1 : 0;
+        return jn.LightFor(axis) == SignalLight.Green;
     }
 
     // The coach coming up to a stop line counts as someone waiting there.

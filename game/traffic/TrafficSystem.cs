@@ -115,7 +115,16 @@ public sealed class TrafficSystem : Behaviour
     }
 
     /// <summary>The coach touched a vehicle: it stops and stands a while.</summary>
-    public void OnVehicleHit(int slot) => Simulation?.Hit(slot);
+    public void OnVehicleHit(int slot)
+    {
+        // One report per touch; the same vehicle pressed against counts once a second at most.
+        if (Simulation == null || !Simulation.Vehicles[slot].Alive) return;
+        if (Simulation.Vehicles[slot].HitHold <= TrafficSimulation.HitSeconds - 1f) Record?.OnVehicleHit();
+        Simulation.Hit(slot);
+    }
+
+    /// <summary>The driving record that counts collisions with the traffic.</summary>
+    public DrivingRecord Record;
 
     private void Show(int i, ref TrafficVehicle v)
     {

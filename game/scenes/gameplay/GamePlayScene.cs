@@ -27,7 +27,7 @@ public static class GamePlayScene
     {
         var layout = WorldLayout.Create();
         var world = WorldBuilder.Build(s, layout);
-        TrafficBuilder.Build(s, layout);
+        var traffic = TrafficBuilder.Build(s, layout);
 
         var controllerObject = s.Create(DrivingObjectNames.CanvasMannager);
         var controller = controllerObject.Attach<CanavasMannager>();
@@ -104,6 +104,8 @@ public static class GamePlayScene
         }
 
         var shortcuts = AddHudBehaviours(hud, layout, fleet, stops, routes);
+        traffic.Record.CompletionPanel = hud.Completion.Root;
+        traffic.Record.Text = FindText(hud.Completion.Root, "DrivingRecordText");
         SkyHud.Build(hud, sky, rigs, chase, shortcuts);
         AdsManagerObject.Build(s);
     }
@@ -204,6 +206,13 @@ public static class GamePlayScene
         m.HornAudioSource = horn;
         m.lvlbtn = hud.JobBoard.lvlbtn;
         m.MyCanavasAnimator = hud.CanvasAnimator;
+    }
+
+    private static UiText FindText(SceneObject root, string name)
+    {
+        var all = new List<UiText>();
+        root.FindAllInTree(all);
+        return all.FirstOrDefault(t => t.Object.Name == name);
     }
 
     private static KeyboardShortcuts AddHudBehaviours(GameplayHud hud, WorldLayout layout, CoachFleet fleet, CityStops[] stops, RouteMarkers.Result routes)

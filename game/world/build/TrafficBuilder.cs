@@ -77,6 +77,9 @@ public static class TrafficBuilder
         system.HornClip = CarHorn();
         system.Density = TrafficSettings.Current(settings, runtime?.Prefs);
         root.Attach(system);
+        var record = new DrivingRecord { Traffic = system };
+        system.Record = record;
+        root.Attach(record);
         SignalBuilder.Build(scene, root, network);
         return system;
     }

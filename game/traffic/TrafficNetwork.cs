@@ -30,6 +30,7 @@ public sealed class TrafficNetwork
     private readonly List<TrafficLane> _lanes = new();
     private readonly List<TrafficJunction> _junctions = new();
     private readonly List<(int Lane, float S)> _spawnPlaces = new();
+    private readonly List<Vector3> _spawnPoints = new();
     private readonly WorldLayout _layout;
 
     public TrafficNetwork(WorldLayout layout)
@@ -44,6 +45,9 @@ public sealed class TrafficNetwork
 
     /// <summary>Places along road lanes where a vehicle may appear, every <see cref="SpawnSpacing"/> metres.</summary>
     public IReadOnlyList<(int Lane, float S)> SpawnPlaces => _spawnPlaces;
+
+    /// <summary>Where each of <see cref="SpawnPlaces"/> lies in the world.</summary>
+    public List<Vector3> SpawnPoints => _spawnPoints;
 
     public WorldLayout Layout => _layout;
 
@@ -91,7 +95,12 @@ public sealed class TrafficNetwork
                 }
                 var d = added.Directions[^1];
                 added.Axis = MathF.Abs(d.X) > MathF.Abs(d.Z) ? 1 : 0;
-                for (float s = 6f; s < added.Length - 6f; s += SpawnSpacing) _spawnPlaces.Add((added.Index, s));
+                for (float s = 6f; s < added.Length - 6f; s += SpawnSpacing)
+                {
+                    int seg = 0;
+                    _spawnPlaces.Add((added.Index, s));
+                    _spawnPoints.Add(added.PointAt(s, ref seg, out _));
+                }
             }
         }
 

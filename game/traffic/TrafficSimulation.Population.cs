@@ -47,16 +47,13 @@ public sealed partial class TrafficSimulation
     private void SpawnBetween(Vector3 centre, float near, float far, bool later)
     {
         var places = _net.SpawnPlaces;
+        var points = _net.SpawnPoints;
         var lanes = _net.Lanes;
         int count = 0;
         float n2 = near * near, f2 = far * far;
-        for (int k = 0; k < places.Count; k++)
+        for (int k = 0; k < points.Count; k++)
         {
-            var (lane, s) = places[k];
-            var l = lanes[lane];
-            int seg = 0;
-            var p = l.PointAt(s, ref seg, out _);
-            float d2 = Vector3.DistanceSquared(p, centre);
+            float d2 = Vector3.DistanceSquared(points[k], centre);
             if (d2 >= n2 && d2 <= f2) _placeScratch[count++] = k;
         }
         if (count == 0) return;

@@ -18,6 +18,8 @@ public sealed class TrafficSystem : Behaviour
     public SceneObject[] Bodies;
     public MeshVisual[] Visuals;
     public BoxVolume[] Boxes;
+    /// <summary>The solid boxes, each on an object of its own that is moved only near the coach.</summary>
+    public SceneObject[] Solids;
     public SceneObject[] Lamps;
     public MeshVisual[] LampVisuals;
     /// <summary>Meshes by kind and paint, and the lamps' meshes by kind.</summary>
@@ -27,6 +29,10 @@ public sealed class TrafficSystem : Behaviour
     public SoundClip HornClip;
 
     private int[] _shown = Array.Empty<int>();
+    private bool[] _parked = Array.Empty<bool>();
+
+    /// <summary>Vehicles nearer the coach than this carry their solid box, metres.</summary>
+    public const float SolidRadius = 60f;
     private VehicleController _coachVehicle;
     private DrivenCoach _coach;
     private TrafficDensity _density = TrafficDensity.Normal;
@@ -67,6 +73,7 @@ public sealed class TrafficSystem : Behaviour
     public override void OnCreate()
     {
         _shown = new int[Simulation?.Capacity ?? 0];
+        _parked = new bool[_shown.Length];
         Density = _density;
     }
 
@@ -83,12 +90,24 @@ public sealed class TrafficSystem : Behaviour
             if (!v.Alive)
             {
                 if (body.IsActive) body.IsActive = false;
+                Park(i);
                 continue;
             }
             if (_shown[i] != v.Generation) Show(i, ref v);
             var t = body.Transform;
             t.Position = v.Position;
-            t.Rotation = MathUtil.Yaw(MathUtil.HeadingDegrees(v.Forward));
+            var rotation = MathUtil.Yaw(MathUtil.HeadingDegrees(v.Forward));
+            t.Rotation = rotation;
+            // Only vehicles the coach could touch carry their solid box along: moving a collider
+            // costs the physics world more than the rest of a vehicle's step.
+            if (probe.Present && Vector3.DistanceSquared(v.Position, probe.Centre) < SolidRadius * SolidRadius)
+            {
+                var st = Solids[i].Transform;
+                st.Position = v.Position;
+                st.Rotation = rotation;
+                _parked[i] = false;
+            }
+            else Park(i);
             if (v.Honking)
             {
                 v.Honking = false;
@@ -125,6 +144,16 @@ public sealed class TrafficSystem : Behaviour
 
     /// <summary>The driving record that counts collisions with the traffic.</summary>
     public DrivingRecord Record;
+
+    /// <summary>Where an unused solid box waits, metres (under the world, apart from the others).</summary>
+    public static Vector3 ParkingPlace(int slot) => new(slot * 20f, -200f, -2000f);
+
+    private void Park(int i)
+    {
+        if (_parked[i]) return;
+        Solids[i].Transform.Position = ParkingPlace(i);
+        _parked[i] = true;
+    }
 
     private void Show(int i, ref TrafficVehicle v)
     {

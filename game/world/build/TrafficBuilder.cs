@@ -33,6 +33,7 @@ public static class TrafficBuilder
         var objects = new SceneObject[capacity];
         var visuals = new MeshVisual[capacity];
         var boxes = new BoxVolume[capacity];
+        var solids = new SceneObject[capacity];
         var lampObjects = new SceneObject[capacity];
         var lampVisuals = new MeshVisual[capacity];
         var system = new TrafficSystem();
@@ -44,10 +45,13 @@ public static class TrafficBuilder
             visual.Mesh = bodies[(int)kind][0];
             visual.Material = paint;
             visual.DrawDistance = TrafficSimulation.SpawnRadius;
-            var box = o.Attach<BoxVolume>();
+            var solid = scene.Create("TrafficVehicleSolid" + i, root);
+            solid.Transform.Position = TrafficSystem.ParkingPlace(i);
+            var box = solid.Attach<BoxVolume>();
             box.Size = TrafficSystem.BoxSize(kind);
             box.Center = new System.Numerics.Vector3(0, box.Size.Y / 2 + 0.25f, 0);
-            var contact = o.Attach<TrafficVehicleContact>();
+            solids[i] = solid;
+            var contact = solid.Attach<TrafficVehicleContact>();
             contact.Traffic = system;
             contact.Slot = i;
             var lamp = scene.Create("Lamps", o);
@@ -69,6 +73,7 @@ public static class TrafficBuilder
         system.Bodies = objects;
         system.Visuals = visuals;
         system.Boxes = boxes;
+        system.Solids = solids;
         system.Lamps = lampObjects;
         system.LampVisuals = lampVisuals;
         system.BodyMeshes = bodies;
@@ -81,6 +86,7 @@ public static class TrafficBuilder
         system.Record = record;
         root.Attach(record);
         SignalBuilder.Build(scene, root, network);
+        BirdBuilder.Build(scene, layout);
         return system;
     }
 

@@ -26,6 +26,11 @@ b = open(sys.argv[1], 'rb').read(32)
 assert b[:8] == b'\x89PNG\r\n\x1a\n' and struct.unpack('>II', b[16:24]) == (256, 256) and b[25] == 6
 EOF
 
+# The launcher entry points at wherever the archive was unpacked.
+XDG_DATA_HOME="$play/data" "$game/install-desktop-entry.sh" >/dev/null || fail "install-desktop-entry.sh failed"
+grep -qxF "Exec=\"$game/coachline\"" "$play/data/applications/coachline.desktop" || fail "the launcher entry does not start $game/coachline"
+! command -v desktop-file-validate >/dev/null || desktop-file-validate "$play/data/applications/coachline.desktop" || fail "the launcher entry is not valid"
+
 # The SDK's folder is hidden from the game where the kernel lets us make a private mount.
 sdk=$(dirname "$(readlink -f "$(command -v dotnet)")")
 empty="$play/empty"
@@ -53,9 +58,17 @@ grep -q "^Autoplay: job 1 complete" "$play/autoplay.out" || { tail -30 "$play/au
 echo "release check: $(grep "^Autoplay: job 1 complete" "$play/autoplay.out")"
 
 shots="$play/shots"
-bare xvfb-run -a -s "-screen 0 1280x720x24" "$game/coachline" --scene GamePlay --frames 200 \
-    --screenshot-dir "$shots" --screenshot-at 199 --prefs "$play/save-window/prefs.db" >"$play/window.out" 2>&1 \
-  || { grep -v '^ALSA' "$play/window.out" | tail -30; fail "the unpacked game did not run in a window"; }
+# As in the smoke test: a shared machine can lose the race for a free display number.
+ran=0
+for attempt in 1 2 3; do
+  if bare xvfb-run -a -s "-screen 0 1280x720x24" "$game/coachline" --scene GamePlay --frames 200 \
+      --screenshot-dir "$shots" --screenshot-at 199 --prefs "$play/save-window/prefs.db" >"$play/window.out" 2>&1; then
+    ran=1; break
+  fi
+  echo "release check: window attempt $attempt failed"
+  sleep 2
+done
+[ "$ran" = 1 ] || { grep -v '^ALSA' "$play/window.out" | tail -30; fail "the unpacked game did not run in a window"; }
 shot=$(ls "$shots"/*.png 2>/dev/null | head -1 || true)
 [ -n "$shot" ] || fail "the unpacked game saved no screenshot"
 python3 .ci/check_screenshot.py "$shot" || fail "the unpacked game's screenshot is nearly one colour"

@@ -50,7 +50,7 @@ public sealed class CommandLine
   --weather NAME          hold the weather for this run: clear, cloudy, rain, fog
   --seed N                seed of the run's random weather and traffic (default 1)
   --version               print the version and exit
-  --write-icon PATH       save the game's icon as a PNG and exit
+  --write-icon PATH       save the game's icon (PNG, or .ico for Windows) and exit
   --help                  show this text";
 
     /// <summary>Parses arguments; throws FormatException with a one-line reason.</summary>

@@ -39,6 +39,9 @@ public sealed class GameLauncher
         {
             runtime.LoadSceneNow(_cl.Scene ?? SceneNames.GamePlay);
             string line = BenchLines.Frame(Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name));
+            // Night and rain cost differently from noon, so the line says which sky it measured.
+            if (_cl.Time != null) line += " time=" + _cl.Time;
+            if (_cl.Weather != null) line += " weather=" + _cl.Weather.ToLowerInvariant();
             var traffic = Coachline.Game.Traffic.TrafficSystem.Of(runtime.Scene);
             _out.WriteLine(line + $" vehicles={traffic?.LiveCount ?? 0} pedestrians=0");
             return 0;

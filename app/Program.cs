@@ -27,8 +27,7 @@ public static class Program
             Console.WriteLine(AppVersion.Line);
             return 0;
         }
-        if (cl.WriteIconPath != null)
-            return Coachline.Desktop.Capture.TextureImage.SavePng(GameIcon.Draw(GameLauncher.IconSize), cl.WriteIconPath) ? 0 : 1;
+        if (cl.WriteIconPath != null) return WriteIcon(cl.WriteIconPath) ? 0 : 1;
         try
         {
             return new GameLauncher(cl, Console.Out).Run();
@@ -38,5 +37,14 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return e.ExitCode;
         }
+    }
+
+    // A .ico path gets the sizes Windows shows in its shell; anything else a PNG for launchers.
+    private static bool WriteIcon(string path)
+    {
+        if (!path.EndsWith(".ico", StringComparison.OrdinalIgnoreCase))
+            return Coachline.Desktop.Capture.TextureImage.SavePng(GameIcon.Draw(GameLauncher.IconSize), path);
+        var sizes = new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(GameIcon.Draw).ToList();
+        return Coachline.Desktop.Capture.TextureImage.SaveIco(sizes, path);
     }
 }

@@ -7,8 +7,8 @@
 #   scripts/release.sh [PLATFORM...]   platforms: linux-x64 win-x64 osx-arm64 (default: all)
 #
 # Archives go to artifacts/release/: coachline-VERSION-linux-x64.tar.gz, -win-x64.zip,
-# -osx-arm64.tar.gz. The icon is drawn by the game itself, so Linux builds need a Linux x64
-# machine (no display needed).
+# -osx-arm64.tar.gz, each with a .sha256 file beside it. The icon is drawn by the game itself,
+# so the Linux archive is built on a Linux x64 machine (no display needed).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -21,6 +21,10 @@ for rid in "${platforms[@]}"; do
     *) echo "release: unknown platform '$rid' (linux-x64, win-x64, osx-arm64)" >&2; exit 2 ;;
   esac
 done
+
+if [[ " ${platforms[*]} " == *" win-x64 "* ]] && ! command -v zip >/dev/null 2>&1; then
+  echo "release: the Windows archive needs zip (apt-get install zip)" >&2; exit 1
+fi
 
 version=$(dotnet msbuild app/App.csproj -getProperty:Version)
 [[ "$version" =~ ^[0-9A-Za-z.-]+$ ]] || { echo "release: odd version '$version' in app/App.csproj" >&2; exit 1; }
@@ -44,16 +48,29 @@ copy_licences() {
   [ -z "$sqlite" ] || cp "$sqlite/LICENSE.txt" "$dest/SQLite-LICENSE.txt"
 }
 
+# Windows shows the icon of the .exe file itself, so it is drawn before that build, by the game
+# run from this machine's build.
+icon_args=()
+if [[ " ${platforms[*]} " == *" win-x64 "* ]]; then
+  dotnet build app/App.csproj -c Release -warnaserror -nologo -v:q
+  ico="$(pwd)/artifacts/obj-release/coachline.ico"
+  dotnet app/bin/Release/net10.0/coachline.dll --write-icon "$ico" >/dev/null
+  icon_args=(-p:GameIconFile="$ico")
+fi
+
 for rid in "${platforms[@]}"; do
   name="coachline-$version-$rid"
   stage="$out/$name"
-  rm -rf "$stage" "$out/$name.tar.gz" "$out/$name.zip"
+  rm -rf "$stage" "$out/$name".tar.gz* "$out/$name".zip*
   echo "release: building $name"
   # Warnings are errors here too: a trimming warning means the trimmed game could lose code it
   # reaches by reflection, so it must not ship.
+  extra=()
+  [ "$rid" != win-x64 ] || extra=("${icon_args[@]}")
   dotnet publish app/App.csproj -c Release -r "$rid" --self-contained \
     -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=embedded \
-    -warnaserror -nologo -v:q -o "$stage"
+    "${extra[@]}" -warnaserror -nologo -v:q -o "$stage" \
+    || { echo "release: the $rid build failed. An IL2xxx error is reflection the trimmer cannot follow: annotate the Type it reads (as Behaviour.BehaviourMembers does) or prove it safe." >&2; exit 1; }
   # Symbols are embedded in the assemblies (stack traces in the log keep their line numbers).
   rm -f "$stage"/*.pdb
 
@@ -75,5 +92,7 @@ for rid in "${platforms[@]}"; do
       (cd "$out" && zip -qr -X "$name.zip" "$name")
       archive="$out/$name.zip" ;;
   esac
+  # A checksum beside each archive, for the download page.
+  (cd "$out" && sha256sum "$(basename "$archive")" > "$(basename "$archive").sha256")
   echo "release: $archive $(du -h "$archive" | cut -f1) ($(du -sh "$stage" | cut -f1) unpacked)"
 done

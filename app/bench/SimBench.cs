@@ -8,7 +8,7 @@ namespace Coachline.App.Bench;
 
 /// <summary>
 /// Times the game playing itself headless for a number of jobs, from the menu on, and prints one
-/// line: jobs done, game seconds, play seconds (the loop and the autoplayer, without scene loads
+/// line: jobs done, game seconds, wall seconds of the whole run, play seconds (the loop and the autoplayer, without scene loads
 /// and the collections made to read memory), their ratio, the mean physics step and the static
 /// colliders it stepped, the scene loads (count, mean and slowest), the peak resident memory and
 /// how far the resident memory grew from the end of job 2 to the end of the last. Exits with 1
@@ -21,10 +21,12 @@ public static class SimBench
     public const double SecondsPerJobLimit = 1800;
 
     /// <summary>What one run measured; times in seconds unless named otherwise.</summary>
-    public sealed record Result(int Jobs, double GameSeconds, double PlaySeconds, double StepMicroseconds, int StaticColliders,
-        int Loads, double MeanLoadMs, double MaxLoadMs, long PeakRssMb, double RssGrowthPercent, IReadOnlyList<string> Problems)
+    public sealed record Result(int Jobs, double GameSeconds, double WallSeconds, double PlaySeconds, double StepMicroseconds, int StaticColliders,
+        IReadOnlyList<double> LoadMs, long PeakRssMb, double RssGrowthPercent, IReadOnlyList<string> Problems)
     {
         public double Speedup => GameSeconds / Math.Max(1e-6, PlaySeconds);
+        public int Loads => LoadMs.Count;
+        public double MaxLoadMs => LoadMs.Count > 0 ? LoadMs.Max() : 0;
     }
 
     public static int Run(Runtime runtime, int jobs, TextWriter output)
@@ -35,7 +37,7 @@ public static class SimBench
         {
             var r = Measure(runtime, jobs);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"sim: jobs={r.Jobs} game_s={r.GameSeconds:0} play_s={r.PlaySeconds:0.00} speedup={r.Speedup:0} step_us={r.StepMicroseconds:0.0} static_colliders={r.StaticColliders} loads={r.Loads} load_ms_mean={r.MeanLoadMs:0} load_ms_max={r.MaxLoadMs:0} rss_mb={r.PeakRssMb} rss_growth_pct={r.RssGrowthPercent:0.0}"));
+                $"sim: jobs={r.Jobs} game_s={r.GameSeconds:0} wall_s={r.WallSeconds:0.00} play_s={r.PlaySeconds:0.00} speedup={r.Speedup:0} step_us={r.StepMicroseconds:0.0} static_colliders={r.StaticColliders} loads={r.Loads} load_ms={string.Join('/', r.LoadMs.Select(ms => ms.ToString("0", CultureInfo.InvariantCulture)))} load_ms_max={r.MaxLoadMs:0} rss_mb={r.PeakRssMb} rss_growth_pct={r.RssGrowthPercent:0.0}"));
             foreach (var p in r.Problems) output.WriteLine("sim-problem: " + p);
             return r.Problems.Count == 0 ? 0 : 1;
         }
@@ -62,9 +64,11 @@ public static class SimBench
         long rssAfterSecond = 0, rssLast = 0;
         var stats = runtime.Stats;
         stats.TimePhysics = true;
-        int loads0 = stats.Loads;
-        long loadTicks0 = stats.LoadTicks;
+        var wall = Stopwatch.StartNew();
+        var loadMs = new List<double>();
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
         runtime.LoadSceneNow(SceneNames.MainMenu);
+        loadMs.Add(Ms(stats.LastLoadTicks));
         var player = new Autoplayer(runtime, jobs);
         player.JobCompleted += job =>
         {
@@ -79,8 +83,7 @@ public static class SimBench
         };
         var host = new HeadlessHost(runtime);
         double limit = SecondsPerJobLimit * jobs;
-        long playTicks = 0, loadTicks = stats.LoadTicks - loadTicks0, maxLoad = stats.LastLoadTicks;
-        int loads = stats.Loads - loads0;
+        long playTicks = 0;
         long steps0 = stats.PhysicsSteps, stepTicks0 = stats.PhysicsTicks;
         while (!runtime.QuitRequested && runtime.Clock.Time < limit)
         {
@@ -90,12 +93,7 @@ public static class SimBench
             host.Step();
             long stepped = Stopwatch.GetTimestamp();
             long loaded = stats.LoadTicks - loadTicksBefore;
-            if (stats.Loads != loadsBefore)
-            {
-                loads += stats.Loads - loadsBefore;
-                loadTicks += loaded;
-                maxLoad = Math.Max(maxLoad, stats.LastLoadTicks);
-            }
+            if (stats.Loads != loadsBefore) loadMs.Add(Ms(loaded));
             int jobsBefore = player.JobsCompleted;
             bool more = player.Tick();
             long ticked = Stopwatch.GetTimestamp();
@@ -103,6 +101,7 @@ public static class SimBench
             playTicks += (stepped - start - loaded) + (player.JobsCompleted == jobsBefore ? ticked - stepped : 0);
             if (!more) break;
         }
+        wall.Stop();
         ScanLog();
         process.Refresh();
 
@@ -110,9 +109,9 @@ public static class SimBench
         long steps = stats.PhysicsSteps - steps0;
         double growth = rssAfterSecond > 0 && player.JobsCompleted > 2 ? (rssLast - rssAfterSecond) * 100.0 / rssAfterSecond : 0;
         if (player.JobsCompleted < jobs) problems.Insert(0, $"only {player.JobsCompleted} of {jobs} jobs done ({player.Failures} failed runs, {player.DriveFailures} failed drives, last at {player.Stage})");
-        return new Result(player.JobsCompleted, runtime.Clock.Time, Seconds(playTicks),
+        return new Result(player.JobsCompleted, runtime.Clock.Time, wall.Elapsed.TotalSeconds, Seconds(playTicks),
             steps > 0 ? Seconds(stats.PhysicsTicks - stepTicks0) * 1e6 / steps : 0, runtime.Scene.Physics.StaticColliderCount,
-            loads, loads > 0 ? Seconds(loadTicks) * 1000 / loads : 0, Seconds(maxLoad) * 1000,
+            loadMs,
             process.PeakWorkingSet64 / (1024 * 1024), growth, problems);
     }
 }

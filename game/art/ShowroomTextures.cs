@@ -93,8 +93,23 @@ internal static class ShowroomTextures
         int hs = headline.Length > 10 ? 5 : 7;
         int hw = Lettering.Measure(headline, hs);
         Lettering.DrawCapitalsOutlined(t, headline, (t.Width - hw) / 2, 28, hs, Color.White, new Color(0, 0, 0, 0.5f));
-        int lw = Lettering.Measure(line, 2);
-        Lettering.DrawCapitals(t, line, (t.Width - lw) / 2, 36 + Lettering.GlyphHeight * hs + 14, 2, accent);
+        // A line too wide for the poster goes on two rows, split at the space nearest its middle.
+        int ly = 36 + Lettering.GlyphHeight * hs + 14;
+        foreach (var row in Rows(line, t.Width - 32, 2))
+        {
+            int lw = Lettering.Measure(row, 2);
+            Lettering.DrawCapitals(t, row, (t.Width - lw) / 2, ly, 2, accent);
+            ly += (Lettering.GlyphHeight + 3) * 2;
+        }
         return t;
+    }
+
+    private static string[] Rows(string line, int width, int scale)
+    {
+        if (Lettering.Measure(line, scale) <= width) return new[] { line };
+        int best = -1;
+        for (int i = 0; i < line.Length; i++)
+            if (line[i] == ' ' && (best < 0 || Math.Abs(i - line.Length / 2) < Math.Abs(best - line.Length / 2))) best = i;
+        return best < 0 ? new[] { line } : new[] { line[..best], line[(best + 1)..] };
     }
 }

@@ -145,9 +145,9 @@ public sealed class CoachCatalogue
     {
         Texture[] paint = liveries == null
             ? Array.Empty<Texture>()
-            : liveries.Select((l, k) => PaintedOnce($"{name} livery {k + 1}", () => LiveryPainter.PaintSide($"{name} livery {k + 1}", shape, length, height, wheelRadius, displayName, l))).ToArray();
+            : liveries.Select((l, k) => PaintedOnce($"{name} livery {k + 1}", () => LiveryPainter.DeferredSide($"{name} livery {k + 1}", shape, length, height, wheelRadius, displayName, l))).ToArray();
         // Coach 0 is painted by tinting, so its texture is a neutral base that takes any colour.
-        var bodyTexture = paint.Length > 0 ? paint[0] : PaintedOnce($"{name} base", () => LiveryPainter.PaintSide($"{name} base", shape, length, height, wheelRadius, displayName, plain));
+        var bodyTexture = paint.Length > 0 ? paint[0] : PaintedOnce($"{name} base", () => LiveryPainter.DeferredSide($"{name} base", shape, length, height, wheelRadius, displayName, plain));
         var body = new Material($"{name} body", Color.White, bodyTexture);
         var lamps = new Material($"{name} lamps", Color.White, PaintedOnce($"{name} board", () => LiveryPainter.PaintBoard($"{name} board", shape.BoardText))) { Unlit = true, Emission = 1f };
 

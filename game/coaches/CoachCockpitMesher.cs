@@ -82,14 +82,18 @@ internal sealed class CoachCockpitMesher
         Gauge(b, new Vector3(bx - 0.13f, cy, bz1), 0.058f, -40f);
         Gauge(b, new Vector3(bx + 0.13f, cy, bz1), 0.058f, 25f);
         Gauge(b, new Vector3(bx, cy + 0.01f, bz1), 0.036f, 60f);
-        // Two small dials and a switch panel on the dash towards the middle of the cab.
-        Gauge(b, new Vector3(bx - 0.5f, top - 0.07f, rear), 0.035f, -70f);
-        Gauge(b, new Vector3(bx - 0.6f, top - 0.07f, rear), 0.035f, 10f);
-        b.Box(new(bx - 0.95f, top - 0.12f, rear - 0.005f), new(bx - 0.7f, top - 0.03f, rear + 0.01f), new Color(0.1f, 0.1f, 0.11f), NoTexture);
+        // Two small dials and a row of switches on a pod that stands on the dash towards the middle
+        // of the cab: high enough in the view to show above the on-screen steering controls in
+        // the screen's lower corner, low enough to stay under the windscreen's foot.
+        float pz1 = rear - 0.12f, pz0 = pz1 - 0.08f, py = top + 0.1f;
+        b.Box(new(bx - 0.98f, top - 0.01f, pz0), new(bx - 0.42f, py, pz1), DashTop, NoTexture, skip: SurfaceBuilder.Faces.NegY);
+        b.Quad(new(bx - 0.98f, top, pz1 + 0.001f), new(bx - 0.42f, top, pz1 + 0.001f), new(bx - 0.42f, py, pz1 + 0.001f), new(bx - 0.98f, py, pz1 + 0.001f), Vector3.UnitZ, new Color(0.1f, 0.1f, 0.11f), NoTexture);
+        Gauge(b, new Vector3(bx - 0.5f, top + 0.05f, pz1), 0.035f, -70f);
+        Gauge(b, new Vector3(bx - 0.6f, top + 0.05f, pz1), 0.035f, 10f);
         for (int k = 0; k < 4; k++)
         {
             float x = bx - 0.92f + k * 0.06f;
-            b.Box(new(x, top - 0.1f, rear + 0.01f), new(x + 0.035f, top - 0.06f, rear + 0.025f), k == 1 ? Needle : Mark.Scale(0.6f), NoTexture);
+            b.Box(new(x, top + 0.03f, pz1), new(x + 0.035f, top + 0.07f, pz1 + 0.015f), k == 1 ? Needle : Mark.Scale(0.6f), NoTexture);
         }
 
         WindscreenFrame(b, inner);

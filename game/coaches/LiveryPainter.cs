@@ -27,6 +27,16 @@ internal static class LiveryPainter
     public static Texture PaintSide(string textureName, CoachShape shape, float length, float height, float wheelRadius, string displayName, LiveryStyle style)
     {
         var t = new Texture(textureName, SideWidth, SideHeight);
+        PaintSideOnto(t, shape, length, height, wheelRadius, displayName, style);
+        return t;
+    }
+
+    /// <summary>A side whose paint is laid on when something first looks at it.</summary>
+    public static Texture DeferredSide(string textureName, CoachShape shape, float length, float height, float wheelRadius, string displayName, LiveryStyle style) =>
+        new(textureName, SideWidth, SideHeight, t => PaintSideOnto(t, shape, length, height, wheelRadius, displayName, style));
+
+    private static void PaintSideOnto(Texture t, CoachShape shape, float length, float height, float wheelRadius, string displayName, LiveryStyle style)
+    {
         float span = height - shape.SkirtHeight;
         float belt = shape.WindowBands[0].Bottom;
         float archTop = 2 * wheelRadius + 0.1f;
@@ -45,7 +55,6 @@ internal static class LiveryPainter
         }
 
         PaintLettering(t, shape, height, wheelRadius, displayName, style);
-        return t;
     }
 
     private static bool InWindowBand(CoachShape shape, float y)

@@ -162,14 +162,17 @@ public sealed class GameOptions
     };
 
     /// <summary>
-    /// Keys a player may bind: letters, digits, Space, Enter, Tab, Shift and Control. The arrows,
-    /// Escape and the function keys keep their fixed jobs. None (unbound) is allowed too.
+    /// Keys a player may bind: letters but Z and X, digits, Space, Enter, Tab, Shift and Control.
+    /// The arrows, Escape, the function keys, the page keys, Z and X keep their fixed jobs. None
+    /// (unbound) is allowed too.
     /// </summary>
     public static bool Bindable(Key k) => k switch
     {
         Key.None => true,
         Key.Up or Key.Down or Key.Left or Key.Right or Key.Escape or Key.Backspace => false,
         Key.F1 or Key.F2 or Key.F3 or Key.F4 or Key.F5 or Key.F11 or Key.F12 or Key.PageUp or Key.PageDown => false,
+        // Z and X zoom the driving camera, Page Up and Page Down raise and lower it.
+        Key.Z or Key.X => false,
         _ => Enum.IsDefined(k),
     };
 

@@ -32,9 +32,17 @@ public static class UiTextures
 
     /// <summary>A top-to-bottom gradient (backgrounds and bars).</summary>
     public static Texture VerticalGradient(string name, Color top, Color bottom, int height = 64) =>
-        Texture.FromFunction(name, 4, height, (_, v) => Color.Lerp(top, bottom, v));
+        Clamped(Texture.FromFunction(name, 4, height, (_, v) => Color.Lerp(top, bottom, v)));
 
     /// <summary>A left-to-right gradient that fades to clear: the side shade behind a menu column.</summary>
     public static Texture SideShade(string name, Color dark, int width = 128) =>
-        Texture.FromFunction(name, width, 4, (u, _) => dark.WithAlpha(dark.A * (1 - u) * (1 - u)));
+        Clamped(Texture.FromFunction(name, width, 4, (u, _) => dark.WithAlpha(dark.A * (1 - u) * (1 - u))));
+
+    // A gradient stretched over a panel must not wrap: a repeating texture blends its far edge
+    // with the near one, which drew a dark seam down the clear end of the side shade.
+    private static Texture Clamped(Texture t)
+    {
+        t.Repeat = false;
+        return t;
+    }
 }

@@ -30,8 +30,12 @@ public sealed class KeyboardShortcuts : Behaviour
 
     public override void OnStart() => ReadBindings(new GameOptions(Object.Scene.Runtime.Prefs));
 
+    /// <summary>While the options dialog is open its key buttons own the keyboard.</summary>
+    public OptionsPanel Options;
+
     public override void OnFrame()
     {
+        if (Options != null && Options.Object.IsActiveInTree) return;
         if (Pressed(_horn)) Horn?.Tap();
         if (Pressed(_lights)) Lights?.Tap();
         if (Input.WentDown(Key.Escape) || Pressed(_pause))

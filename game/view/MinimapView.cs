@@ -9,7 +9,8 @@ namespace Coachline.Game.View;
 /// The HUD's round map: the world around the active coach, turned so the coach points up, with
 /// the way of the job under way and a marker for the stop to drive to (kept at the rim when it
 /// is out of sight). The picture is repainted a few times a second into one texture without
-/// allocating. Frame step, main thread.
+/// allocating, and only when something on it changed, so an unchanged map costs no upload.
+/// Frame step, main thread.
 /// </summary>
 public sealed class MinimapView : Behaviour
 {
@@ -33,6 +34,14 @@ public sealed class MinimapView : Behaviour
     private int _shownRoute = -2;
     private float _wait;
     private readonly Color[] _palette = new Color[256];
+    private const float StillMetres = 0.05f;
+    private const float StillFacing = 0.99999f;
+
+    // What the last picture showed; the same view again is not repainted.
+    private Vector3 _paintedAt = new(float.NaN);
+    private Vector3 _paintedFacing;
+    private int _paintedTarget = int.MinValue;
+    private int _paintedRoute = -2;
 
     public override void OnCreate()
     {
@@ -82,6 +91,14 @@ public sealed class MinimapView : Behaviour
         var fwd = new Vector3(f.X, 0, f.Z);
         if (fwd.LengthSquared() < 1e-6f) fwd = -Vector3.UnitZ;
         fwd = Vector3.Normalize(fwd);
+        int target = Guidance == null ? -1 : Guidance.TargetCity * 2 + (Guidance.TargetIsDestination ? 1 : 0);
+        // A coach at rest still trembles on its springs by far less than a map pixel.
+        bool still = Vector3.DistanceSquared(pos, _paintedAt) < StillMetres * StillMetres && Vector3.Dot(fwd, _paintedFacing) > StillFacing;
+        if (still && target == _paintedTarget && _shownRoute == _paintedRoute) return;
+        _paintedAt = pos;
+        _paintedFacing = fwd;
+        _paintedTarget = target;
+        _paintedRoute = _shownRoute;
         var right = new Vector3(-fwd.Z, 0, fwd.X);
         var px = Texture.Pixels;
         float half = Pixels / 2f;

@@ -27,6 +27,9 @@ public sealed class OptionsPanel : Behaviour
     public static OptionsPanel Build(SceneObject canvas)
     {
         var card = UiKit.Dialog(canvas, ObjectName, "Options", 1000, 660);
+        // It opens over the pause and settings panels: an opaque card keeps their texts from showing through.
+        var face = card.Get<UiImage>();
+        if (face != null) face.Color = new Color(face.Color.R, face.Color.G, face.Color.B, 1f);
         var root = card.Transform.Parent.Object;
         var panel = root.Attach<OptionsPanel>();
         float x0 = 40, x1 = 520, w = 440, h = 46, y = 92, dy = 54;

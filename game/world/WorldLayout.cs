@@ -47,6 +47,9 @@ public sealed class WorldLayout
     private static readonly int[] DepotCities = { 0, 1, 2, 4 };
 
     private const float Block = 100f;
+
+    /// <summary>Heading of a coach at a depot start (degrees): north, turned 30° towards the street on its right.</summary>
+    public const float DepotStartHeading = -30f;
     private const int Streets = 4;
 
     private readonly List<CityLayout> _cities = new();
@@ -143,7 +146,8 @@ public sealed class WorldLayout
             for (int k = 0; k < 5; k++) waiting.Add(start.Local(-BayWidth / 2 - 3.2f, 5.2f - k * 1.55f));
 
             // The depot yard lies west of the western street between its two middle junctions; the
-            // coach stands at its southern end facing north, with the yard's length to pull out.
+            // coach stands at its southern end turned a little towards the street, so straight
+            // ahead is the open street side of the yard and then the street's near lane, northbound.
             DepotStart depot = null;
             BayLayout yard = null;
             int d = Array.IndexOf(DepotCities, i);
@@ -152,7 +156,7 @@ public sealed class WorldLayout
                 // The yard's street side is the kerb itself: anything of the yard further east would stand in the lane.
                 float kerb = c.X - half - RoadWidth / 2;
                 var place = new Vector3(kerb - 7f, 0, c.Z + 30f);
-                depot = new DepotStart(d, ShownNames[i] + " Depot", i, place, 0f);
+                depot = new DepotStart(d, ShownNames[i] + " Depot", i, place, DepotStartHeading);
                 const float yardWidth = 32f;
                 yard = new BayLayout(new Vector3(kerb - yardWidth / 2, 0, c.Z), 0f, 90f, yardWidth);
             }

@@ -123,7 +123,8 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(320, 180);
         if (Options.Icon != null) TextureImage.SetWindowIcon(Options.Icon);
         Raylib.SetTargetFPS(0);
-        if (Options.Position is { } at) Raylib.SetWindowPosition(at.X, at.Y);
+        // A remembered place is used only while it is still on this monitor (screens change).
+        if (Options.Position is { } at && OnMonitor(at.X, at.Y)) Raylib.SetWindowPosition(at.X, at.Y);
         if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         var display = Runtime.App.Display;
         display.Fullscreen = Options.Fullscreen;
@@ -187,6 +188,14 @@ public sealed class DesktopHost
         }
         _renderer.Shadows = d.Shadows;
         if (!_fullscreen && (FrameCount & 31) == 0) RememberWindow();
+    }
+
+    private static bool OnMonitor(int x, int y)
+    {
+        int m = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(m);
+        int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+        return w > 0 && h > 0 && x >= origin.X - 40 && y >= origin.Y - 40 && x <= origin.X + w - 160 && y <= origin.Y + h - 120;
     }
 
     private void RememberWindow()

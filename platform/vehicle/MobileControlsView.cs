@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Coachline.Engine;
 
@@ -20,14 +19,19 @@ public sealed class MobileControlsView : Behaviour
     public const float RiseRate = 2.5f;
     public const float FallRate = 4f;
 
+    public const string TiltHintText = "Tilt: move the pointer left or right to steer";
+
     /// <summary>Steering wheel turn (degrees) that gives full lock.</summary>
     public const float WheelLockDegrees = 135f;
 
-    private static readonly Color Face = new(0.1f, 0.12f, 0.15f, 0.45f);
-    private static readonly Color Accent = new(1f, 1f, 1f, 0.55f);
+    // Dark and nearly opaque with light labels, so the controls read over a bright road, the sky
+    // and the dark dashboard of the driver's-seat view alike.
+    private static readonly Color Face = new(0.08f, 0.1f, 0.13f, 0.72f);
+    private static readonly Color Accent = new(1f, 1f, 1f, 0.92f);
 
-    private Canvas _canvas;
-    private SceneObject _buttons, _wheel, _pedals, _tiltHint, _wheelKnob;
+    // Made in OnCreate, before anything reads them.
+    private Canvas _canvas = null!;
+    private SceneObject _buttons = null!, _wheel = null!, _pedals = null!, _tiltHint = null!, _wheelKnob = null!;
     private bool _leftHeld, _rightHeld, _throttleHeld, _brakeHeld, _wheelHeld;
     private float _buttonSteer, _wheelDegrees, _lastPointerAngle;
     private Vector2 _wheelCentre;
@@ -60,13 +64,14 @@ public sealed class MobileControlsView : Behaviour
 
         _wheel = Group(scene, "SteeringWheel");
         var rim = Press(scene, _wheel, "Wheel", "", new Vector2(0, 1), new Vector2(40, -40), new Vector2(220, 220), BeginWheelDrag);
-        rim.Get<UiImage>().CornerRadius = 110f;
+        rim.Get<UiImage>()!.CornerRadius = 110f;
         _wheelKnob = scene.Create("WheelKnob", rim);
         var knobRect = _wheelKnob.Attach<UiRect>();
         knobRect.Size = new Vector2(36, 36);
-        _wheelKnob.Attach<UiImage>().Color = Accent;
-        _wheelKnob.Get<UiImage>().CornerRadius = 18f;
-        _wheelKnob.Get<UiImage>().CatchesPointer = false;
+        var knob = _wheelKnob.Attach<UiImage>();
+        knob.Color = Accent;
+        knob.CornerRadius = 18f;
+        knob.CatchesPointer = false;
 
         _pedals = Group(scene, "Pedals");
         Press(scene, _pedals, "BrakePedal", "BRAKE", new Vector2(1, 1), new Vector2(-200, -40), new Vector2(130, 110), v => _brakeHeld = v);
@@ -77,9 +82,10 @@ public sealed class MobileControlsView : Behaviour
         var hr = hint.Attach<UiRect>();
         hr.AnchorMin = hr.AnchorMax = hr.Pivot = new Vector2(0, 1);
         hr.Position = new Vector2(40, -40);
-        hr.Size = new Vector2(300, 40);
+        hr.Size = new Vector2(560, 40);
         var text = hint.Attach<UiText>();
-        text.Text = "Tilt to steer";
+        // A desktop has no tilt sensor: the pointer's place across the window stands in for it.
+        text.Text = TiltHintText;
         text.FontSize = 22;
         text.Color = Accent;
         text.Shadow = true;
@@ -117,9 +123,10 @@ public sealed class MobileControlsView : Behaviour
             t.Attach<UiRect>().Fill();
             var text = t.Attach<UiText>();
             text.Text = label;
-            text.FontSize = 26;
+            text.FontSize = 30;
             text.Bold = true;
             text.Color = Accent;
+            text.Shadow = true;
         }
         return o;
     }
@@ -128,7 +135,7 @@ public sealed class MobileControlsView : Behaviour
     {
         _wheelHeld = down;
         if (!down) return;
-        var rect = _wheel.FindChild("Wheel").Get<UiRect>().ComputeRect();
+        var rect = _wheel.FindChild("Wheel")!.Get<UiRect>()!.ComputeRect();
         _wheelCentre = rect.Center;
         _lastPointerAngle = PointerAngle(Object.Scene.Runtime.Input.PointerPosition);
     }
@@ -192,7 +199,7 @@ public sealed class MobileControlsView : Behaviour
         }
         // The knob rides on the rim at the wheel's angle, from twelve o'clock.
         float rad = _wheelDegrees * MathUtil.Deg2Rad;
-        _wheelKnob.Get<UiRect>().Position = new Vector2(MathF.Sin(rad), -MathF.Cos(rad)) * 85f;
+        _wheelKnob.Get<UiRect>()!.Position = new Vector2(MathF.Sin(rad), -MathF.Cos(rad)) * 85f;
     }
 
     private static float Ramp(float value, float target, float dt) =>

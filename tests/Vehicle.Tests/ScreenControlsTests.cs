@@ -34,6 +34,17 @@ public class ScreenControlsTests
     }
 
     [Fact]
+    public void Each_running_game_keeps_its_own_scheme()
+    {
+        using var first = new CoachTrack(playerDriven: true);
+        using var second = new CoachTrack(playerDriven: true);
+        MobileControls.Of(first.Runtime).SetScheme(MobileControls.SteeringWheel);
+        Assert.Equal(MobileControls.SteeringWheel, MobileControls.Of(first.Runtime).Scheme);
+        Assert.Equal(MobileControls.Buttons, MobileControls.Of(second.Runtime).Scheme);
+        Assert.Same(MobileControls.Of(first.Runtime), MobileControls.Of(first.Runtime));
+    }
+
+    [Fact]
     public void A_held_pedal_ramps_up_and_falls_back_when_released()
     {
         using var track = new CoachTrack(playerDriven: true);

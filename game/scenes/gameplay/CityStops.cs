@@ -67,7 +67,9 @@ public sealed class CityStops
             p.Transform.Position = w.Transform.Position;
             p.Transform.Rotation = w.Transform.Rotation;
             var figure = PassengerFigure.ForOutfit(city.Index * 3 + k);
-            var r = p.Attach<MeshVisual>();
+            // The drawing rides on a child, so an alighting passenger can be shown stepping out of the door.
+            var drawn = s.Create("Figure", p);
+            var r = drawn.Attach<MeshVisual>();
             r.Mesh = figure.Standing;
             r.Material = passengerMaterial;
             r.CastBlobShadow = true;
@@ -84,6 +86,11 @@ public sealed class CityStops
             walker.Speed = WalkSpeed;
             walker.anim = animator;
             walker.Enabled = false;
+            var alighting = p.Attach<AlightingWalk>();
+            alighting.Walker = walker;
+            alighting.Home = w.Transform;
+            alighting.Figure = drawn;
+            alighting.Speed = WalkSpeed;
             passengers[k] = p;
             walkers[k] = walker;
         }

@@ -91,6 +91,7 @@ public static class GamePlayScene
             watcher.MyStopBar = hud.Hud.StopBar;
             watcher.MyFinalStopBar = hud.Hud.FinalStopBar;
             rig.Root.Get<MyBusScript>().MyMusicMannager = sounds;
+            rig.Root.Attach<BumpShake>().Camera = chase;
             rig.Seats.MyCanvasMannager = controller;
         }
         for (int c = 0; c < stops.Length; c++)
@@ -101,6 +102,7 @@ public static class GamePlayScene
             stops[c].Arrival.MyFinalStopBar = hud.Hud.FinalZoneBars[c];
             // Until a door opens, the walkers aim at the first coach's door; boarding re-aims them.
             foreach (var w in stops[c].Walkers) w.EndPosition = rigs[0].PassengerTarget.Transform;
+            foreach (var p in stops[c].Passengers) p.Get<AlightingWalk>().DoorPoints = rigs.Select(r => r.PassengerTarget.Transform).ToArray();
         }
 
         var shortcuts = AddHudBehaviours(hud, layout, fleet, stops, routes);
@@ -225,6 +227,11 @@ public static class GamePlayScene
         guidance.Panel = hud.Hud.GuidancePanel;
         guidance.Label = hud.Hud.GuidanceLabel;
         guidance.Distance = hud.Hud.GuidanceDistance;
+
+        var startGuide = RouteMarkers.StartGuide(hud.Canvas.Scene, routes);
+        startGuide.Guidance = guidance;
+        startGuide.Layout = layout;
+        startGuide.Fleet = fleet;
 
         var map = hud.Hud.Minimap.Object.Attach<MinimapView>();
         map.Fleet = fleet;

@@ -46,10 +46,20 @@ public static class GameplaySounds
     /// </summary>
     public static SoundClip Music()
     {
-        const float bpm = 112f;
-        float beat = 60f / bpm;
-        int bars = 16;
-        int total = (int)(bars * 4 * beat * Synth.Rate);
+        // Only an audio device ever reads the tune, so it is made when one first does.
+        return new SoundClip("music", MusicSamples(), MakeMusic, Synth.Rate);
+    }
+
+    private const float MusicBpm = 112f;
+    private const int MusicBars = 16;
+
+    private static int MusicSamples() => (int)(MusicBars * 4 * (60f / MusicBpm) * Synth.Rate);
+
+    private static float[] MakeMusic()
+    {
+        float beat = 60f / MusicBpm;
+        int bars = MusicBars;
+        int total = MusicSamples();
         var mix = new float[total];
         // I – V – vi – IV in D major.
         float[][] chords =
@@ -79,7 +89,7 @@ public static class GameplaySounds
                 }
         }
         for (int i = 0; i < mix.Length; i++) mix[i] = Math.Clamp(mix[i], -1f, 1f);
-        return Synth.Clip("music", mix);
+        return mix;
     }
 
     private static void Add(float[] into, int at, float[] part)

@@ -75,8 +75,37 @@ public static class RouteMarkers
         return new Result(routes, ways, arrows);
     }
 
-    // Flat chevrons on the road every few metres along the lane, pointing the way.
-    private static Mesh ArrowMesh(List<Vector3> lane, string name)
+    /// <summary>
+    /// The way to a starting stop before a job: arrows (rebuilt as the way changes) and a beacon
+    /// like a route's, inactive until the guide shows them. Wire the guide's guidance, layout and fleet.
+    /// </summary>
+    public static StartStopGuide StartGuide(Scene s, Result routes)
+    {
+        var root = s.Create("StartStopGuide");
+        var arrows = s.Create("StartGuideArrows", root).Attach<MeshVisual>();
+        arrows.Mesh = new Mesh { Name = "start guide" };
+        arrows.Material = routes.ArrowMaterial;
+        var beacon = s.Create("StartGuideBeacon", root);
+        var beam = beacon.Attach<MeshVisual>();
+        beam.Mesh = BeamMesh();
+        beam.Material = new Material("StartGuideBeam", new Color(0.2f, 0.9f, 1f, 0.28f)) { Unlit = true, Transparent = true };
+        var pointer = s.Create("StartGuidePointer", beacon).Attach<MeshVisual>();
+        pointer.Mesh = PointerMesh();
+        pointer.Material = new Material("StartGuidePointer", new Color(1f, 0.75f, 0.1f)) { Unlit = true, Emission = 1f };
+        var spin = beacon.Attach<RouteBeacon>();
+        spin.Arrow = pointer.Object;
+        spin.Arrows = routes.ArrowMaterial;
+        spin.ArrowColor = ArrowColor;
+        arrows.Object.IsActive = false;
+        beacon.IsActive = false;
+        var guide = root.Attach<StartStopGuide>();
+        guide.Arrows = arrows;
+        guide.Beacon = beacon;
+        return guide;
+    }
+
+    /// <summary>Flat chevrons on the road every few metres along the lane, pointing the way.</summary>
+    public static Mesh ArrowMesh(List<Vector3> lane, string name)
     {
         var b = new MeshBuilder();
         float total = RoadGraph.Length(lane);

@@ -20,7 +20,7 @@ public static class SkyHud
         var lights = UiKit.Button(hud.Hud.Root, "LightsBtnFunction", "LIGHTS", () =>
         {
             foreach (var r in fleet) if (r.Root.IsActiveInTree) r.Lights.ToggleHeadlights();
-        }, UiPlace.At(UiAnchor.Right, 28, 150, 100, 56), fontSize: 20);
+        }, UiPlace.At(UiAnchor.Right, 28, 116, 100, 56), fontSize: 20); // between the horn and the accelerator pedal
         keys.Lights = lights.Get<UiButton>();
 
         var card = hud.Pause.Root.FindChild("Card") ?? hud.Pause.Root;
@@ -30,6 +30,7 @@ public static class SkyHud
         shown.Target = status;
 
         var options = OptionsPanel.Build(hud.Canvas);
+        keys.Options = options;
         UiKit.Button(card, "OptionsBtn", "Options", options.Open, UiPlace.At(UiAnchor.TopLeft, 30, 24, 150, 48), fontSize: 20);
         void Apply(GameOptions o)
         {

@@ -3,6 +3,7 @@ using Coachline.Game.Menu;
 using Coachline.Game.Ui;
 using Coachline.Game.View;
 using Coachline.Game.State;
+using System.Globalization;
 using System.Numerics;
 
 namespace Coachline.Game.Scenes.Menu;
@@ -113,7 +114,8 @@ internal sealed class MainMenuUi
         var panel = UiKit.Group(canvas, "GeragePannel", UiPlace.Fill());
         Button(panel, "BackForAllBtn3", "Back", nameof(MainMenuMannager.BackForAllBtn), () => _m.BackForAllBtn(3),
             UiPlace.At(UiAnchor.TopLeft, 32, 32, 150, 58));
-        UiKit.Text(panel, "GarageTitle", "Garage", UiPlace.At(UiAnchor.Top, 0, 30, 420, 62), 46, bold: true, shadow: true);
+        // Beside the back button, clear of the showroom's sign over the middle of the hall.
+        UiKit.Text(panel, "GarageTitle", "Garage", UiPlace.At(UiAnchor.TopLeft, 204, 30, 300, 62), 46, align: TextAlign.Left, bold: true, shadow: true);
         _coins[1] = UiKit.CoinBadge(panel, "TotalCoins1", UiPlace.At(UiAnchor.TopRight, 32, 32, 220, 58));
 
         Button(panel, "LeftBtnFuntion", "<", nameof(MainMenuMannager.LeftBtnFuntion), () => _m.LeftBtnFuntion(),
@@ -138,7 +140,8 @@ internal sealed class MainMenuUi
 
         Button(bar, "ChanageTextureBtnFunction", "Paint", nameof(MainMenuMannager.ChanageTextureBtnFunction), () => _m.ChanageTextureBtnFunction(),
             UiPlace.At(UiAnchor.BottomRight, 28 + 250 + 16, 24, 180, 66));
-        _m.BuyBtn = Button(bar, "BuyBtn", "Buy", nameof(MainMenuMannager.BuyBtnFunction), () => _m.BuyBtnFunction(),
+        var notice = CoinsShortNotice(panel);
+        _m.BuyBtn = Button(bar, nameof(MainMenuMannager.BuyBtn), "Buy", nameof(MainMenuMannager.BuyBtnFunction), () => Buy(notice),
             UiPlace.At(UiAnchor.BottomRight, 28, 24, 250, 66), ButtonStyle.Primary, 30);
         _m.SelectBtn = Button(bar, "SelectBtn", "Select", nameof(MainMenuMannager.SelectTruckBtnFuntion), () => _m.SelectTruckBtnFuntion(),
             UiPlace.At(UiAnchor.BottomRight, 28, 24, 250, 66), ButtonStyle.Primary, 30);
@@ -147,6 +150,27 @@ internal sealed class MainMenuUi
 
         PanelEntrance.Add(_entrances, MenuFlags.GeragePannel, panel.Get<UiRect>(), bar.Get<UiRect>(), new Vector2(0, 70));
         return panel;
+    }
+
+    private static NoticeToast CoinsShortNotice(SceneObject panel)
+    {
+        var box = UiKit.Panel(panel, "CoinsShortNotice", UiPlace.At(UiAnchor.Bottom, 0, 212, 560, 56), UiTheme.PanelRaised, corner: 28);
+        var toast = box.Attach<NoticeToast>();
+        toast.Text = UiKit.Text(box, "CoinsShortText", "", UiPlace.Fill(16, 0, 16, 0), UiTheme.BodySize, UiTheme.Coin, bold: true);
+        box.IsActive = false;
+        return toast;
+    }
+
+    // A purchase the coins do not cover leaves the coach for sale: say so on screen, not only in the log.
+    private void Buy(NoticeToast notice)
+    {
+        int coins = Prefs.GetInt(PrefKeys.TotalCoins);
+        _m.BuyBtnFunction();
+        if (!_m.BuyBtn.IsActive || Prefs.GetInt(PrefKeys.TotalCoins) != coins) return;
+        int.TryParse(_m.PriceText.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int price);
+        notice.Show(price > coins
+            ? "Not enough coins: " + (price - coins).ToString(CultureInfo.InvariantCulture) + " more needed"
+            : "Not enough coins");
     }
 
     private SceneObject LevelPanel(SceneObject canvas)

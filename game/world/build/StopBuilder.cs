@@ -107,13 +107,15 @@ public static class StopBuilder
         Flat(asphalt, P(-hw, -hl, 0.02f), P(-hw, hl, 0.02f), P(hw + 0.6f, hl, 0.02f), P(hw + 0.6f, -hl, 0.02f), new Color(0.9f, 0.9f, 0.9f), 8f);
         var plain = batch.At(mats.Plain, yard.Centre, 3000);
         var detail = batch.At(mats.Detail, yard.Centre, 3000);
-        // Parking lines for four coaches side by side; the player's coach stands in the street-side one.
-        var local = start.Position - yard.Centre;
-        float startAcross = Vector3.Dot(local, yard.Right), startAlong = Vector3.Dot(local, yard.Forward);
+        // Parking lines for four coaches side by side, angled like the player's coach, which stands
+        // in the street-side one facing its way out.
+        var fwd = Vector3.Transform(-Vector3.UnitZ, MathUtil.Yaw(start.Heading));
+        var right = new Vector3(-fwd.Z, 0, fwd.X);
+        var lift = new Vector3(0, 0.06f, 0);
         for (int k = 0; k < 5; k++)
         {
-            float x = startAcross + 2.25f - k * 4.5f;
-            Flat(detail, P(x - 0.08f, startAlong - 8, 0.06f), P(x - 0.08f, startAlong + 8, 0.06f), P(x + 0.08f, startAlong + 8, 0.06f), P(x + 0.08f, startAlong - 8, 0.06f), new Color(0.9f, 0.9f, 0.85f), 0f);
+            var c = new Vector3(start.Position.X, 0, start.Position.Z) + right * (2.25f - k * 4.5f) + lift;
+            Flat(detail, c - right * 0.08f - fwd * 8, c - right * 0.08f + fwd * 8, c + right * 0.08f + fwd * 8, c + right * 0.08f - fwd * 8, new Color(0.9f, 0.9f, 0.85f), 0f);
         }
         // The shed at the back of the yard, ahead of the parked coaches.
         var shedWall = Color.Rgb(150, 160, 170);

@@ -20,6 +20,8 @@ public struct SkyLook
     public float SunElevation;
     /// <summary>0 in full daylight, 1 at full night.</summary>
     public float Darkness;
+    /// <summary>0..1: how dark soft shadows are (full in clear sun, faint under cloud and by moonlight).</summary>
+    public float ShadowStrength;
 
     /// <summary>Writes this look into a scene's lighting.</summary>
     public readonly void ApplyTo(SceneLighting l)
@@ -32,5 +34,6 @@ public struct SkyLook
         l.FogColor = FogColor;
         l.FogStart = FogStart;
         l.FogEnd = FogEnd;
+        l.ShadowStrength = ShadowStrength;
     }
 }

@@ -20,6 +20,9 @@ public static class SunModel
     public const float ClearFogStart = 220f;
     public const float ClearFogEnd = 800f;
 
+    /// <summary>Share of the view's reach the full night takes away.</summary>
+    public const float NightReach = 0.3f;
+
     /// <summary>Fog distances in thick fog (metres).</summary>
     public const float ThickFogStart = 12f;
     public const float ThickFogEnd = 170f;
@@ -94,11 +97,15 @@ public static class SunModel
         look.SkyTop = Color.Lerp(look.SkyTop, overcast.Scale(0.85f), cloud);
         look.SkyHorizon = Color.Lerp(look.SkyHorizon, overcast, cloud);
         look.FogColor = Color.Lerp(look.FogColor, overcast, Math.Max(cloud, fog));
-        look.FogStart = Lerp(ClearFogStart, ThickFogStart, fog);
-        look.FogEnd = Lerp(ClearFogEnd, ThickFogEnd, fog);
+        // At night the far distance is lost in the dark a little sooner.
+        float night = 1f - NightReach * look.Darkness;
+        look.FogStart = Lerp(ClearFogStart, ThickFogStart, fog) * night;
+        look.FogEnd = Lerp(ClearFogEnd, ThickFogEnd, fog) * night;
         look.SkyTop = Color.Lerp(look.SkyTop, look.FogColor, fog);
         look.SkyHorizon = Color.Lerp(look.SkyHorizon, look.FogColor, fog);
         look.Darkness = Math.Max(look.Darkness, 0.35f * rain + 0.25f * fog);
+        float sun = 1f - Smooth((look.SunElevation - 10f) / -14f);
+        look.ShadowStrength = Math.Clamp(0.2f + 0.8f * sun * (1f - 0.7f * cloud) * (1f - fog), 0f, 1f);
     }
 
     private static float Brightness(Color c) => (c.R + c.G + c.B) / 3f;

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Coachline.Desktop.Rendering;
 using Coachline.Engine;
 using Raylib_cs;
@@ -6,13 +7,13 @@ using Texture = Coachline.Engine.Texture;
 namespace Coachline.Desktop.Capture;
 
 /// <summary>
-/// A texture made in code handed to raylib as a CPU image: the window icon, or a PNG file (which
-/// needs no window). Main thread.
+/// A texture made in code handed to raylib as a CPU image: the window icon, a PNG file, or a
+/// Windows icon file of several sizes (none of which needs a window). Main thread.
 /// </summary>
 public static unsafe class TextureImage
 {
-    /// <summary>Writes the texture as a PNG at exactly this path (folders are made); false and a log line when it cannot.</summary>
-    public static bool SavePng(Texture texture, string path)
+    /// <summary>The texture encoded as PNG; null when encoding failed.</summary>
+    public static byte[]? EncodePng(Texture texture)
     {
         byte[] rgba = ToRgba(texture);
         int size = 0;
@@ -20,31 +21,50 @@ public static unsafe class TextureImage
         fixed (byte* p = rgba)
         fixed (byte* ext = ".png"u8)
         {
-            var image = ImageOf(texture, p);
-            png = Raylib.ExportImageToMemory(image, (sbyte*)ext, &size);
+            png = Raylib.ExportImageToMemory(ImageOf(texture, p), (sbyte*)ext, &size);
         }
-        if (png == null || size <= 0)
+        if (png == null) return null;
+        try { return size > 0 ? new ReadOnlySpan<byte>(png, size).ToArray() : null; }
+        finally { Raylib.MemFree(png); }
+    }
+
+    /// <summary>Writes the texture as a PNG at exactly this path (folders are made); false and a log line when it cannot.</summary>
+    public static bool SavePng(Texture texture, string path)
+    {
+        var png = EncodePng(texture);
+        return png == null ? Fail(path, "PNG encoding failed") : Write(path, png);
+    }
+
+    /// <summary>
+    /// Writes a Windows icon file holding each texture (square, at most 256 pixels) as a PNG
+    /// image, the form Windows reads since Vista; false and a log line when it cannot.
+    /// </summary>
+    public static bool SaveIco(IReadOnlyList<Texture> sizes, string path)
+    {
+        var images = new List<byte[]>();
+        foreach (var t in sizes)
         {
-            Log.Line($"Image {path} not saved: PNG encoding failed");
-            return false;
+            if (t.Width != t.Height || t.Width > 256) return Fail(path, $"an icon image must be square and at most 256 pixels, not {t.Width}×{t.Height}");
+            var png = EncodePng(t);
+            if (png == null) return Fail(path, "PNG encoding failed");
+            images.Add(png);
         }
-        try
+        int offset = 6 + 16 * images.Count;
+        var ico = new byte[offset + images.Sum(i => i.Length)];
+        BinaryPrimitives.WriteUInt16LittleEndian(ico.AsSpan(2), 1);              // type: icon
+        BinaryPrimitives.WriteUInt16LittleEndian(ico.AsSpan(4), (ushort)images.Count);
+        for (int i = 0; i < images.Count; i++)
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using var f = new FileStream(path, FileMode.Create, FileAccess.Write);
-            f.Write(new ReadOnlySpan<byte>(png, size));
-            return true;
+            var entry = ico.AsSpan(6 + 16 * i);
+            entry[0] = entry[1] = (byte)(sizes[i].Width == 256 ? 0 : sizes[i].Width); // 0 means 256
+            BinaryPrimitives.WriteUInt16LittleEndian(entry[4..], 1);                  // colour planes
+            BinaryPrimitives.WriteUInt16LittleEndian(entry[6..], 32);                 // bits per pixel
+            BinaryPrimitives.WriteUInt32LittleEndian(entry[8..], (uint)images[i].Length);
+            BinaryPrimitives.WriteUInt32LittleEndian(entry[12..], (uint)offset);
+            images[i].CopyTo(ico, offset);
+            offset += images[i].Length;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Line($"Image {path} not saved: {e.Message}");
-            return false;
-        }
-        finally
-        {
-            Raylib.MemFree(png);
-        }
+        return Write(path, ico);
     }
 
     /// <summary>Sets the open window's icon (raylib copies the pixels).</summary>
@@ -52,6 +72,27 @@ public static unsafe class TextureImage
     {
         byte[] rgba = ToRgba(texture);
         fixed (byte* p = rgba) Raylib.SetWindowIcon(ImageOf(texture, p));
+    }
+
+    private static bool Write(string path, byte[] bytes)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, bytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Fail(path, e.Message);
+        }
+    }
+
+    private static bool Fail(string path, string why)
+    {
+        Log.Line($"Image {path} not saved: {why}");
+        return false;
     }
 
     private static Image ImageOf(Texture t, byte* pixels) =>

@@ -49,6 +49,7 @@ internal sealed class InputPoller
         if (width > 0 && height > 0) input.PointerPosition = UiLayout.WindowToCanvas(pointer, width, height);
         input.PointerHeld = held;
         input.MouseDelta = Raylib.GetMouseDelta();
+        input.WheelDelta = Raylib.GetMouseWheelMove();
 
         if (Raylib.IsGamepadAvailable(0))
         {

@@ -18,6 +18,9 @@ namespace Coachline.Desktop.Rendering;
 internal sealed unsafe class BlobShadows : IDisposable
 {
     public const int Capacity = 256;
+
+    /// <summary>Alpha of a shadow's middle in full sun.</summary>
+    public const float Darkness = 0.55f;
     private const float Lift = 0.04f;
     private const float FootprintGrowth = 1.3f;
 
@@ -35,7 +38,7 @@ internal sealed unsafe class BlobShadows : IDisposable
             return new Color(1, 1, 1, a * a * (3 - 2 * a));
         });
         Texture.Repeat = false;
-        Material = new Material("blob-shadow", new Color(0, 0, 0, 0.55f), Texture) { Unlit = true, Transparent = true };
+        Material = new Material("blob-shadow", new Color(0, 0, 0, Darkness), Texture) { Unlit = true, Transparent = true };
 
         _mesh = new RlMesh { VertexCount = Capacity * 4, TriangleCount = Capacity * 2 };
         _mesh.AllocVertices();

@@ -17,6 +17,9 @@ namespace Coachline.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // The merged static world is flat-shaded boxes and slabs, so a face's light is the same at all
+    // its corners: lighting each vertex instead of each pixel gives the same picture for a fraction
+    // of the rasteriser's work. Fog still goes by each pixel's distance.
     private const string StaticVertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -26,20 +29,59 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform vec4 palette[128];
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragColor;
-        flat out vec3 fragSurface;
+        out vec3 fragLight;
+        flat out float fragGlow;
         void main()
         {
             int slot = clamp(int(vertexTexCoord2.x + 0.5), 0, 63);
+            vec2 surface = palette[2 * slot + 1].xy;
+            vec3 n = normalize(vertexNormal);
+            const float wrap = 0.25;
+            float sun = max((dot(n, -sunDirection) + wrap) / (1.0 + wrap), 0.0);
+            float sky = 0.8 + 0.2 * n.y;
+            fragLight = mix(ambientColor * sky + sunColor * sun, vec3(1.0), surface.x) + vec3(surface.y);
             fragPosition = vertexPosition;
             fragTexCoord = vertexTexCoord;
-            fragNormal = vertexNormal;
             fragColor = vertexColor * palette[2 * slot];
-            fragSurface = palette[2 * slot + 1].xyz;
+            fragGlow = palette[2 * slot + 1].z;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string StaticFragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        flat in float fragGlow;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec4 base = texel * fragColor;
+            vec3 rgb = base.rgb * fragLight;
+            if (fragGlow > 0.0)
+            {
+                // Lit windows: the texture's clear parts glow warm, about half of them, chosen
+                // per texture tile (one window) and per wall colour (one building).
+                vec2 cell = floor(fragTexCoord) + fragColor.rg * 37.0;
+                float pick = fract(sin(dot(cell, vec2(12.9898, 78.233))) * 43758.5453);
+                rgb += vec3(1.0, 0.78, 0.46) * ((1.0 - texel.a) * fragGlow * step(0.45, pick));
+            }
+            float d = length(fragPosition - viewPosition);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
         }
         """;
 
@@ -152,7 +194,7 @@ internal sealed unsafe class LitShader : IDisposable
     public LitShader(DrawStats stats)
     {
         _stats = stats;
-        _static = new Program(StaticVertexSource, FragmentSource);
+        _static = new Program(StaticVertexSource, StaticFragmentSource);
         _moving = new Program(MovingVertexSource, FragmentSource);
     }
 

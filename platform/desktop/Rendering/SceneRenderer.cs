@@ -228,7 +228,9 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        if (Shadows)
+        float shade = Math.Clamp(lighting.ShadowStrength, 0f, 1f);
+        _blobs.Material.MainColor = new Engine.Color(0, 0, 0, BlobShadows.Darkness * shade);
+        if (Shadows && shade > 0.02f)
         {
             DrawStaticBlobs(frustum, position, reach, blobTexture);
             _blobs.DrawDynamic(_shader, blobTexture);

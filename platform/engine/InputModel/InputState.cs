@@ -27,6 +27,9 @@ public sealed class InputState
     /// <summary>Mouse movement this frame in pixels (raw axes "Mouse X", "Mouse Y").</summary>
     public Vector2 MouseDelta { get; set; }
 
+    /// <summary>Mouse wheel notches turned this frame, positive away from the player; cleared after the frame.</summary>
+    public float WheelDelta { get; set; }
+
     /// <summary>Gamepad stick and triggers, −1..1 / 0..1; added to the key axes.</summary>
     public Vector2 GamepadStick { get; set; }
     public float GamepadThrottle { get; set; }
@@ -85,5 +88,6 @@ public sealed class InputState
         for (int i = 0; i < KeyCount; i++) _prev[i] = _held[i] || _injected[i];
         _pointerPrev = PointerHeld;
         MouseDelta = Vector2.Zero;
+        WheelDelta = 0f;
     }
 }

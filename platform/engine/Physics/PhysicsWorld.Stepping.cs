@@ -60,8 +60,11 @@ public sealed partial class PhysicsWorld
             var rot = Quaternion.Normalize(rb.Body.Orientation.ToNumerics());
             var pos = rb.Body.Position.ToNumerics() - Vector3.Transform(rb.CenterOfMass, rot);
             var t = rb.Transform;
+            // The body's own colliders keep their place on it: they need not hear of this move.
+            _writingBack = rb;
             t.Rotation = rot;
             t.Position = pos;
+            _writingBack = null;
             rb.SyncedVersion = t.Version;
             rb.RememberVelocity();
         }

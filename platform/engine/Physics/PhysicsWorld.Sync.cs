@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld
     // what moved rather than what exists; bodies are few and are compared every time.
     private void CheckMovedTransforms(bool colliders)
     {
+        if (colliders) CollidersLookedAt = _movedColliders.Count;
         if (colliders && _movedColliders.Count > 0)
         {
             // In registration order, so rebuilds happen in the order a full scan would find them.
@@ -79,6 +80,9 @@ public sealed partial class PhysicsWorld
             PlaceBody(rb);
         }
     }
+
+    /// <summary>Colliders the last full transform check looked at: those whose transforms changed.</summary>
+    internal int CollidersLookedAt { get; private set; }
 
     private static readonly Comparison<Collider> ByIndex = (a, b) => a.Index.CompareTo(b.Index);
 

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Collider> _movedColliders = new();
+    private PhysicsBody _writingBack;
     private readonly List<PhysicsBody> _dirtyBodies = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private readonly TriggerTracker _triggers;
@@ -155,7 +156,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The collider's transform or one above it changed; looked at on the next full transform check.</summary>
     internal void MarkMoved(Collider c)
     {
-        if (c.World != this || c.InMovedList) return;
+        if (c.World != this || c.InMovedList || (_writingBack != null && c.Owner == _writingBack)) return;
         c.InMovedList = true;
         _movedColliders.Add(c);
     }

@@ -1,4 +1,3 @@
-#nullable disable
 using Microsoft.Data.Sqlite;
 
 namespace Coachline.Engine;
@@ -20,13 +19,14 @@ internal sealed class PreferenceDatabase : IDisposable
     private readonly SqliteConnection _connection;
     private bool _fresh;
     private bool _setUp;
-    private SqliteCommand _begin;
-    private SqliteCommand _commit;
-    private SqliteCommand _rollback;
-    private SqliteCommand _upsert;
-    private SqliteCommand _checkpoint;
-    private SqliteParameter _key;
-    private SqliteParameter _value;
+    // Prepared on first use, with the table.
+    private SqliteCommand _begin = null!;
+    private SqliteCommand _commit = null!;
+    private SqliteCommand _rollback = null!;
+    private SqliteCommand _upsert = null!;
+    private SqliteCommand _checkpoint = null!;
+    private SqliteParameter _key = null!;
+    private SqliteParameter _value = null!;
 
     private PreferenceDatabase(SqliteConnection connection, bool fresh)
     {
@@ -42,7 +42,7 @@ internal sealed class PreferenceDatabase : IDisposable
     /// <see cref="PreferenceFileRefusedException"/> for another program's database, and the
     /// original exception when the file is merely unreachable.
     /// </summary>
-    public static PreferenceDatabase Open(string path, Dictionary<string, int> rows, List<(string Key, string Description)> skipped, bool readOnly)
+    public static PreferenceDatabase Open(string path, Dictionary<string, int> rows, List<(string? Key, string Description)> skipped, bool readOnly)
     {
         var builder = new SqliteConnectionStringBuilder
         {
@@ -80,7 +80,7 @@ internal sealed class PreferenceDatabase : IDisposable
     /// disk or a read-only folder, where SQLite cannot make its sidecars. Only right when the
     /// file has no log beside it, which is how every commit of ours leaves it.
     /// </summary>
-    public static void ReadSnapshot(string path, Dictionary<string, int> rows, List<(string Key, string Description)> skipped)
+    public static void ReadSnapshot(string path, Dictionary<string, int> rows, List<(string? Key, string Description)> skipped)
     {
         using var connection = new SqliteConnection($"Data Source={new Uri(path).AbsoluteUri}?immutable=1;Mode=ReadOnly;Pooling=False");
         try
@@ -192,7 +192,7 @@ internal sealed class PreferenceDatabase : IDisposable
     {
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "PRAGMA quick_check(1)";
-        string result = command.ExecuteScalar() as string;
+        string? result = command.ExecuteScalar() as string;
         if (result != "ok")
             throw new PreferenceFileDamagedException("integrity check failed: " + OneLine(result ?? "no answer"));
     }
@@ -228,10 +228,10 @@ internal sealed class PreferenceDatabase : IDisposable
     {
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "SELECT count(*) FROM sqlite_schema";
-        return (long)command.ExecuteScalar();
+        return (long)command.ExecuteScalar()!;
     }
 
-    private static void ReadRows(SqliteConnection connection, Dictionary<string, int> rows, List<(string Key, string Description)> skipped)
+    private static void ReadRows(SqliteConnection connection, Dictionary<string, int> rows, List<(string? Key, string Description)> skipped)
     {
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = $"SELECT key, value, typeof(key), typeof(value) FROM {Table}";

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Coachline.Engine;
 
 /// <summary>
@@ -9,5 +8,5 @@ namespace Coachline.Engine;
 /// </summary>
 internal sealed class PreferenceFileDamagedException : Exception
 {
-    public PreferenceFileDamagedException(string reason, Exception inner = null) : base(reason, inner) { }
+    public PreferenceFileDamagedException(string reason, Exception? inner = null) : base(reason, inner) { }
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
@@ -36,9 +35,9 @@ public sealed class PreferenceStore : IDisposable
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly List<(string Key, int Value, bool Force)> _adopting = new();
-    private readonly string _path;
+    private readonly string? _path;
     private readonly bool _saving;
-    private readonly Action<string> _log;
+    private readonly Action<string>? _log;
     private readonly object _logGate = new();
     private bool _disposed;
     private int _notSaved;
@@ -62,10 +61,10 @@ public sealed class PreferenceStore : IDisposable
     private readonly HashSet<string> _protected = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _work = new(StringComparer.Ordinal);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private Thread _writer;
-    private PreferenceDatabase _database;
+    private Thread? _writer;
+    private PreferenceDatabase? _database;
     private FileStatus _identity;
-    private SessionLock _lock;
+    private SessionLock? _lock;
     private bool _baseUnknown;
     private bool _lockLost;
     private TimeSpan _retryIn = TimeSpan.Zero;
@@ -77,7 +76,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>How often the writer has opened the file again (each time with a quick_check): for tests of backing off.</summary>
     internal int Reconnects => Volatile.Read(ref _connects);
 
-    private PreferenceStore(string path, Action<string> log, bool saving)
+    private PreferenceStore(string? path, Action<string>? log, bool saving)
     {
         _path = path;
         _log = log ?? (_ => { });
@@ -135,17 +134,20 @@ public sealed class PreferenceStore : IDisposable
         DefaultPath(Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
-    internal static string DefaultPath(string xdgDataHome, string home)
+    internal static string DefaultPath(string? xdgDataHome, string? home)
     {
         // Relative values are invalid under the XDG rules and must be ignored.
         string dataHome = !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathFullyQualified(xdgDataHome)
             ? xdgDataHome
-            : Path.Combine(home, ".local", "share");
+            : Path.Combine(home!, ".local", "share");
         return Path.Combine(dataHome, "coachline", "prefs.db");
     }
 
     /// <summary>Full path of the database file; null for an in-memory store.</summary>
-    public string FilePath => _path;
+    public string? FilePath => _path;
+
+    // The file of a store that has one: every caller is on a path only a file-backed store takes.
+    private string FilePathOrFail => _path ?? throw new InvalidOperationException("an in-memory store has no file");
 
     /// <summary>False for an in-memory store and for one opened without saving.</summary>
     public bool Saves => _saving;
@@ -250,7 +252,7 @@ public sealed class PreferenceStore : IDisposable
             _urgent = true;
             Monitor.PulseAll(_gate);
             var waited = Stopwatch.StartNew();
-            while (_attempted < target && _writer.IsAlive)
+            while (_attempted < target && _writer!.IsAlive)
             {
                 TimeSpan left = timeout == Timeout.InfiniteTimeSpan ? Timeout.InfiniteTimeSpan : timeout - waited.Elapsed;
                 if (left != Timeout.InfiniteTimeSpan && left <= TimeSpan.Zero)
@@ -290,7 +292,7 @@ public sealed class PreferenceStore : IDisposable
             Monitor.PulseAll(_gate);
             unsaved = _pending.Count + _outbox.Count(e => !_pending.ContainsKey(e.Key)) + _held.Count;
         }
-        if (!_writer.Join(ShutdownWait))
+        if (!_writer!.Join(ShutdownWait))
             Log($"Preference writer did not finish; closing anyway.");
         if (unsaved > 0)
             Log($"Could not save {Changes(unsaved)} to {_path}; {(unsaved == 1 ? "it is" : "they are")} lost with this session.");
@@ -342,7 +344,7 @@ public sealed class PreferenceStore : IDisposable
         FileStatus status = Inspect(checkOwnership: true);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path));
+            Directory.CreateDirectory(Path.GetDirectoryName(_path!)!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -351,7 +353,7 @@ public sealed class PreferenceStore : IDisposable
 
         if (_saving)
         {
-            _lock = SessionLock.TryTake(_path, out bool heldElsewhere);
+            _lock = SessionLock.TryTake(FilePathOrFail, out bool heldElsewhere);
             if (heldElsewhere)
                 throw new PreferenceFileRefusedException($"{_path} is in use by another copy of the game", inUse: true);
             SetStaleLogAside(status);
@@ -360,15 +362,15 @@ public sealed class PreferenceStore : IDisposable
             return;
 
         var rows = new Dictionary<string, int>(StringComparer.Ordinal);
-        var skipped = new List<(string Key, string Description)>();
+        var skipped = new List<(string? Key, string Description)>();
         try
         {
             // Every commit of ours ends in the main file, so a log beside an empty one holds
             // nothing that was ever saved, and replaying it would bring in someone else's rows.
             if (status.Size == 0 && new FileInfo(_path + "-wal") is { Exists: true, Length: > 0 })
                 throw new PreferenceFileDamagedException("it is empty but has a log beside it");
-            _database = PreferenceDatabase.Open(_path, rows, skipped, readOnly: !_saving);
-            _identity = FileStatus.Of(_path);
+            _database = PreferenceDatabase.Open(FilePathOrFail, rows, skipped, readOnly: !_saving);
+            _identity = FileStatus.Of(FilePathOrFail);
             _lock?.Remember(_identity);
             if (!_saving)
             {
@@ -413,14 +415,14 @@ public sealed class PreferenceStore : IDisposable
 
     private static bool IsEmptyOrMissing(string file) => new FileInfo(file) is { Exists: false } or { Length: 0 };
 
-    private bool TryReadSnapshot(Dictionary<string, int> rows, List<(string Key, string Description)> skipped)
+    private bool TryReadSnapshot(Dictionary<string, int> rows, List<(string? Key, string Description)> skipped)
     {
         rows.Clear();
         skipped.Clear();
         try
         {
-            PreferenceDatabase.ReadSnapshot(_path, rows, skipped);
-            _identity = FileStatus.Of(_path);
+            PreferenceDatabase.ReadSnapshot(FilePathOrFail, rows, skipped);
+            _identity = FileStatus.Of(FilePathOrFail);
             return true;
         }
         catch (Exception e) when (e is not PreferenceFileRefusedException)
@@ -440,7 +442,7 @@ public sealed class PreferenceStore : IDisposable
         FileStatus status;
         try
         {
-            status = FileStatus.Of(_path);
+            status = FileStatus.Of(FilePathOrFail);
         }
         catch (IOException)
         {
@@ -459,7 +461,7 @@ public sealed class PreferenceStore : IDisposable
         {
             // SQLite takes an empty file for a new database. One of ours is empty only when an
             // earlier run stopped before its first write, and then our lock file sits beside it.
-            if (checkOwnership && !File.Exists(SessionLock.PathFor(_path)))
+            if (checkOwnership && !File.Exists(SessionLock.PathFor(FilePathOrFail)))
                 throw new PreferenceFileRefusedException($"{_path} is an empty file that this game did not make; nothing was changed");
             return status;
         }
@@ -467,7 +469,7 @@ public sealed class PreferenceStore : IDisposable
         int read = 0;
         try
         {
-            using var file = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var file = new FileStream(FilePathOrFail, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             read = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -514,11 +516,11 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private void NoteSkipped(List<(string Key, string Description)> skipped)
+    private void NoteSkipped(List<(string? Key, string Description)> skipped)
     {
         if (skipped.Count == 0)
             return;
-        foreach ((string key, _) in skipped)
+        foreach ((string? key, _) in skipped)
         {
             if (key != null)
                 _protected.Add(key);
@@ -532,7 +534,7 @@ public sealed class PreferenceStore : IDisposable
         string aside;
         try
         {
-            aside = DamagedFileMover.MoveAside(_path, DateTime.Now);
+            aside = DamagedFileMover.MoveAside(FilePathOrFail, DateTime.Now);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -616,7 +618,7 @@ public sealed class PreferenceStore : IDisposable
         {
             if (_lock == null)
             {
-                _lock = SessionLock.TryTake(_path, out bool heldElsewhere);
+                _lock = SessionLock.TryTake(FilePathOrFail, out bool heldElsewhere);
                 if (heldElsewhere)
                 {
                     _lockLost = true;
@@ -625,7 +627,7 @@ public sealed class PreferenceStore : IDisposable
                 }
             }
 
-            if (_database != null && !FileStatus.Of(_path).SameFileAs(_identity))
+            if (_database != null && !FileStatus.Of(FilePathOrFail).SameFileAs(_identity))
             {
                 // SQLite would go on writing into the file it has open, not the one at the path.
                 CloseDatabase();
@@ -651,10 +653,10 @@ public sealed class PreferenceStore : IDisposable
             if (_work.Count == 0)
                 return Succeeded(false);
 
-            _database.Write(_work);
+            _database!.Write(_work);
             foreach (KeyValuePair<string, int> entry in _work)
                 _known[entry.Key] = entry.Value;
-            _identity = FileStatus.Of(_path);
+            _identity = FileStatus.Of(FilePathOrFail);
             _lock?.Remember(_identity);
             return Succeeded(disappeared);
         }
@@ -689,10 +691,10 @@ public sealed class PreferenceStore : IDisposable
         MatchSidecarModes();
 
         var rows = new Dictionary<string, int>(StringComparer.Ordinal);
-        var skipped = new List<(string Key, string Description)>();
+        var skipped = new List<(string? Key, string Description)>();
         try
         {
-            _database = PreferenceDatabase.Open(_path, rows, skipped, readOnly: false);
+            _database = PreferenceDatabase.Open(FilePathOrFail, rows, skipped, readOnly: false);
         }
         catch (PreferenceFileDamagedException damaged)
         {
@@ -700,7 +702,7 @@ public sealed class PreferenceStore : IDisposable
                 return false;
             rows.Clear();
             skipped.Clear();
-            _database = PreferenceDatabase.Open(_path, rows, skipped, readOnly: false);
+            _database = PreferenceDatabase.Open(FilePathOrFail, rows, skipped, readOnly: false);
         }
         catch (PreferenceFileRefusedException e)
         {
@@ -778,7 +780,7 @@ public sealed class PreferenceStore : IDisposable
             return;
         try
         {
-            UnixFileMode save = File.GetUnixFileMode(_path);
+            UnixFileMode save = File.GetUnixFileMode(FilePathOrFail);
             if ((save & UnixFileMode.UserWrite) == 0)
                 return;
             foreach (string sidecar in new[] { _path + "-wal", _path + "-shm" })
@@ -793,7 +795,7 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private void NoteNewlySkipped(List<(string Key, string Description)> skipped)
+    private void NoteNewlySkipped(List<(string? Key, string Description)> skipped)
     {
         skipped.RemoveAll(s => s.Key != null && _protected.Contains(s.Key));
         NoteSkipped(skipped);
@@ -829,7 +831,7 @@ public sealed class PreferenceStore : IDisposable
         return true;
     }
 
-    private bool Failed(Exception e)
+    private bool Failed(Exception? e)
     {
         _retryIn = _retryIn == TimeSpan.Zero ? FirstRetry : TimeSpan.FromTicks(Math.Min(LongestRetry.Ticks, _retryIn.Ticks * 2));
         _retryAt = _clock.Elapsed + _retryIn;
@@ -872,7 +874,7 @@ public sealed class PreferenceStore : IDisposable
         try
         {
             lock (_logGate)
-                _log(PreferenceDatabase.OneLine(line));
+                _log?.Invoke(PreferenceDatabase.OneLine(line));
         }
         catch (Exception)
         {
@@ -884,5 +886,5 @@ public sealed class PreferenceStore : IDisposable
 
     private static string Changes(int count) => count.ToString(CultureInfo.InvariantCulture) + " " + Plural(count, "change");
 
-    private static string Plural(int count, string word, string plural = null) => count == 1 ? word : plural ?? word + "s";
+    private static string Plural(int count, string word, string? plural = null) => count == 1 ? word : plural ?? word + "s";
 }

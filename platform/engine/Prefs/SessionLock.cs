@@ -1,4 +1,3 @@
-#nullable disable
 namespace Coachline.Engine;
 
 /// <summary>
@@ -27,7 +26,7 @@ internal sealed class SessionLock : IDisposable
     /// Takes the lock. Null with <paramref name="heldElsewhere"/> set when another copy holds it;
     /// null without it when the lock file cannot be made yet (read-only or missing folder).
     /// </summary>
-    public static SessionLock TryTake(string dbPath, out bool heldElsewhere)
+    public static SessionLock? TryTake(string dbPath, out bool heldElsewhere)
     {
         heldElsewhere = false;
         string path = PathFor(dbPath);

@@ -13,6 +13,8 @@ public sealed class SceneLighting
     /// <summary>Fog starts and becomes full at these distances (metres).</summary>
     public float FogStart { get; set; } = 250f;
     public float FogEnd { get; set; } = 900f;
+    /// <summary>0..1: how dark the soft shadows under things are (faint under cloud and at night, none at 0).</summary>
+    public float ShadowStrength { get; set; } = 1f;
     public Color SkyTop { get; set; } = new(0.35f, 0.55f, 0.85f);
     public Color SkyHorizon { get; set; } = new(0.78f, 0.86f, 0.95f);
 }

@@ -2,22 +2,60 @@ namespace Coachline.Engine;
 
 /// <summary>
 /// A texture made in code: RGBA pixels, row 0 at the top. Bump <see cref="Version"/> after editing
-/// pixels so the host uploads them again.
+/// pixels so the host uploads them again. A texture may be given a painter that runs the first time
+/// anything reads its pixels, so art that nothing ever shows (a headless run) is never painted.
 /// </summary>
 public sealed class Texture
 {
+    private readonly Color[] _pixels;
+    private readonly object _paintGate = new();
+    private Action<Texture>? _paint;
+    private int _paintingThread;
+
     public Texture(string name, int width, int height)
     {
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new Color[width * height];
+        _pixels = new Color[width * height];
     }
+
+    /// <summary>A texture painted by `paint` on the first read of its pixels, on whichever thread reads them first.</summary>
+    public Texture(string name, int width, int height, Action<Texture> paint) : this(name, width, height) => _paint = paint;
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public Color[] Pixels { get; }
+
+    public Color[] Pixels
+    {
+        get
+        {
+            if (Volatile.Read(ref _paint) != null && Volatile.Read(ref _paintingThread) != Environment.CurrentManagedThreadId) PaintNow();
+            return _pixels;
+        }
+    }
+
+    /// <summary>Whether the pixels are there (a deferred painter has run, or there was none).</summary>
+    public bool IsPainted => Volatile.Read(ref _paint) == null;
+
+    // Textures may be shared by games on several threads (tests): the first reader paints while the
+    // others wait; the painter's own reads go straight through.
+    private void PaintNow()
+    {
+        lock (_paintGate)
+        {
+            var paint = _paint;
+            if (paint == null) return;
+            Volatile.Write(ref _paintingThread, Environment.CurrentManagedThreadId);
+            try { paint(this); }
+            finally
+            {
+                Volatile.Write(ref _paint, null);
+                Volatile.Write(ref _paintingThread, 0);
+            }
+        }
+    }
     public int Version { get; set; }
     public bool Repeat { get; set; } = true;
     public bool Smooth { get; set; } = true;

@@ -8,7 +8,10 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
-    private Behaviour[] _behaviourSnapshot = Array.Empty<Behaviour>();
+    // The behaviours that have a frame step or a physics step of their own, in the same
+    // order: most behaviours have only one of them, and a call to an empty one is still a call.
+    private Behaviour[] _frameSnapshot = Array.Empty<Behaviour>();
+    private Behaviour[] _physicsSnapshot = Array.Empty<Behaviour>();
     private bool _behavioursDirty;
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _createQueue = new();
@@ -221,20 +224,19 @@ public sealed class Scene
         _startQueue.Clear();
     }
 
-    private Behaviour[] Snapshot()
+    private void Snapshot()
     {
-        if (_behavioursDirty)
-        {
-            _behaviours.RemoveAll(b => b.Object.IsDestroyed);
-            _behaviourSnapshot = _behaviours.ToArray();
-            _behavioursDirty = false;
-        }
-        return _behaviourSnapshot;
+        if (!_behavioursDirty) return;
+        _behaviours.RemoveAll(b => b.Object.IsDestroyed);
+        _frameSnapshot = _behaviours.Where(b => BehaviourSteps.Of(b.GetType()).Frame).ToArray();
+        _physicsSnapshot = _behaviours.Where(b => BehaviourSteps.Of(b.GetType()).Physics).ToArray();
+        _behavioursDirty = false;
     }
 
     internal void RunPhysicsStep()
     {
-        var list = Snapshot();
+        Snapshot();
+        var list = _physicsSnapshot;
         for (int i = 0; i < list.Length; i++)
         {
             var b = list[i];
@@ -244,7 +246,8 @@ public sealed class Scene
 
     internal void RunFrame()
     {
-        var list = Snapshot();
+        Snapshot();
+        var list = _frameSnapshot;
         for (int i = 0; i < list.Length; i++)
         {
             var b = list[i];

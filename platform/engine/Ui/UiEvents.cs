@@ -94,6 +94,12 @@ public static class UiEvents
         var input = rt.Input;
         bool anyCanvas = rt.Scene.Canvases.Count > 0 || rt.Persistent.Canvases.Count > 0;
         if (!anyCanvas && st.Pressed == null && st.Dragging == null && st.Hovered == null) return;
+        // A pointer that stays where it was, with no press, release or drag under way, meets the
+        // same element as last frame: skip walking the canvases again (hover catches up when it moves).
+        bool quiet = !input.PointerPressedThisFrame && !input.PointerReleasedThisFrame && st.Pressed == null && st.Dragging == null
+            && st.TestedAt == input.PointerPosition && (st.Hovered == null || st.Hovered.IsLive);
+        if (quiet) return;
+        st.TestedAt = input.PointerPosition;
 
         var hit = anyCanvas ? HitTest(rt, input.PointerPosition) : null;
         var overButton = hit as UiButton;

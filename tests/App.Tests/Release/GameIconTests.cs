@@ -40,6 +40,35 @@ public class GameIconTests
     }
 
     [Fact]
+    public void Write_icon_to_an_ico_path_saves_every_size_windows_shows()
+    {
+        var dir = Directory.CreateTempSubdirectory("coachline-icon-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "coachline.ico");
+            Assert.Equal(0, Program.Main(new[] { "--write-icon", path }));
+            var ico = File.ReadAllBytes(path);
+            var le = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian;
+            Assert.Equal(new byte[] { 0, 0, 1, 0 }, ico[..4]);
+            int count = ico[4] | ico[5] << 8;
+            var sizes = new List<int>();
+            for (int i = 0; i < count; i++)
+            {
+                var entry = ico.AsSpan(6 + 16 * i, 16);
+                sizes.Add(entry[0] == 0 ? 256 : entry[0]);
+                uint length = le(entry[8..]), offset = le(entry[12..]);
+                Assert.True(offset + length <= ico.Length, "an image runs past the end of the file");
+                // Each image is a whole PNG of its entry's size.
+                var png = ico.AsSpan((int)offset, (int)length);
+                Assert.Equal(0x89, png[0]);
+                Assert.Equal(sizes[^1], System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png[16..]));
+            }
+            Assert.Equal(new[] { 16, 24, 32, 48, 64, 128, 256 }, sizes);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void Write_icon_to_an_unwritable_place_fails_with_exit_code_1()
     {
         var dir = Directory.CreateTempSubdirectory("coachline-icon-").FullName;

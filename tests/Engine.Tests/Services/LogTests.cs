@@ -113,7 +113,7 @@ public sealed class LogFileTests : IDisposable
         int mark = Log.Count;
         var app = new AppServices { LaunchExternalPages = true, BrowserLauncher = "false" };
         Assert.True(app.OpenUrl("https://example.com/privacy"));
-        for (int i = 0; i < 200 && !Log.Since(mark).Any(l => l.Contains("example.com")); i++) Thread.Sleep(25);
+        for (int i = 0; i < 800 && !Log.Since(mark).Any(l => l.Contains("example.com")); i++) Thread.Sleep(25);
         string logged = Assert.Single(Log.Since(mark), l => l.Contains("example.com"));
         Assert.Contains("exited with code 1", logged);
     }

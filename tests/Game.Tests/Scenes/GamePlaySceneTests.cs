@@ -168,6 +168,23 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    public void The_minimap_is_repainted_only_when_the_coach_moves()
+    {
+        using var game = Start();
+        game.Runtime.IsDrawn = true;
+        var map = game.Scene.AllComponents<MinimapView>().Single();
+        game.RunSeconds(3); // the coach settles on its springs
+        int settled = map.Texture.Version;
+        game.RunSeconds(1);
+        Assert.Equal(settled, map.Texture.Version);
+
+        var coach = PlayerVehicle.Active.Transform;
+        coach.Position += new Vector3(5, 0, 0);
+        game.RunSeconds(0.5);
+        Assert.NotEqual(settled, map.Texture.Version);
+    }
+
+    [Fact]
     public void A_whole_job_runs_from_stop_to_stop()
     {
         using var g = Start();

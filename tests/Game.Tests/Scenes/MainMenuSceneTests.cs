@@ -220,6 +220,31 @@ public class MainMenuSceneTests
     }
 
     [Fact]
+    public void A_purchase_the_coins_do_not_cover_says_so_on_screen_for_a_moment()
+    {
+        using var f = new MainMenuFixture();
+        f.Runtime.Prefs.SetInt(PrefKeys.TotalCoins, 1200);
+        f.Click("GerageBtnFuntion");
+        f.Click("RightBtnFunction");
+        Assert.False(f.Shown("CoinsShortNotice"));
+
+        f.Click("BuyBtn");
+        Assert.True(f.Shown("CoinsShortNotice"));
+        var price = int.Parse(f.Menu.PriceText.Text, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal($"Not enough coins: {price - 1200} more needed", f.Object("CoinsShortText").Get<UiText>().Text);
+        Assert.Equal(1200, f.Runtime.Prefs.GetInt(PrefKeys.TotalCoins));
+
+        f.Host.RunSeconds(3);
+        Assert.False(f.Shown("CoinsShortNotice"));
+
+        // Enough coins: the coach is bought and nothing is said.
+        f.Runtime.Prefs.SetInt(PrefKeys.TotalCoins, price);
+        f.Click("BuyBtn");
+        Assert.False(f.Shown("CoinsShortNotice"));
+        Assert.Equal(0, f.Runtime.Prefs.GetInt(PrefKeys.TotalCoins));
+    }
+
+    [Fact]
     public void Panels_play_their_entrance_when_their_flag_turns_on()
     {
         using var f = new MainMenuFixture();

@@ -72,6 +72,34 @@ public class WorldClearanceTests
         }
     }
 
+    [Fact]
+    public void Every_depot_start_faces_a_clear_way_onto_its_street()
+    {
+        using var g = Start();
+        var solids = Solids(g.Scene);
+        var layout = WorldLayout.Create();
+        var bodies = g.Scene.FindAllIncludingInactive("BodyCollider").Select(o => o.Get<BoxVolume>().Size).ToList();
+        float halfLength = bodies.Max(s => s.Z) / 2, halfWidth = bodies.Max(s => s.X) / 2;
+
+        for (int p = 0; p < layout.DepotStarts.Count; p++)
+        {
+            var start = g.Object("MyPlayerIntailPos" + p).Transform;
+            var ahead = Vector3.Normalize(new Vector3(start.Forward.X, 0, start.Forward.Z));
+            var flat = new Vector3(start.Position.X, 0, start.Position.Z);
+            // Driving straight on, the coach's front reaches the street's centre line with nothing in its way.
+            var street = layout.Roads.Nearest(flat, out _, out _);
+            var toStreet = street - flat;
+            var side = Vector3.Normalize(new Vector3(toStreet.X, 0, toStreet.Z));
+            float reach = Vector3.Dot(toStreet, side) / Vector3.Dot(ahead, side) + halfLength;
+            Assert.True(reach > 0 && reach < 60f, $"depot {p} does not face its street");
+            var right = new Vector3(-ahead.Z, 0, ahead.X);
+            for (float s = -halfWidth; s <= halfWidth + 0.01f; s += 0.5f)
+                foreach (var solid in solids)
+                    Assert.False(solid.Box.HitsUpright(flat + right * s, ahead, -halfLength, reach, Low, High),
+                        $"{solid.Name} stands ahead of the coach at depot {p}");
+        }
+    }
+
     private static GameTestHost Start()
     {
         PlayerVehicle.Active = null;

@@ -1,0 +1,76 @@
+using static Coachline.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Coachline.Engine.Tests.Physics;
+
+public class BroadPhaseTests
+{
+    // Fails the day Jitter2 renames or reshapes what the small pair table reaches into.
+    [Fact]
+    public void A_new_world_walks_a_small_pair_table()
+    {
+        using var game = new TestGame(s => Box(s, "Ground", Vector3.Zero, new Vector3(10, 1, 10)));
+        Steps(game, 1);
+
+        Assert.True(PairTable.Available);
+        Assert.Equal(PairTable.SmallSlots, game.Scene.Physics.JitterWorld.DynamicTree.HashSetInfo.TotalSize);
+    }
+
+    [Fact]
+    public void Static_shapes_never_pair_even_when_moved_through_each_other()
+    {
+        SceneObject mover = null;
+        using var game = new TestGame(s =>
+        {
+            for (int i = 0; i < 20; i++) Box(s, "Wall" + i, new Vector3(i * 0.5f, 0, 0), new Vector3(1, 1, 1));
+            mover = Box(s, "Mover", Vector3.Zero, new Vector3(1, 1, 1));
+        });
+        for (int i = 0; i < 20; i++)
+        {
+            mover.Transform.Position = new Vector3(i * 0.5f, 0, 0);
+            Steps(game, 1);
+        }
+
+        Assert.Equal(0, game.Scene.Physics.JitterWorld.DynamicTree.HashSetInfo.Count);
+    }
+
+    [Fact]
+    public void Moving_bodies_still_pair_and_the_table_grows_past_its_small_size()
+    {
+        const int crates = 40; // 780 crate pairs and 40 with the ground: more than the small table holds
+        using var game = new TestGame(s =>
+        {
+            Box(s, "Ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
+            for (int i = 0; i < crates; i++)
+            {
+                var crate = Box(s, "Crate" + i, new Vector3(0, 0.5f + i * 0.01f, 0), new Vector3(1, 1, 1));
+                crate.Attach<PhysicsBody>();
+            }
+        });
+        Steps(game, 1);
+
+        var (size, count) = game.Scene.Physics.JitterWorld.DynamicTree.HashSetInfo;
+        Assert.True(count > PairTable.SmallSlots / 2, $"{count} pairs");
+        Assert.True(size >= 2 * count, $"{size} slots for {count} pairs");
+    }
+
+    [Fact]
+    public void A_step_looks_only_at_the_colliders_that_moved()
+    {
+        SceneObject moved = null;
+        using var game = new TestGame(s =>
+        {
+            for (int i = 0; i < 500; i++) Box(s, "Block" + i, new Vector3(i * 3, 0, 0), new Vector3(1, 1, 1));
+            moved = Box(s, "Moved", new Vector3(0, 0, 50), new Vector3(1, 1, 1));
+        });
+        var physics = game.Scene.Physics;
+        Steps(game, 3);
+        Assert.Equal(0, physics.CollidersLookedAt);
+
+        moved.Transform.Position = new Vector3(0, 0, 80);
+        Steps(game, 1);
+
+        Assert.Equal(1, physics.CollidersLookedAt);
+        Assert.True(physics.CastRay(new Vector3(0, 5, 80), -Vector3.UnitY, 10, out var hit));
+        Assert.Same(moved, hit.Collider.Object);
+    }
+}

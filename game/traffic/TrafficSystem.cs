@@ -27,6 +27,8 @@ public sealed class TrafficSystem : Behaviour
     public Mesh[] LampMeshes;
     public SoundSource Horn;
     public SoundClip HornClip;
+    /// <summary>The scene's sky: the vehicles' lamps come on when it says so (dusk, rain, fog).</summary>
+    public Coachline.Game.View.SkyView Sky;
 
     private int[] _shown = Array.Empty<int>();
     private bool[] _parked = Array.Empty<bool>();
@@ -119,6 +121,7 @@ public sealed class TrafficSystem : Behaviour
     public override void OnFrame()
     {
         if (Simulation == null) return;
+        if (Sky != null) LightsOn = Sky.VehicleLightsOn;
         // Between two physics steps the vehicles are drawn where they would be by now.
         float alpha = Runtime.Current?.Clock.PhysicsAlpha ?? 1f;
         var vehicles = Simulation.Vehicles;

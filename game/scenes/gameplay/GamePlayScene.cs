@@ -73,6 +73,7 @@ public static class GamePlayScene
         }
 
         var sky = SkyRig.Build(s, world, rigs, mainCamera, doorCamera);
+        traffic.Sky = sky;
 
         var passengerMaterial = new Material("Passengers", Color.White);
         var stops = layout.Cities.Select(c => CityStops.Build(s, c, fleet, passengerMaterial)).ToArray();

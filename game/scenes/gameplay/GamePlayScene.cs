@@ -1,3 +1,4 @@
+using Coachline.Game.Ui;
 using Coachline.Game.State;
 using Coachline.Engine;
 using Coachline.Game.Coaches;
@@ -108,6 +109,7 @@ public static class GamePlayScene
 
         var shortcuts = AddHudBehaviours(hud, layout, fleet, stops, routes);
         traffic.Record.CompletionPanel = hud.Completion.Root;
+        LimitSign(hud.Hud.Root, layout);
         traffic.Record.Text = FindText(hud.Completion.Root, "DrivingRecordText");
         SkyHud.Build(hud, sky, rigs, chase, shortcuts);
         AdsManagerObject.Build(s);
@@ -209,6 +211,17 @@ public static class GamePlayScene
         m.HornAudioSource = horn;
         m.lvlbtn = hud.JobBoard.lvlbtn;
         m.MyCanavasAnimator = hud.CanvasAnimator;
+    }
+
+    // A round sign beside the speed gauge with the limit where the coach is.
+    private static void LimitSign(SceneObject panel, WorldLayout layout)
+    {
+        var ring = UiKit.Panel(panel, "SpeedLimitSign", UiPlace.At(UiAnchor.Bottom, -250, 40, 66, 66), Color.Rgb(215, 30, 30), corner: 33, outline: false);
+        var face = UiKit.Panel(ring, "SpeedLimitFace", UiPlace.Centre(52, 52), Color.White, corner: 26, outline: false);
+        var number = UiKit.Text(face, "SpeedLimitText", "50", UiPlace.Fill(), 24, Color.Rgb(20, 20, 20), bold: true);
+        var sign = ring.Attach<SpeedLimitSign>();
+        sign.Layout = layout;
+        sign.Number = number;
     }
 
     private static UiText FindText(SceneObject root, string name)

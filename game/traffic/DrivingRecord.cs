@@ -25,6 +25,7 @@ public sealed class DrivingRecord : Behaviour
     public UiText Text;
 
     private bool _running;
+    private int _from;
     private bool _shown;
     private bool _braking, _turning;
     private Vector3 _lastFront;
@@ -42,6 +43,7 @@ public sealed class DrivingRecord : Behaviour
         bool running = MyStaticMannager.Timmer;
         if (running && !_running)
         {
+            _from = Prefs.GetInt(PrefKeys.City);
             Score.Clear();
             _haveLast = false;
             _shown = false;
@@ -87,7 +89,7 @@ public sealed class DrivingRecord : Behaviour
         if (_shown) return;
         _shown = true;
         if (Text != null) Text.Text = Score.Summary();
-        int from = Prefs.GetInt(PrefKeys.City), to = Prefs.GetInt(PrefKeys.DestneyCity);
+        int from = _from, to = Prefs.GetInt(PrefKeys.DestneyCity);
         string key = BestKey(from, to);
         if (Score.Stars > Prefs.GetInt(key)) Prefs.SetInt(key, Score.Stars);
     }

@@ -17,6 +17,7 @@ public sealed class CommandLine
     public int? Jobs { get; private set; }
     public bool Help { get; private set; }
     public bool Fullscreen { get; private set; }
+    public string Traffic { get; private set; }
     public bool NoSave { get; private set; }
     /// <summary>"HH:MM" the time of day is held at for the run.</summary>
     public string Time { get; private set; }
@@ -44,9 +45,10 @@ public sealed class CommandLine
   --jobs N                with --autoplay: stop after N completed jobs
   --bench NAME            run a benchmark: engine, vehicle, frame, sim
   --fullscreen            start in fullscreen (F11 toggles)
+  --traffic DENSITY       traffic on the roads: off, light, normal or heavy
   --time HH:MM            hold the time of day (24-hour clock) for this run
   --weather NAME          hold the weather for this run: clear, cloudy, rain, fog
-  --seed N                seed of the run's random weather (default 1)
+  --seed N                seed of the run's random weather and traffic (default 1)
   --version               print the version and exit
   --write-icon PATH       save the game's icon (PNG, or .ico for Windows) and exit
   --help                  show this text";
@@ -92,6 +94,10 @@ public sealed class CommandLine
                 case "--autoplay": c.Autoplay = true; break;
                 case "--jobs": c.Jobs = Number(1); break;
                 case "--fullscreen": c.Fullscreen = true; break;
+                case "--traffic":
+                    c.Traffic = Value();
+                    if (!Coachline.Game.Traffic.TrafficSettings.TryParse(c.Traffic, out _)) throw new FormatException($"unknown traffic density '{c.Traffic}' (off, light, normal, heavy)");
+                    break;
                 case "--time":
                     c.Time = Value();
                     if (!Coachline.Game.World.Sky.ClockTime.TryParse(c.Time, out _)) throw new FormatException($"--time needs HH:MM on a 24-hour clock, not '{c.Time}'");

@@ -42,7 +42,8 @@ public sealed class GameLauncher
             // Night and rain cost differently from noon, so the line says which sky it measured.
             if (_cl.Time != null) line += " time=" + _cl.Time;
             if (_cl.Weather != null) line += " weather=" + _cl.Weather.ToLowerInvariant();
-            _out.WriteLine(line);
+            var traffic = Coachline.Game.Traffic.TrafficSystem.Of(runtime.Scene);
+            _out.WriteLine(line + $" vehicles={traffic?.LiveCount ?? 0} pedestrians=0");
             return 0;
         }
         if (_cl.Bench == "sim") return SimBench.Run(runtime, _cl.Jobs ?? 20, _out);
@@ -82,6 +83,11 @@ public sealed class GameLauncher
         }
         else s = LoadDefaultSettings(DefaultSettingsPath(), Log.Line);
         if (_cl.Offline) s.Offline = true;
+        if (_cl.Traffic != null)
+        {
+            s.Traffic = _cl.Traffic;
+            s.TrafficFromCommandLine = true;
+        }
         return s;
     }
 

@@ -233,7 +233,7 @@ public sealed class Autoplayer
             Enter("complete");
             JobsCompleted++;
             int job = JobsCompleted;
-            Log.Line(string.Create(CultureInfo.InvariantCulture, $"Autoplay: job {job} complete at {_runtime.Clock.Time:0} s, coins {_runtime.Prefs.GetInt(PrefKeys.TotalCoins)}"));
+            Log.Line(string.Create(CultureInfo.InvariantCulture, $"Autoplay: job {job} complete at {_runtime.Clock.Time:0} s, coins {_runtime.Prefs.GetInt(PrefKeys.TotalCoins)}{RecordLine()}"));
             JobCompleted?.Invoke(job);
             if (JobLimit is { } limit && JobsCompleted >= limit)
             {
@@ -456,5 +456,12 @@ public sealed class Autoplayer
     {
         double since = _runtime.Clock.Time;
         while (_runtime.Scene == from && _runtime.Clock.Time - since < 60) yield return null;
+    }
+
+    // The job's driving record, when the scene keeps one.
+    private string RecordLine()
+    {
+        var record = Traffic.TrafficSystem.Of(_runtime.Scene)?.Record;
+        return record == null ? "" : ", driving " + record.Score.Summary();
     }
 }

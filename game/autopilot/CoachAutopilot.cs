@@ -1,4 +1,5 @@
 using Coachline.Engine;
+using Coachline.Game.Traffic;
 using Coachline.Game.World;
 using System.Collections;
 using System.Globalization;
@@ -124,6 +125,9 @@ public sealed class CoachAutopilot
         _laneOffset = WorldLayout.LaneOffset;
         Plan(coach, target);
         if (coach.Vehicle.Gear < 0) ShiftTo(coach, 0);
+        var traffic = TrafficSystem.Of(_runtime.Scene);
+        _waitingSince = -1;
+        _ignoreTrafficUntil = -1;
 
         while (true)
         {
@@ -162,6 +166,17 @@ public sealed class CoachAutopilot
             {
                 case Phase.Driving:
                 {
+                    float cap = TrafficCap(traffic, coach);
+                    // Waiting in a queue or at a red light is not being stuck; but a wait that does
+                    // not end (a driver who waits for the coach in turn) is given up on for a while.
+                    if (cap < 1f && now >= _ignoreTrafficUntil)
+                    {
+                        if (_waitingSince < 0) _waitingSince = now;
+                        if (now - _waitingSince > TrafficPatience) _ignoreTrafficUntil = now + 8;
+                        lastGain = now;
+                    }
+                    else if (cap >= 1f) _waitingSince = -1;
+                    _follower.SpeedCap = now < _ignoreTrafficUntil ? float.PositiveInfinity : cap;
                     _follower.Update(coach, dt);
                     if (_follower.CentreProgress > best + 1f)
                     {
@@ -180,7 +195,8 @@ public sealed class CoachAutopilot
                     {
                         pushing = 0f;
                         if (++recoveries > MaxRecoveries) { message = $"stuck, {Describe(coach, target)}"; goto end; }
-                        _laneOffset = Math.Max(0f, _laneOffset - 1f);
+                        // Kept off the kerb only when no traffic is about: nearer the middle it would meet oncoming vehicles.
+                        if (traffic?.Simulation == null || !traffic.Simulation.AnyWithin(coach.Centre, 20f)) _laneOffset = Math.Max(0f, _laneOffset - 1f);
                         BeginReverse(coach, 8f, out reverseTo);
                         phase = Phase.Reversing;
                     }
@@ -333,6 +349,41 @@ public sealed class CoachAutopilot
         var path = PathBuilder.Build(Planner, coach, target, _laneOffset);
         _follower = new PathFollower(path);
         _follower.Reset(0f);
+    }
+
+    private readonly Vector3[] _ahead = new Vector3[AheadSamples];
+    private readonly Vector3[] _aheadDirections = new Vector3[AheadSamples];
+    private const int AheadSamples = 16;
+    private const float AheadSpacing = 3f;
+
+    /// <summary>Game seconds the autopilot waits for one hold-up in the traffic before it drives on regardless.</summary>
+    private const float TrafficPatience = 45f;
+    private double _waitingSince = -1;
+    private double _ignoreTrafficUntil = -1;
+
+    /// <summary>Deceleration the autopilot plans to stop behind traffic and at lights with, m/s².</summary>
+    private const float TrafficBraking = 1.8f;
+
+    // The speed that lets the coach stop short of the first vehicle or red light on its way.
+    private float TrafficCap(TrafficSystem traffic, DrivenCoach coach)
+    {
+        if (traffic?.Simulation == null || _follower == null) return float.PositiveInfinity;
+        var path = _follower.Path;
+        float front = _follower.CentreProgress + (coach.FrontReach + coach.RearReach) / 2 - 1f;
+        // Past the end of the way the bay's own approach takes over.
+        int count = 0;
+        for (int k = 0; k < AheadSamples; k++)
+        {
+            float s = front + k * AheadSpacing;
+            if (s > path.Length) break;
+            _ahead[k] = path.PointAt(s);
+            _aheadDirections[k] = path.DirectionAt(s);
+            count++;
+        }
+        float clear = traffic.Simulation.ClearDistance(_ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), AheadSpacing, coach.HalfWidth, coach.ForwardSpeed, out _);
+        if (!float.IsFinite(clear)) return float.PositiveInfinity;
+        float room = clear - 2f;
+        return room <= 0f ? 0f : MathF.Sqrt(2f * TrafficBraking * room);
     }
 
     private static string Describe(DrivenCoach coach, StopTarget target)

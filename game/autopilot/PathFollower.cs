@@ -32,6 +32,9 @@ public sealed class PathFollower
     /// <summary>Distance left to the stop point, metres (negative once past it).</summary>
     public float Remaining => Path.StopDistance - CentreProgress;
 
+    /// <summary>The fastest the traffic ahead lets the coach go (m/s); infinity on a clear road. Set before each update.</summary>
+    public float SpeedCap { get; set; } = float.PositiveInfinity;
+
     /// <summary>Sets where along the path to start looking for the coach.</summary>
     public void Reset(float progress)
     {
@@ -54,7 +57,7 @@ public sealed class PathFollower
 
         float steer = SteerFor(coach, rear, forward, v);
 
-        TargetSpeed = Path.SpeedAt(CentreProgress);
+        TargetSpeed = MathF.Min(Path.SpeedAt(CentreProgress), SpeedCap);
         // Heading well off the line (after a bump or a recovery), take it slowly.
         if (MathF.Abs(CrossTrack) > 3f) TargetSpeed = MathF.Min(TargetSpeed, 4f);
         float throttle = 0f, brake = 0f;

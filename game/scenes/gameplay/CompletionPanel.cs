@@ -17,7 +17,7 @@ public sealed record CompletionPanel(
 {
     public static CompletionPanel Build(SceneObject canvas, CanavasMannager controller, Func<Action, Action> click)
     {
-        var card = UiKit.Dialog(canvas, nameof(CanavasMannager.GameClearPannel), "Job complete", 660, 640);
+        var card = UiKit.Dialog(canvas, nameof(CanavasMannager.GameClearPannel), "Job complete", 660, 690);
         var root = card.Transform.Parent.Object;
         (string Label, string Name)[] lines =
         {
@@ -38,9 +38,11 @@ public sealed record CompletionPanel(
             values[k] = UiKit.Text(card, lines[k].Name, "", UiPlace.At(UiAnchor.TopRight, 60, 88 + k * 44, 260, 38), strong ? UiTheme.ButtonSize : UiTheme.BodySize,
                 strong ? UiTheme.Coin : UiTheme.Text, TextAlign.Right, bold: strong);
         }
-        UiKit.Button(card, nameof(CanavasMannager.NextBtnFunction), "Next job", click(controller.NextBtnFunction), UiPlace.At(UiAnchor.Top, 0, 410, 400, 60), ButtonStyle.Primary);
-        UiKit.Button(card, nameof(CanavasMannager.WatchVideoToDoubleRewardBtFunction), "Double coins (video)", click(controller.WatchVideoToDoubleRewardBtFunction), UiPlace.At(UiAnchor.Top, 0, 482, 400, 56));
-        UiKit.Button(card, nameof(CanavasMannager.GetFreeCoinBtnFunction), "200 free coins (video)", click(controller.GetFreeCoinBtnFunction), UiPlace.At(UiAnchor.Top, 0, 550, 400, 56));
+        UiKit.Button(card, nameof(CanavasMannager.NextBtnFunction), "Next job", click(controller.NextBtnFunction), UiPlace.At(UiAnchor.Top, 0, 460, 400, 60), ButtonStyle.Primary);
+        UiKit.Button(card, nameof(CanavasMannager.WatchVideoToDoubleRewardBtFunction), "Double coins (video)", click(controller.WatchVideoToDoubleRewardBtFunction), UiPlace.At(UiAnchor.Top, 0, 532, 400, 56));
+        UiKit.Button(card, nameof(CanavasMannager.GetFreeCoinBtnFunction), "200 free coins (video)", click(controller.GetFreeCoinBtnFunction), UiPlace.At(UiAnchor.Top, 0, 600, 400, 56));
+        // The driving record of our own, under the arrival summary.
+        UiKit.Text(card, "DrivingRecordText", "", UiPlace.At(UiAnchor.Top, 0, 402, 600, 36), UiTheme.BodySize, UiTheme.TextMuted);
         root.IsActive = false;
         return new CompletionPanel(root, values[0], values[1], values[2], values[3], values[4], values[5], values[6]);
     }

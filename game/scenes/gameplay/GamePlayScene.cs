@@ -1,3 +1,4 @@
+using Coachline.Game.Ui;
 using Coachline.Game.State;
 using Coachline.Engine;
 using Coachline.Game.Coaches;
@@ -27,6 +28,7 @@ public static class GamePlayScene
     {
         var layout = WorldLayout.Create();
         var world = WorldBuilder.Build(s, layout);
+        var traffic = TrafficBuilder.Build(s, layout);
 
         var controllerObject = s.Create(DrivingObjectNames.CanvasMannager);
         var controller = controllerObject.Attach<CanavasMannager>();
@@ -72,6 +74,7 @@ public static class GamePlayScene
         }
 
         var sky = SkyRig.Build(s, world, rigs, mainCamera, doorCamera);
+        traffic.Sky = sky;
 
         var passengerMaterial = new Material("Passengers", Color.White);
         var stops = layout.Cities.Select(c => CityStops.Build(s, c, fleet, passengerMaterial)).ToArray();
@@ -105,6 +108,9 @@ public static class GamePlayScene
         }
 
         var shortcuts = AddHudBehaviours(hud, layout, fleet, stops, routes);
+        traffic.Record.CompletionPanel = hud.Completion.Root;
+        LimitSign(hud.Hud.Root, layout);
+        traffic.Record.Text = FindText(hud.Completion.Root, "DrivingRecordText");
         SkyHud.Build(hud, sky, rigs, chase, shortcuts);
         AdsManagerObject.Build(s);
     }
@@ -205,6 +211,24 @@ public static class GamePlayScene
         m.HornAudioSource = horn;
         m.lvlbtn = hud.JobBoard.lvlbtn;
         m.MyCanavasAnimator = hud.CanvasAnimator;
+    }
+
+    // A round sign beside the speed gauge with the limit where the coach is.
+    private static void LimitSign(SceneObject panel, WorldLayout layout)
+    {
+        var ring = UiKit.Panel(panel, "SpeedLimitSign", UiPlace.At(UiAnchor.Bottom, -250, 40, 66, 66), Color.Rgb(215, 30, 30), corner: 33, outline: false);
+        var face = UiKit.Panel(ring, "SpeedLimitFace", UiPlace.Centre(52, 52), Color.White, corner: 26, outline: false);
+        var number = UiKit.Text(face, "SpeedLimitText", "50", UiPlace.Fill(), 24, Color.Rgb(20, 20, 20), bold: true);
+        var sign = ring.Attach<SpeedLimitSign>();
+        sign.Layout = layout;
+        sign.Number = number;
+    }
+
+    private static UiText FindText(SceneObject root, string name)
+    {
+        var all = new List<UiText>();
+        root.FindAllInTree(all);
+        return all.FirstOrDefault(t => t.Object.Name == name);
     }
 
     private static KeyboardShortcuts AddHudBehaviours(GameplayHud hud, WorldLayout layout, CoachFleet fleet, CityStops[] stops, RouteMarkers.Result routes)

@@ -1,6 +1,7 @@
 using Coachline.Engine;
 using Coachline.Game.Driving;
 using Coachline.Game.Ui;
+using Coachline.Game.View;
 
 namespace Coachline.Game.Scenes.Gameplay;
 
@@ -35,6 +36,7 @@ public sealed record JobBoardPanel(
         var time = new UiText[Rows];
         var pay = new UiText[Rows];
         var buttons = new SceneObject[Rows];
+        var best = new UiText[Rows];
         for (int r = 0; r < Rows; r++)
         {
             float y = 124 + r * 82;
@@ -43,6 +45,7 @@ public sealed record JobBoardPanel(
             UiPlace Cell(int k) => UiPlace.At(UiAnchor.TopLeft, x[k], y + 18, w[k], 34);
             from[r] = UiKit.Text(card, nameof(CanavasMannager.JobFromCityText) + r, "", Cell(0), UiTheme.BodySize, UiTheme.Text, TextAlign.Left);
             to[r] = UiKit.Text(card, nameof(CanavasMannager.JobToCityText) + r, "", Cell(1), UiTheme.BodySize, UiTheme.Text, TextAlign.Left, bold: true);
+            best[r] = UiKit.Text(card, "BestRating" + r, "", UiPlace.At(UiAnchor.TopLeft, x[1], y + 48, 200, 20), 15, UiTheme.TextMuted, TextAlign.Left);
             distance[r] = UiKit.Text(card, nameof(CanavasMannager.JobDistanceText) + r, "", Cell(2), UiTheme.BodySize, UiTheme.Text, TextAlign.Left);
             time[r] = UiKit.Text(card, nameof(CanavasMannager.JobTimeText) + r, "", Cell(3), UiTheme.BodySize, UiTheme.Text, TextAlign.Left);
             pay[r] = UiKit.Text(card, nameof(CanavasMannager.JobDollerText) + r, "", Cell(4), UiTheme.ButtonSize, UiTheme.Coin, TextAlign.Left, bold: true);
@@ -50,6 +53,7 @@ public sealed record JobBoardPanel(
             buttons[r] = UiKit.Button(card, nameof(CanavasMannager.lvlbtn) + r, "Take job", click(() => controller.SelectBtnFunction(route)),
                 UiPlace.At(UiAnchor.TopLeft, 886, y + 8, 146, 54), ButtonStyle.Primary, 22, action: nameof(CanavasMannager.SelectBtnFunction));
         }
+        root.Attach<BestRatingLabels>().Labels = best;
         root.IsActive = false;
         return new JobBoardPanel(root, cityName, from, to, distance, time, pay, buttons);
     }

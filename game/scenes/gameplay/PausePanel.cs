@@ -1,6 +1,7 @@
 using Coachline.Engine;
 using Coachline.Game.Driving;
 using Coachline.Game.Ui;
+using Coachline.Game.View;
 using Coachline.Vehicle;
 
 namespace Coachline.Game.Scenes.Gameplay;
@@ -17,7 +18,7 @@ public sealed record PausePanel(
 {
     public static PausePanel Build(SceneObject canvas, CanavasMannager controller, Func<Action, Action> click, float musicVolume, int scheme)
     {
-        var card = UiKit.Dialog(canvas, nameof(CanavasMannager.GamePausePannel), "Paused", 620, 600);
+        var card = UiKit.Dialog(canvas, nameof(CanavasMannager.GamePausePannel), "Paused", 620, 670);
         var root = card.Transform.Parent.Object;
         float bw = 400, y = 96;
         var resume = UiKit.Button(card, nameof(CanavasMannager.ResumeBtnFunction), "Resume", click(controller.ResumeBtnFunction), UiPlace.At(UiAnchor.Top, 0, y, bw, 60), ButtonStyle.Primary);
@@ -39,7 +40,18 @@ public sealed record PausePanel(
         ui.Get<UiButton>().Interactable = scheme != MobileControls.Buttons;
         tilt.Get<UiButton>().Interactable = scheme != MobileControls.Tilt;
         wheel.Get<UiButton>().Interactable = scheme != MobileControls.SteeringWheel;
+        TrafficRow(card, y + 450, click);
         root.IsActive = false;
         return new PausePanel(root, resume.Get<UiButton>(), sound, music, ui, tilt, wheel);
+    }
+
+    // How busy the roads are: one button that steps through the densities.
+    private static void TrafficRow(SceneObject card, float y, Func<Action, Action> click)
+    {
+        UiKit.Text(card, "TrafficLabel", "Traffic", UiPlace.At(UiAnchor.TopLeft, 60, y, 140, 36), UiTheme.BodySize, UiTheme.TextMuted, TextAlign.Left);
+        TrafficDensityChooser chooser = null;
+        var button = UiKit.Button(card, "TrafficBtn", "Normal", click(() => chooser?.Next()), UiPlace.At(UiAnchor.TopLeft, 200, y - 6, 240, 52), ButtonStyle.Choice, 22);
+        chooser = button.Attach<TrafficDensityChooser>();
+        chooser.Label = button.FindInTree<UiText>(includeInactive: true);
     }
 }

@@ -23,6 +23,10 @@ public sealed class Settings
     [JsonPropertyName("adVideoSeconds")] public double AdVideoSeconds { get; set; } = 10;
     /// <summary>Ad stand-in: "ok", "fail" (load fails) or "nofill" (nothing to show).</summary>
     [JsonPropertyName("adLoadResult")] public string AdLoadResult { get; set; } = "ok";
+    /// <summary>How busy the roads are: "off", "light", "normal" or "heavy".</summary>
+    [JsonPropertyName("traffic")] public string Traffic { get; set; } = "normal";
+    /// <summary>Set when --traffic gave the density: it then wins over the player's choice.</summary>
+    [JsonIgnore] public bool TrafficFromCommandLine { get; set; }
 
     /// <summary>Reads a settings file; throws with a one-line reason when it cannot.</summary>
     public static Settings Load(string path)

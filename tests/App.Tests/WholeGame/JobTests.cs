@@ -86,7 +86,8 @@ public class JobTests
     [Fact]
     public void A_coach_bought_in_the_garage_is_the_one_driven_through_a_job()
     {
-        using var game = new GameSession(prefs => prefs.SetInt(PrefKeys.TotalCoins, 5000));
+        // Which coach drives is all this checks, so the roads are kept empty.
+        using var game = new GameSession(prefs => prefs.SetInt(PrefKeys.TotalCoins, 5000), settings: s => { s.Traffic = "off"; s.TrafficFromCommandLine = true; });
         game.MenuToDriving(startPoint: 1, inGarage: () =>
         {
             game.Press("RightBtnFunction");

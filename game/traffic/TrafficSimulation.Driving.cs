@@ -1,0 +1,372 @@
+using System.Numerics;
+
+namespace Coachline.Game.Traffic;
+
+// How each vehicle drives: its turn at junctions, what it follows, and the car-following law.
+public sealed partial class TrafficSimulation
+{
+    private void LookAtJunctions(in CoachProbe coach, float dt)
+    {
+        var junctions = _net.Junctions;
+        for (int j = 0; j < junctions.Count; j++)
+        {
+            var jn = junctions[j];
+            jn.InBox = 0;
+            jn.BoxLane = -1;
+            jn.BoxAxisMask = 0;
+            jn.Candidate = -1;
+            jn.MinorInBox = 0;
+            jn.MajorWaiting = false;
+            jn.WaitingAxes = 0;
+            jn.CoachInside = coach.Present && CoachHoldsBox(jn, coach);
+        }
+        var lanes = _net.Lanes;
+        for (int i = 0; i < _v.Length; i++)
+        {
+            ref var v = ref _v[i];
+            if (!v.Alive) continue;
+            var lane = lanes[v.Lane];
+            if (v.Granted)
+            {
+                int j = lane.IsConnector ? lane.ConnectorOf : lane.EndJunction;
+                if (j < 0) continue;
+                var approach = lane.IsConnector ? lanes[lane.From] : lane;
+                var jn = junctions[j];
+                jn.InBox++;
+                jn.BoxLane = approach.Index;
+                jn.BoxAxisMask |= 1 << approach.Axis;
+                if (!approach.Major) jn.MinorInBox++;
+                continue;
+            }
+            if (lane.IsConnector || lane.EndJunction < 0) continue;
+            if (lane.Length - v.S > WaitRange) { v.WaitingSince = -1; continue; }
+            if (v.WaitingSince < 0) v.WaitingSince = _time;
+            if (lane.Major) junctions[lane.EndJunction].MajorWaiting = true;
+            junctions[lane.EndJunction].WaitingAxes |= 1 << lane.Axis;
+        }
+        if (coach.Present) CoachAtLights(coach);
+        foreach (var jn in junctions)
+        {
+            if (!jn.Signalled) continue;
+            int green = jn.GreenAxis;
+            jn.StepLights(dt, (jn.WaitingAxes & (1 << green)) != 0, (jn.WaitingAxes & (1 << (green ^ 1))) != 0);
+        }
+        // Side-road vehicles that could go now take turns, first come first served.
+        for (int i = 0; i < _v.Length; i++)
+        {
+            ref var v = ref _v[i];
+            if (!v.Alive || v.Granted || v.WaitingSince < 0) continue;
+            var lane = lanes[v.Lane];
+            var at = junctions[lane.EndJunction];
+            if (at.Signalled || lane.Major || !Ready(i, lane, at)) continue;
+            int c = at.Candidate;
+            if (c < 0 || v.WaitingSince < _v[c].WaitingSince || (v.WaitingSince == _v[c].WaitingSince && i < c)) at.Candidate = i;
+        }
+        for (int i = 0; i < _v.Length; i++)
+        {
+            ref var v = ref _v[i];
+            if (!v.Alive || v.Granted || v.WaitingSince < 0) continue;
+            var lane = lanes[v.Lane];
+            var jn = junctions[lane.EndJunction];
+            if (!Ready(i, lane, jn)) continue;
+            float remaining = lane.Length - v.S;
+            bool go;
+            if (jn.Signalled)
+            {
+                var light = jn.LightFor(lane.Axis);
+                bool otherAxisInBox = (jn.BoxAxisMask & ~(1 << lane.Axis)) != 0;
+                go = light switch
+                {
+                    SignalLight.Green => !otherAxisInBox,
+                    // On amber, only a vehicle too close to stop in comfort goes on.
+                    SignalLight.Amber => remaining < v.Speed * v.Speed / (2f * 3.5f) && !otherAxisInBox,
+                    _ => false,
+                };
+            }
+            else if (lane.Major)
+            {
+                // The through road goes unless a side-road vehicle is already crossing.
+                go = jn.MinorInBox == 0;
+            }
+            else
+            {
+                // A side road waits for the through road, then for the box to clear; exactly one goes.
+                go = jn.Candidate == i && !jn.MajorWaiting && (jn.InBox == 0 || (jn.BoxLane == lane.Index && jn.InBox < 3));
+            }
+            if (!go) continue;
+            v.Granted = true;
+            jn.InBox++;
+            jn.BoxLane = lane.Index;
+            jn.BoxAxisMask |= 1 << lane.Axis;
+            if (!lane.Major && !jn.Signalled) jn.MinorInBox++;
+            if (jn.Candidate == i) jn.Candidate = -1;
+        }
+    }
+
+    // The coach in the box, or coming up to it with the way (it cannot give way as deftly as a
+    // car): nobody else is let in until it is through.
+    private static bool CoachHoldsBox(TrafficJunction jn, in CoachProbe coach)
+    {
+        var to = jn.Position - coach.Centre;
+        float d = to.Length();
+        float keep = jn.Radius + coach.HalfLength * 0.5f;
+        if (d < keep) return true;
+        if (d > jn.Radius + coach.HalfLength + 25f || Vector3.Dot(to, coach.Forward) < 0.5f * d) return false;
+        if (!jn.Signalled) return true;
+        int axis = MathF.Abs(coach.Forward.X) > MathF.Abs(coach.Forward.Z) ? 1 : 0;
+        return jn.LightFor(axis) == SignalLight.Green;
+    }
+
+    // The coach coming up to a stop line counts as someone waiting there.
+    private void CoachAtLights(in CoachProbe coach)
+    {
+        var front = coach.Centre + coach.Forward * coach.HalfLength;
+        var lanes = _net.Lanes;
+        foreach (var jn in _net.Junctions)
+        {
+            if (!jn.Signalled || Vector3.DistanceSquared(jn.Position, front) > 70f * 70f) continue;
+            foreach (int a in jn.Approaches)
+            {
+                var lane = lanes[a];
+                var line = lane.Points[^1];
+                var dir = lane.Directions[^1];
+                var to = line - front;
+                float ahead = Vector3.Dot(to, dir);
+                float across = MathF.Abs(to.X * dir.Z - to.Z * dir.X);
+                if (ahead > -2f && ahead < 45f && across < 3f && Vector3.Dot(coach.Forward, dir) > 0.7f) jn.WaitingAxes |= 1 << lane.Axis;
+            }
+        }
+    }
+
+    // Close enough to the line to ask for the turn, first in its lane, the coach not in the box, and room beyond it.
+    private bool Ready(int i, TrafficLane lane, TrafficJunction jn)
+    {
+        ref var v = ref _v[i];
+        float remaining = lane.Length - v.S;
+        if (remaining > MathF.Max(6f, v.Speed * v.Speed / (2f * TrafficNetwork.ComfortBraking) + 6f)) return false;
+        // Only the first in its lane: a vehicle further back must not hold the box for a queue ahead of it.
+        if (FirstAhead(v.Lane, v.S, i) >= 0) return false;
+        return !jn.CoachInside && RoomAfter(i);
+    }
+
+    // Whether the lane beyond the junction has room for the vehicle, so that it never stops in the box.
+    private bool RoomAfter(int i)
+    {
+        ref var v = ref _v[i];
+        if (v.NextLane < 0) return false;
+        var connector = _net.Lanes[v.NextLane];
+        if (connector.Next.Length == 0) return true;
+        int beyond = connector.Next[0];
+        int tail = FirstAhead(beyond, float.NegativeInfinity, -1);
+        return tail < 0 || _v[tail].S - _v[tail].Length > v.Length + StandstillGap;
+    }
+
+    private void Plan(int i, float dt, in CoachProbe coach)
+    {
+        ref var v = ref _v[i];
+        var lanes = _net.Lanes;
+        var lane = lanes[v.Lane];
+        float remaining = lane.Length - v.S;
+        float gap = float.PositiveInfinity, leadSpeed = 0f;
+        float reported = float.NaN;
+
+        int ahead = FirstAhead(v.Lane, v.S, i);
+        if (ahead >= 0)
+        {
+            gap = _v[ahead].S - _v[ahead].Length - v.S;
+            leadSpeed = _v[ahead].Speed;
+        }
+        else if (!lane.IsConnector && lane.EndJunction >= 0 && !v.Granted)
+        {
+            gap = remaining - 0.3f;
+        }
+        else if (v.NextLane >= 0)
+        {
+            // The turns out of a lane all start at its end: whoever has just gone into any of them is ahead.
+            int n = -1;
+            float nearest = float.PositiveInfinity;
+            var outs = lane.Next;
+            foreach (int o in outs)
+            {
+                int k = FirstAhead(o, float.NegativeInfinity, -1);
+                if (k >= 0 && _v[k].S - _v[k].Length < nearest) { nearest = _v[k].S - _v[k].Length; n = k; }
+            }
+            var next = lanes[v.NextLane];
+            if (n >= 0)
+            {
+                gap = remaining + nearest;
+                leadSpeed = _v[n].Speed;
+                // A vehicle that joined from another turn still has its rear on that turn: measured to
+                // the join, the room ahead is never negative even while this one waits for it to clear.
+                reported = remaining + MathF.Max(0f, nearest);
+            }
+            if (next.IsConnector && next.Next.Length > 0 && (n < 0 || _v[n].Lane != v.NextLane))
+            {
+                int m = FirstAhead(next.Next[0], float.NegativeInfinity, -1);
+                if (m >= 0)
+                {
+                    float g = remaining + next.Length + _v[m].S - _v[m].Length;
+                    if (g < gap) { gap = g; leadSpeed = _v[m].Speed; }
+                }
+            }
+        }
+
+        // What it follows; the yields below (a turn joining its lane, the coach) only hold it back.
+        float followGap = float.IsNaN(reported) ? gap : reported;
+
+        // Two turns that join one lane: the vehicle nearer the join goes first.
+        if (lane.IsConnector && lane.Next.Length > 0)
+        {
+            foreach (int sibling in _feeders[lane.Next[0]])
+            {
+                if (sibling == v.Lane) continue;
+                var other = lanes[sibling];
+                for (int j = _laneHead[sibling]; j >= 0; j = _laneNext[j])
+                {
+                    float theirs = other.Length - _v[j].S;
+                    if (theirs > remaining || (theirs == remaining && j > i)) continue;
+                    float g = remaining - theirs - _v[j].Length;
+                    if (g < gap) { gap = g; leadSpeed = _v[j].Speed; }
+                }
+            }
+        }
+
+        bool coachAhead = false;
+        if (coach.Present)
+        {
+            float g = CoachGap(in v, in coach);
+            if (g < gap)
+            {
+                gap = g;
+                leadSpeed = 0f;
+                coachAhead = true;
+            }
+        }
+
+        // The speed the driver wants: the road's limit, the bend's, and slow enough for the next lane's start.
+        float wanted = MathF.Min(v.Keenness * lane.PostedLimit, lane.LimitAt(v.S, v.Segment));
+        if (v.Kind is VehicleKind.Lorry or VehicleKind.Bus) wanted = MathF.Min(wanted, 80f / 3.6f);
+        if (v.NextLane >= 0)
+        {
+            float entry = lanes[v.NextLane].SpeedLimits[0];
+            wanted = MathF.Min(wanted, MathF.Sqrt(entry * entry + 2f * TrafficNetwork.ComfortBraking * MathF.Max(0f, remaining)));
+        }
+        wanted = MathF.Max(wanted, 0.5f);
+
+        float speed = v.Speed;
+        float a = v.MaxAcceleration;
+        float accel = a * (1f - Pow4(speed / wanted));
+        if (float.IsFinite(gap))
+        {
+            float desired = StandstillGap + MathF.Max(0f, speed * Headway + speed * (speed - leadSpeed) / (2f * MathF.Sqrt(a * Braking)));
+            float ratio = desired / MathF.Max(gap, 0.1f);
+            accel -= a * ratio * ratio;
+        }
+        accel = Math.Clamp(accel, -9f, a);
+        float newSpeed = MathF.Max(0f, speed + accel * dt);
+        float move;
+        if (v.HitHold > 0f)
+        {
+            // Hit by the coach: the driver stops and backs off a little, then drives on.
+            newSpeed = 0f;
+            move = BackOff(i, dt);
+        }
+        else move = newSpeed * dt;
+        if (move > 0f && float.IsFinite(gap) && move > gap - HardGap)
+        {
+            move = MathF.Max(0f, gap - HardGap);
+            newSpeed = move / dt;
+        }
+        _move[i] = move;
+        _newSpeed[i] = newSpeed;
+        v.Gap = float.IsFinite(followGap) ? MathF.Max(followGap - move, float.IsNaN(reported) ? float.NegativeInfinity : 0f) : float.PositiveInfinity;
+
+        v.WaitsForCoach = coachAhead && accel < 0f;
+        if (coachAhead && newSpeed < 0.3f)
+        {
+            v.BlockedByCoach += dt;
+            if (v.BlockedByCoach > HornAfter && v.HornCooldown <= 0f)
+            {
+                v.Honking = true;
+                v.HornCooldown = HornEvery;
+            }
+        }
+        else v.BlockedByCoach = 0f;
+        if (v.HornCooldown > 0f) v.HornCooldown -= dt;
+        if (v.HitHold > 0f) v.HitHold -= dt;
+    }
+
+    /// <summary>Extra distance drivers keep from the coach, metres.</summary>
+    private const float CoachRoom = 3f;
+
+    // A step backwards along the lane while there is room behind (negative: metres back).
+    private float BackOff(int i, float dt)
+    {
+        ref var v = ref _v[i];
+        float step = 0.6f * dt;
+        if (v.S - v.Length - step < 0.5f) return 0f;
+        for (int j = _laneHead[v.Lane]; j >= 0; j = _laneNext[j])
+            if (j != i && _v[j].S < v.S && _v[j].S > v.S - v.Length - step - 2f) return 0f;
+        return -step;
+    }
+
+    private static float Pow4(float x)
+    {
+        float x2 = x * x;
+        return x2 * x2;
+    }
+
+    // Distance from the vehicle's front to the coach when the coach stands in its path, else infinity.
+    private static float CoachGap(in TrafficVehicle v, in CoachProbe coach)
+    {
+        var front = v.Position + v.Forward * (v.Length / 2);
+        var right = new Vector3(-v.Forward.Z, 0, v.Forward.X);
+        float step = coach.HalfLength * 0.8f;
+        float reach = MathF.Max(coach.HalfWidth, step * 0.5f) + 0.3f;
+        // A coach swings wide in turns: drivers leave it more room than they leave a car.
+        float lateral = coach.HalfWidth + v.Width / 2 + 1.2f;
+        bool oncoming = Vector3.Dot(coach.Forward, v.Forward) < -0.5f;
+        // Once given the way through a junction a driver carries on unless the coach is right in front;
+        // the coach waits for vehicles crossing its way.
+        float seeAhead = v.Granted ? 6f : SeeAhead;
+        float best = float.PositiveInfinity;
+        for (int k = -1; k <= 1; k++)
+        {
+            var p = coach.Centre + coach.Forward * (k * step) - front;
+            float along = Vector3.Dot(p, v.Forward);
+            if (along < -1f || along > seeAhead) continue;
+            // An oncoming coach further off keeps to its own lane as far as this driver can tell.
+            if (oncoming && along > 8f) continue;
+            if (MathF.Abs(Vector3.Dot(p, right)) > lateral) continue;
+            best = MathF.Min(best, along - reach - CoachRoom);
+        }
+        return best;
+    }
+
+    private void Advance(int i, float dt)
+    {
+        ref var v = ref _v[i];
+        var lanes = _net.Lanes;
+        v.Speed = _newSpeed[i];
+        v.S += _move[i];
+        while (v.S > lanes[v.Lane].Length)
+        {
+            if (v.NextLane < 0)
+            {
+                Remove(i);
+                return;
+            }
+            v.S -= lanes[v.Lane].Length;
+            v.Lane = v.NextLane;
+            v.Segment = 0;
+            var now = lanes[v.Lane];
+            if (!now.IsConnector)
+            {
+                v.Granted = false;
+                v.WaitingSince = -1;
+            }
+            v.NextLane = Choose(now);
+        }
+        Place(ref v, snap: false);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace Coachline.Game.Traffic;
+
+// What a driver of the coach (the autopilot) needs to know of the traffic.
+public sealed partial class TrafficSimulation
+{
+    /// <summary>
+    /// How far along a way ahead (points `spacing` metres apart from the coach's front, with the
+    /// direction of travel at each) the road is clear: up to the first vehicle on it that is not
+    /// itself waiting for the coach or coming the other way (its slot in `blocker`), or the first stop line whose light shows red (or amber, when
+    /// there is room to stop at `speed` m/s). Infinity when all is clear. Allocates nothing.
+    /// </summary>
+    public float ClearDistance(ReadOnlySpan<Vector3> points, ReadOnlySpan<Vector3> directions, float spacing, float halfWidth, float speed, out int blocker)
+    {
+        blocker = -1;
+        if (points.Length == 0) return float.PositiveInfinity;
+        var start = points[0];
+        float reach = spacing * points.Length + 12f;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < _v.Length; i++)
+        {
+            ref var v = ref _v[i];
+            // A driver who waits for the coach outside a junction is not waited for in turn.
+            if (!v.Alive || (v.WaitsForCoach && !v.Granted)) continue;
+            if (Vector3.DistanceSquared(v.Position, start) > reach * reach) continue;
+            var rear = v.Position - v.Forward * (v.Length / 2);
+            var front = v.Position + v.Forward * (v.Length / 2);
+            float clearance = halfWidth + v.Width / 2 + 0.3f;
+            for (int k = 0; k < points.Length && k * spacing < best; k++)
+            {
+                // Oncoming vehicles keep to their own lane.
+                if (Vector3.Dot(v.Forward, directions[k]) < -0.3f) continue;
+                if (DistanceToSegment(points[k], rear, front) < clearance)
+                {
+                    float d = MathF.Max(0f, k * spacing - spacing / 2);
+                    if (d < best) { best = d; blocker = i; }
+                    break;
+                }
+            }
+        }
+        var lanes = _net.Lanes;
+        foreach (var jn in _net.Junctions)
+        {
+            if (!jn.Signalled || Vector3.DistanceSquared(jn.Position, start) > reach * reach) continue;
+            foreach (int a in jn.Approaches)
+            {
+                var lane = lanes[a];
+                var light = jn.LightFor(lane.Axis);
+                if (light == SignalLight.Green) continue;
+                var line = lane.Points[^1];
+                var dir = lane.Directions[^1];
+                for (int k = 0; k < points.Length && k * spacing < best; k++)
+                {
+                    if (Vector3.DistanceSquared(points[k], line) > 9f || Vector3.Dot(directions[k], dir) < 0.7f) continue;
+                    float d = k * spacing;
+                    // On amber, a coach too close to stop in comfort goes on.
+                    if (light == SignalLight.Amber && d < speed * speed / (2f * 3f)) break;
+                    if (d < best) { best = d; blocker = -1; }
+                    break;
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Whether any vehicle is within a distance of a point, metres.</summary>
+    public bool AnyWithin(Vector3 point, float metres)
+    {
+        for (int i = 0; i < _v.Length; i++)
+            if (_v[i].Alive && Vector3.DistanceSquared(_v[i].Position, point) < metres * metres) return true;
+        return false;
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 1e-6f ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        var q = a + ab * t;
+        float dx = p.X - q.X, dz = p.Z - q.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+}

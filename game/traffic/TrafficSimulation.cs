@@ -1,0 +1,232 @@
+using System.Numerics;
+
+namespace Coachline.Game.Traffic;
+
+/// <summary>
+/// The traffic as data, stepped on the physics step (main thread): vehicles drive along their
+/// lanes at the speed the road and the bends allow, keep a safe gap to what is ahead (the
+/// intelligent-driver car-following law, with the gap clamped so vehicles never overlap), take
+/// their turn at junctions, stop for red lights and for the player's coach, and appear and leave
+/// beyond a radius around the coach, so that the number alive is bounded. Randomness comes from
+/// one seeded generator. Nothing is allocated per step.
+/// </summary>
+public sealed partial class TrafficSimulation
+{
+    /// <summary>Vehicles appear between these distances from the coach and leave beyond the last one, metres.</summary>
+    public const float SpawnRadius = 250f, SpawnOuterRadius = 320f, DespawnRadius = 345f;
+
+    /// <summary>When the coach first appears (or jumps far), the roads are filled from this distance out, metres.</summary>
+    public const float FillRadius = 70f;
+
+    /// <summary>Distance kept to the vehicle ahead when stopped, metres; the smallest gap ever left, metres.</summary>
+    public const float StandstillGap = 2.5f, HardGap = 0.5f;
+
+    /// <summary>Time gap kept to the vehicle ahead, seconds.</summary>
+    public const float Headway = 1.3f;
+
+    /// <summary>Comfortable deceleration, m/s².</summary>
+    public const float Braking = 2.5f;
+
+    /// <summary>Seconds of standing behind the coach before the driver sounds the horn, and between two blasts.</summary>
+    public const float HornAfter = 4f, HornEvery = 7f;
+
+    /// <summary>Seconds a vehicle stands after the coach hits it.</summary>
+    public const float HitSeconds = 3f;
+
+    private const float SeeAhead = 45f;
+    private const float WaitRange = 40f;
+
+    private readonly TrafficNetwork _net;
+    private readonly TrafficVehicle[] _v;
+    private readonly int[] _laneHead;
+    private readonly int[] _laneNext;
+    private readonly float[] _move;
+    private readonly float[] _newSpeed;
+    private readonly int[][] _feeders;
+    private readonly int[] _placeScratch;
+    private readonly Random _rng;
+    private double _time;
+    private float _spawnTimer;
+    private bool _filled;
+    private Vector3 _lastCoach;
+
+    public TrafficSimulation(TrafficNetwork network, int capacity, int seed)
+    {
+        _net = network ?? throw new ArgumentNullException(nameof(network));
+        if (capacity < 0) throw new ArgumentOutOfRangeException(nameof(capacity));
+        _v = new TrafficVehicle[capacity];
+        _move = new float[capacity];
+        _newSpeed = new float[capacity];
+        _laneHead = new int[network.Lanes.Count];
+        _laneNext = new int[capacity];
+        _placeScratch = new int[network.SpawnPlaces.Count];
+        _rng = new Random(seed);
+        var feeders = new List<int>[network.Lanes.Count];
+        foreach (var lane in network.Lanes)
+            if (lane.IsConnector) (feeders[lane.Next[0]] ??= new List<int>()).Add(lane.Index);
+        _feeders = feeders.Select(f => f?.ToArray() ?? Array.Empty<int>()).ToArray();
+        Target = capacity;
+        // The lights are part of the run: each simulation starts them afresh.
+        foreach (var j in network.Junctions) j.SetGreen(j.Index & 1);
+    }
+
+    public TrafficNetwork Network => _net;
+
+    /// <summary>The vehicle slots; only those with Alive set are on the road.</summary>
+    public TrafficVehicle[] Vehicles => _v;
+
+    public int Capacity => _v.Length;
+
+    /// <summary>How many vehicles the simulation keeps on the roads around the coach (at most the capacity).</summary>
+    public int Target { get; set; }
+
+    /// <summary>When false, vehicles appear only through <see cref="Spawn"/> (tests) and never leave by distance.</summary>
+    public bool AutoSpawn { get; set; } = true;
+
+    public int AliveCount { get; private set; }
+
+    /// <summary>How many vehicles have appeared since the start, and the nearest to the coach any of them appeared after the first filling, metres.</summary>
+    public int Spawned { get; private set; }
+    public float NearestLaterSpawn { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>Game time of the last step, seconds.</summary>
+    public double Time => _time;
+
+    /// <summary>
+    /// The kind of vehicle a slot is meant for (six cars, two vans, a lorry and a bus in every ten),
+    /// so that a view can give each slot a body of the right size once and for all.
+    /// </summary>
+    public static VehicleKind SlotKind(int slot) => (slot % 10) switch
+    {
+        6 or 7 => VehicleKind.Van,
+        8 => VehicleKind.Lorry,
+        9 => VehicleKind.Bus,
+        _ => VehicleKind.Car,
+    };
+
+    /// <summary>Puts a vehicle on a lane, in a free slot meant for its kind if there is one; returns the slot, or -1 when every slot is taken.</summary>
+    public int Spawn(int lane, float s, VehicleKind kind, float speed = 0f, int nextLane = -1)
+    {
+        int slot = -1;
+        for (int i = 0; i < _v.Length; i++) if (!_v[i].Alive && SlotKind(i) == kind) { slot = i; break; }
+        if (slot < 0) for (int i = 0; i < _v.Length; i++) if (!_v[i].Alive) { slot = i; break; }
+        if (slot < 0) return -1;
+        ref var v = ref _v[slot];
+        var l = _net.Lanes[lane];
+        int generation = v.Generation + 1;
+        v = default;
+        v.Alive = true;
+        v.Generation = generation;
+        v.Kind = kind;
+        (v.Length, v.Width, v.MaxAcceleration, v.Keenness) = kind switch
+        {
+            VehicleKind.Van => (5.2f, 2.0f, 1.3f, 0.95f),
+            VehicleKind.Lorry => (9.5f, 2.5f, 0.8f, 0.85f),
+            VehicleKind.Bus => (11f, 2.5f, 0.9f, 0.85f),
+            _ => (4.3f, 1.8f, 1.7f, 1f),
+        };
+        v.Lane = lane;
+        v.S = Math.Clamp(s, 0f, l.Length);
+        v.Speed = MathF.Max(0f, speed);
+        v.NextLane = nextLane >= 0 ? nextLane : Choose(l);
+        v.WaitingSince = -1;
+        v.Gap = float.PositiveInfinity;
+        Place(ref v, snap: true);
+        AliveCount++;
+        Spawned++;
+        return slot;
+    }
+
+    /// <summary>Takes a vehicle off the road.</summary>
+    public void Remove(int slot)
+    {
+        if (!_v[slot].Alive) return;
+        _v[slot].Alive = false;
+        AliveCount--;
+    }
+
+    /// <summary>The coach hit this vehicle: it stops and stands a while, then drives on.</summary>
+    public void Hit(int slot)
+    {
+        if (!_v[slot].Alive) return;
+        _v[slot].HitHold = HitSeconds;
+        _v[slot].Speed = 0f;
+    }
+
+    /// <summary>One step of dt seconds ending at game time `time`.</summary>
+    public void Step(float dt, double time, in CoachProbe coach)
+    {
+        _time = time;
+        if (AutoSpawn) KeepPopulation(dt, coach);
+        Sort();
+        LookAtJunctions(coach, dt);
+        for (int i = 0; i < _v.Length; i++)
+        {
+            if (!_v[i].Alive) continue;
+            Plan(i, dt, coach);
+        }
+        for (int i = 0; i < _v.Length; i++)
+        {
+            if (!_v[i].Alive) continue;
+            Advance(i, dt);
+        }
+    }
+
+    private int Choose(TrafficLane lane)
+    {
+        if (lane.Next.Length == 0) return -1;
+        return lane.Next.Length == 1 ? lane.Next[0] : lane.Next[_rng.Next(lane.Next.Length)];
+    }
+
+    // Per-lane lists of the vehicles on each lane (unsorted; each list is short).
+    private void Sort()
+    {
+        Array.Fill(_laneHead, -1);
+        for (int i = _v.Length - 1; i >= 0; i--)
+        {
+            if (!_v[i].Alive) continue;
+            int lane = _v[i].Lane;
+            _laneNext[i] = _laneHead[lane];
+            _laneHead[lane] = i;
+        }
+    }
+
+    /// <summary>The vehicle on a lane with the smallest position above `after` (and other than `except`), or -1.</summary>
+    private int FirstAhead(int lane, float after, int except)
+    {
+        int best = -1;
+        float bestS = float.PositiveInfinity;
+        for (int j = _laneHead[lane]; j >= 0; j = _laneNext[j])
+        {
+            if (j == except) continue;
+            float s = _v[j].S;
+            // Two at one spot: the lower slot counts as ahead, so that exactly one of them waits.
+            if (s > after || (s == after && except >= 0 && j < except))
+            {
+                if (s < bestS) { bestS = s; best = j; }
+            }
+        }
+        return best;
+    }
+
+    private void Place(ref TrafficVehicle v, bool snap)
+    {
+        var lane = _net.Lanes[v.Lane];
+        var front = lane.PointAt(v.S, ref v.Segment, out var dir);
+        v.PreviousPosition = v.Position;
+        v.PreviousForward = v.Forward;
+        if (snap || v.Forward == Vector3.Zero) v.Forward = dir;
+        else
+        {
+            // The body follows its front wheels round a bend rather than snapping to each segment.
+            var f = Vector3.Lerp(v.Forward, dir, 0.25f);
+            v.Forward = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : dir;
+        }
+        v.Position = front - v.Forward * (v.Length / 2);
+        if (snap)
+        {
+            v.PreviousPosition = v.Position;
+            v.PreviousForward = v.Forward;
+        }
+    }
+}

@@ -1,0 +1,218 @@
+using Coachline.Engine;
+using Coachline.Game.Autopilot;
+using Coachline.Vehicle;
+using System.Numerics;
+
+namespace Coachline.Game.Traffic;
+
+/// <summary>
+/// The traffic in the driving scene: steps the simulation on each physics step around the active
+/// coach, shows each live vehicle through one pooled object (mesh, solid box, contact watcher),
+/// moves those objects smoothly between steps, and sounds the horn of drivers stuck behind the
+/// coach. The pooled boxes have no rigid body: they are moved by their transforms, so the coach
+/// meets them as solid obstacles at no cost of a body per vehicle. Main thread.
+/// </summary>
+public sealed class TrafficSystem : Behaviour
+{
+    public TrafficSimulation Simulation;
+    public SceneObject[] Bodies;
+    public MeshVisual[] Visuals;
+    public BoxVolume[] Boxes;
+    /// <summary>The solid boxes, each on an object of its own that is moved only near the coach.</summary>
+    public SceneObject[] Solids;
+    public SceneObject[] Lamps;
+    public MeshVisual[] LampVisuals;
+    /// <summary>Meshes by kind and paint, and the lamps' meshes by kind.</summary>
+    public Mesh[][] BodyMeshes;
+    public Mesh[] LampMeshes;
+    public SoundSource Horn;
+    public SoundClip HornClip;
+    /// <summary>The scene's sky: the vehicles' lamps come on when it says so (dusk, rain, fog).</summary>
+    public Coachline.Game.View.SkyView Sky;
+
+    private int[] _shown = Array.Empty<int>();
+    private bool[] _parked = Array.Empty<bool>();
+
+    /// <summary>Vehicles nearer the coach than this carry their solid box, metres.</summary>
+    public const float SolidRadius = 60f;
+    private VehicleController _coachVehicle;
+    private DrivenCoach _coach;
+    private TrafficDensity _density = TrafficDensity.Normal;
+    private bool _lightsOn;
+
+    /// <summary>The scene's traffic, or null when it has none.</summary>
+    public static TrafficSystem Of(Scene scene) => scene?.Find(ObjectName)?.Get<TrafficSystem>();
+
+    public const string ObjectName = "Traffic";
+
+    public TrafficDensity Density
+    {
+        get => _density;
+        set
+        {
+            _density = value;
+            if (Simulation != null) Simulation.Target = Math.Min(Simulation.Capacity, TrafficSettings.VehiclesFor(value));
+        }
+    }
+
+    /// <summary>Headlamps and tail lamps glow (at night, in bad weather).</summary>
+    public bool LightsOn
+    {
+        get => _lightsOn;
+        set
+        {
+            if (_lightsOn == value) return;
+            _lightsOn = value;
+            if (Lamps == null) return;
+            for (int i = 0; i < Lamps.Length; i++)
+                if (Lamps[i] != null) Lamps[i].IsActive = value && Bodies[i].IsActive;
+        }
+    }
+
+    /// <summary>Vehicles on the roads now.</summary>
+    public int LiveCount => Simulation?.AliveCount ?? 0;
+
+    public override void OnCreate()
+    {
+        _shown = new int[Simulation?.Capacity ?? 0];
+        _parked = new bool[_shown.Length];
+        Density = _density;
+    }
+
+    public override void OnPhysicsStep()
+    {
+        if (Simulation == null) return;
+        var probe = Probe();
+        Simulation.Step(Clock.FixedStep, Simulation.Time + Clock.FixedStep, probe);
+        var vehicles = Simulation.Vehicles;
+        for (int i = 0; i < vehicles.Length; i++)
+        {
+            ref var v = ref vehicles[i];
+            var body = Bodies[i];
+            if (!v.Alive)
+            {
+                if (body.IsActive) body.IsActive = false;
+                Park(i);
+                continue;
+            }
+            if (_shown[i] != v.Generation) Show(i, ref v);
+            var t = body.Transform;
+            t.Position = v.Position;
+            var rotation = MathUtil.Yaw(MathUtil.HeadingDegrees(v.Forward));
+            t.Rotation = rotation;
+            // Only vehicles the coach could touch carry their solid box along: moving a collider
+            // costs the physics world more than the rest of a vehicle's step.
+            if (probe.Present && Vector3.DistanceSquared(v.Position, probe.Centre) < SolidRadius * SolidRadius)
+            {
+                var st = Solids[i].Transform;
+                st.Position = v.Position;
+                st.Rotation = rotation;
+                _parked[i] = false;
+            }
+            else Park(i);
+            if (v.Honking)
+            {
+                v.Honking = false;
+                Honk(v.Position, probe);
+            }
+        }
+    }
+
+    public override void OnFrame()
+    {
+        if (Simulation == null) return;
+        if (Sky != null) LightsOn = Sky.VehicleLightsOn;
+        // Between two physics steps the vehicles are drawn where they would be by now.
+        float alpha = Runtime.Current?.Clock.PhysicsAlpha ?? 1f;
+        var vehicles = Simulation.Vehicles;
+        for (int i = 0; i < vehicles.Length; i++)
+        {
+            ref var v = ref vehicles[i];
+            if (!v.Alive || _shown[i] != v.Generation) continue;
+            var t = Bodies[i].Transform;
+            t.Position = Vector3.Lerp(v.PreviousPosition, v.Position, alpha);
+            var f = Vector3.Lerp(v.PreviousForward, v.Forward, alpha);
+            if (f.LengthSquared() > 1e-6f) t.Rotation = MathUtil.Yaw(MathUtil.HeadingDegrees(f));
+        }
+    }
+
+    /// <summary>The coach touched a vehicle: it stops and stands a while.</summary>
+    public void OnVehicleHit(int slot)
+    {
+        // One report per touch; the same vehicle pressed against counts once a second at most.
+        if (Simulation == null || !Simulation.Vehicles[slot].Alive) return;
+        if (Simulation.Vehicles[slot].HitHold <= TrafficSimulation.HitSeconds - 1f) Record?.OnVehicleHit();
+        Simulation.Hit(slot);
+    }
+
+    /// <summary>The driving record that counts collisions with the traffic.</summary>
+    public DrivingRecord Record;
+
+    /// <summary>Where an unused solid box waits, metres (under the world, apart from the others).</summary>
+    public static Vector3 ParkingPlace(int slot) => new(slot * 20f, -200f, -2000f);
+
+    private void Park(int i)
+    {
+        if (_parked[i]) return;
+        Solids[i].Transform.Position = ParkingPlace(i);
+        _parked[i] = true;
+    }
+
+    private void Show(int i, ref TrafficVehicle v)
+    {
+        _shown[i] = v.Generation;
+        int kind = (int)v.Kind;
+        var paints = BodyMeshes[kind];
+        Visuals[i].Mesh = paints[v.Paint % paints.Length];
+        var size = BoxSize(v.Kind);
+        if (Boxes[i].Size != size)
+        {
+            Boxes[i].Size = size;
+            Boxes[i].Center = new Vector3(0, size.Y / 2 + 0.25f, 0);
+        }
+        if (LampVisuals != null) LampVisuals[i].Mesh = LampMeshes[kind];
+        Bodies[i].Transform.Position = v.Position;
+        Bodies[i].IsActive = true;
+        if (Lamps != null && Lamps[i].IsActive != _lightsOn) Lamps[i].IsActive = _lightsOn;
+    }
+
+    /// <summary>The solid box of a kind of vehicle: width, height and length in metres, as the simulation sizes it.</summary>
+    public static Vector3 BoxSize(VehicleKind kind) => kind switch
+    {
+        VehicleKind.Van => new Vector3(2.0f, 1.9f, 5.2f),
+        VehicleKind.Lorry => new Vector3(2.5f, 2.8f, 9.5f),
+        VehicleKind.Bus => new Vector3(2.5f, 2.8f, 11f),
+        _ => new Vector3(1.8f, 1.2f, 4.3f),
+    };
+
+    private void Honk(Vector3 where, in CoachProbe coach)
+    {
+        if (Horn == null || HornClip == null) return;
+        float d = coach.Present ? Vector3.Distance(where, coach.Centre) : 0f;
+        float volume = Math.Clamp(1f - d / 90f, 0f, 1f) * 0.7f;
+        if (volume > 0.02f) Horn.PlayOverlapping(HornClip, volume);
+    }
+
+    private CoachProbe Probe()
+    {
+        var active = PlayerVehicle.Active;
+        if (active == null || active.Object == null || active.Object.IsDestroyed || !active.IsLive || !active.Object.IsActiveInTree)
+        {
+            return CoachProbe.None;
+        }
+        if (!ReferenceEquals(active, _coachVehicle))
+        {
+            // Looking the coach over allocates, so it happens once per coach.
+            _coachVehicle = active;
+            _coach = DrivenCoach.Active();
+        }
+        if (_coach == null) return CoachProbe.None;
+        var forward = _coach.Forward;
+        float half = (_coach.FrontReach + _coach.RearReach) / 2;
+        var centre = _coach.RearAxle + forward * ((_coach.FrontReach - _coach.RearReach) / 2);
+        return new CoachProbe(true, centre, forward, half, _coach.HalfWidth);
+    }
+
+    /// <summary>The coach the traffic sees now (the autopilot and the driving record share it).</summary>
+    public CoachProbe Coach => Probe();
+}

@@ -1,0 +1,101 @@
+using Coachline.Engine;
+using Coachline.Game.Traffic;
+
+namespace Coachline.Game.World.Build;
+
+/// <summary>
+/// Builds the driving scene's traffic: the lane network, the simulation seeded with the run's
+/// seed, a pool of vehicle objects as large as the busiest setting needs (inactive until used),
+/// their shared meshes and material, and the horn they sound. Runs in the scene builder.
+/// </summary>
+public static class TrafficBuilder
+{
+    public static TrafficSystem Build(Scene scene, WorldLayout layout, TrafficNetwork network = null)
+    {
+        var runtime = Runtime.Current;
+        var settings = runtime?.App.Settings;
+        network ??= new TrafficNetwork(layout);
+        int capacity = TrafficSettings.MaxVehicles;
+        var sim = new TrafficSimulation(network, capacity, TrafficSettings.Seed(runtime?.App));
+
+        var root = scene.Create(TrafficSystem.ObjectName);
+        var paint = new Material("TrafficPaint", Color.White);
+        var glow = new Material("TrafficLamps", Color.White) { Unlit = true, Emission = 1f };
+        var kinds = Enum.GetValues<VehicleKind>();
+        var bodies = new Mesh[kinds.Length][];
+        var lamps = new Mesh[kinds.Length];
+        foreach (var k in kinds)
+        {
+            bodies[(int)k] = VehicleMesher.Paints.Select(c => VehicleMesher.Body(k, c)).ToArray();
+            lamps[(int)k] = VehicleMesher.Lamps(k);
+        }
+
+        var objects = new SceneObject[capacity];
+        var visuals = new MeshVisual[capacity];
+        var boxes = new BoxVolume[capacity];
+        var solids = new SceneObject[capacity];
+        var lampObjects = new SceneObject[capacity];
+        var lampVisuals = new MeshVisual[capacity];
+        var system = new TrafficSystem();
+        for (int i = 0; i < capacity; i++)
+        {
+            var o = scene.Create("TrafficVehicle" + i, root);
+            var kind = TrafficSimulation.SlotKind(i);
+            var visual = o.Attach<MeshVisual>();
+            visual.Mesh = bodies[(int)kind][0];
+            visual.Material = paint;
+            visual.DrawDistance = TrafficSimulation.SpawnRadius;
+            var solid = scene.Create("TrafficVehicleSolid" + i, root);
+            solid.Transform.Position = TrafficSystem.ParkingPlace(i);
+            var box = solid.Attach<BoxVolume>();
+            box.Size = TrafficSystem.BoxSize(kind);
+            box.Center = new System.Numerics.Vector3(0, box.Size.Y / 2 + 0.25f, 0);
+            solids[i] = solid;
+            var contact = solid.Attach<TrafficVehicleContact>();
+            contact.Traffic = system;
+            contact.Slot = i;
+            var lamp = scene.Create("Lamps", o);
+            var lv = lamp.Attach<MeshVisual>();
+            lv.Mesh = lamps[(int)kind];
+            lv.Material = glow;
+            lv.DrawDistance = TrafficSimulation.SpawnRadius;
+            lamp.IsActive = false;
+            o.IsActive = false;
+            objects[i] = o;
+            visuals[i] = visual;
+            boxes[i] = box;
+            lampObjects[i] = lamp;
+            lampVisuals[i] = lv;
+        }
+
+        var horn = scene.Create("TrafficHorn", root).Attach<SoundSource>();
+        system.Simulation = sim;
+        system.Bodies = objects;
+        system.Visuals = visuals;
+        system.Boxes = boxes;
+        system.Solids = solids;
+        system.Lamps = lampObjects;
+        system.LampVisuals = lampVisuals;
+        system.BodyMeshes = bodies;
+        system.LampMeshes = lamps;
+        system.Horn = horn;
+        system.HornClip = CarHorn();
+        system.Density = TrafficSettings.Current(settings, runtime?.Prefs);
+        root.Attach(system);
+        var record = new DrivingRecord { Traffic = system };
+        system.Record = record;
+        root.Attach(record);
+        SignalBuilder.Build(scene, root, network);
+        BirdBuilder.Build(scene, layout);
+        return system;
+    }
+
+    // A lighter, higher horn than the coach's.
+    private static SoundClip CarHorn()
+    {
+        float len = 0.45f;
+        var a = Synth.Tone(415f, len, Synth.Wave.Square, 0.12f);
+        var b = Synth.Tone(523f, len, Synth.Wave.Square, 0.1f);
+        return Synth.Clip("car-horn", Synth.Envelope(Synth.Mix(a, b), 0.01f, 0.05f, 0.8f, 0.08f));
+    }
+}

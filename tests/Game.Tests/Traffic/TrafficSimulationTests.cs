@@ -1,0 +1,159 @@
+using Coachline.Game.Traffic;
+using Coachline.Game.World;
+using System.Numerics;
+
+namespace Coachline.Game.Tests.Traffic;
+
+public class TrafficSimulationTests
+{
+    private const float Dt = 0.02f;
+    private static readonly TrafficNetwork Net = new(WorldLayout.Create());
+
+    private static CoachProbe CoachAt(Vector3 p) => new(true, p, -Vector3.UnitZ, 6f, 1.3f);
+
+    private static void Run(TrafficSimulation sim, float seconds, CoachProbe coach, Action<TrafficSimulation> each = null)
+    {
+        int steps = (int)MathF.Round(seconds / Dt);
+        for (int k = 0; k < steps; k++)
+        {
+            sim.Step(Dt, sim.Time + Dt, coach);
+            each?.Invoke(sim);
+        }
+    }
+
+    private static TrafficSimulation Manual(int capacity = 8) => new(Net, capacity, seed: 1) { AutoSpawn = false };
+
+    [Fact]
+    public void Heavy_traffic_keeps_its_gaps_and_keeps_moving()
+    {
+        var coach = CoachAt(Net.Layout.Cities[4].Centre + new Vector3(0, 0, 400));
+        var sim = new TrafficSimulation(Net, 44, seed: 5);
+        float smallest = float.PositiveInfinity;
+        double moved = 0;
+        Run(sim, 240f, coach, s =>
+        {
+            foreach (ref readonly var v in s.Vehicles.AsSpan())
+            {
+                if (!v.Alive) continue;
+                smallest = MathF.Min(smallest, v.Gap);
+                moved += v.Speed * Dt;
+            }
+        });
+        Assert.True(sim.AliveCount > 30, $"{sim.AliveCount} alive");
+        Assert.True(smallest >= 0f, $"smallest gap {smallest}");
+        // On average each vehicle kept going faster than walking pace.
+        Assert.True(moved / 44 / 240 > 3.0, $"average speed {moved / 44 / 240:0.00} m/s");
+    }
+
+    [Fact]
+    public void A_red_light_stops_the_queue_at_the_line_and_green_lets_it_go()
+    {
+        var junction = Net.Junctions.First(j => j.Signalled);
+        int approach = junction.Approaches[0];
+        var lane = Net.Lanes[approach];
+        var sim = Manual();
+        // The other axis has just been given green: this one waits at least the shortest green, amber and all-red.
+        junction.SetGreen(lane.Axis ^ 1);
+        int first = sim.Spawn(approach, lane.Length - 15f, VehicleKind.Car, 5f);
+        int second = sim.Spawn(approach, lane.Length - 27f, VehicleKind.Van, 5f);
+        int third = sim.Spawn(approach, lane.Length - 40f, VehicleKind.Car, 5f);
+        Run(sim, 10f, CoachProbe.None);
+        Assert.Equal(SignalLight.Red, junction.LightFor(lane.Axis));
+        var v = sim.Vehicles;
+        Assert.Equal(approach, v[first].Lane);
+        Assert.True(v[first].S <= lane.Length && v[first].S > lane.Length - 4f, $"first stopped at {v[first].S} of {lane.Length}");
+        Assert.True(v[first].Speed < 0.3f && v[second].Speed < 0.3f && v[third].Speed < 0.3f, $"{v[first].Speed} {v[second].Speed} {v[third].Speed}");
+        Assert.True(v[first].S - v[first].Length - v[second].S >= TrafficSimulation.HardGap);
+        Assert.True(v[second].S - v[second].Length - v[third].S >= TrafficSimulation.HardGap);
+
+        // Someone waits at the red, so the lights change; the whole queue clears the line.
+        Run(sim, 25f, CoachProbe.None);
+        foreach (int i in new[] { first, second, third }) Assert.NotEqual(approach, v[i].Lane);
+    }
+
+    [Fact]
+    public void Lights_keep_their_green_while_nobody_waits_at_the_red()
+    {
+        var junction = Net.Junctions.First(j => j.Signalled);
+        var sim = Manual();
+        junction.SetGreen(0);
+        Run(sim, 60f, CoachProbe.None);
+        Assert.Equal(SignalLight.Green, junction.LightFor(0));
+        Assert.Equal(SignalLight.Red, junction.LightFor(1));
+    }
+
+    [Fact]
+    public void At_a_junction_without_lights_exactly_one_side_road_vehicle_is_in_the_box_at_a_time()
+    {
+        var junction = Net.Junctions.First(j => !j.Signalled && j.Approaches.Count(a => !Net.Lanes[a].Major) >= 2);
+        var sides = junction.Approaches.Where(a => !Net.Lanes[a].Major).Take(2).ToArray();
+        var sim = Manual();
+        var slots = sides.Select(a => sim.Spawn(a, Net.Lanes[a].Length - 25f, VehicleKind.Car, 6f)).ToArray();
+        int most = 0;
+        var passed = new HashSet<int>();
+        Run(sim, 40f, CoachProbe.None, s =>
+        {
+            int inBox = 0;
+            foreach (int i in slots)
+            {
+                var lane = Net.Lanes[s.Vehicles[i].Lane];
+                if (lane.IsConnector && lane.ConnectorOf == junction.Index) inBox++;
+                if (!lane.IsConnector && Array.IndexOf(sides, lane.Index) < 0) passed.Add(i);
+            }
+            most = Math.Max(most, inBox);
+        });
+        Assert.Equal(1, most);
+        Assert.Equal(2, passed.Count);
+    }
+
+    [Fact]
+    public void Vehicles_that_appear_later_appear_beyond_the_radius_and_the_count_stays_bounded()
+    {
+        var sim = new TrafficSimulation(Net, 28, seed: 3);
+        var start = Net.Layout.Cities[0].Centre;
+        var end = Net.Layout.Cities[4].Centre;
+        int most = 0;
+        // The coach drives from one town to the next at about 60 km/h.
+        for (float t = 0; t < 60f; t += Dt)
+        {
+            var p = Vector3.Lerp(start, end, t / 60f);
+            sim.Step(Dt, sim.Time + Dt, CoachAt(p));
+            most = Math.Max(most, sim.AliveCount);
+        }
+        Assert.True(sim.Spawned > 28, $"{sim.Spawned} appeared");
+        Assert.True(sim.NearestLaterSpawn >= TrafficSimulation.SpawnRadius, $"one appeared {sim.NearestLaterSpawn} m away");
+        Assert.True(most <= 28);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_traffic()
+    {
+        Vector3[] Positions(int seed)
+        {
+            var sim = new TrafficSimulation(Net, 28, seed);
+            Run(sim, 30f, CoachAt(Net.Layout.Cities[1].Centre));
+            return sim.Vehicles.Select(v => v.Alive ? v.Position : Vector3.Zero).ToArray();
+        }
+        Assert.Equal(Positions(7), Positions(7));
+        Assert.NotEqual(Positions(7), Positions(8));
+    }
+
+    [Fact]
+    public void A_vehicle_waits_behind_the_coach_and_sounds_its_horn_then_drives_on_when_it_leaves()
+    {
+        var lane = Net.Lanes.First(l => !l.IsConnector && l.Length > 150f);
+        var sim = Manual();
+        int car = sim.Spawn(lane.Index, 10f, VehicleKind.Car, 10f);
+        int seg = 0;
+        var blockAt = lane.PointAt(60f, ref seg, out var dir);
+        var coach = new CoachProbe(true, blockAt, dir, 6f, 1.3f);
+        bool honked = false;
+        Run(sim, 12f, coach, s => { honked |= s.Vehicles[car].Honking; s.Vehicles[car].Honking = false; });
+        var v = sim.Vehicles[car];
+        Assert.True(v.Speed < 0.1f);
+        Assert.True(v.S < 60f - 6f - 2f, $"stopped at {v.S}");
+        Assert.True(honked);
+        Run(sim, 10f, CoachProbe.None);
+        Assert.True(sim.Vehicles[car].S > 60f || sim.Vehicles[car].Lane != lane.Index);
+    }
+}

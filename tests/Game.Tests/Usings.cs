@@ -13,6 +13,7 @@ global using Coachline.Game.Scenes.Menu;
 global using Coachline.Game.State;
 global using Coachline.Game.Tests.Menu;
 global using Coachline.Game.Tests.TestSupport;
+global using Coachline.Game.Traffic;
 global using Coachline.Game.View;
 global using Coachline.Game.World;
 global using Coachline.Game.World.Build;

@@ -1,7 +1,3 @@
-using Coachline.Game.Traffic;
-using Coachline.Game.World;
-using System.Numerics;
-
 namespace Coachline.Game.Tests.Traffic;
 
 public class DrivingRecordTests

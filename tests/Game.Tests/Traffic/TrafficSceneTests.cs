@@ -1,11 +1,3 @@
-using Coachline.Engine;
-using Coachline.Game.Scenes.Gameplay;
-using Coachline.Game.State;
-using Coachline.Game.Tests.TestSupport;
-using Coachline.Game.Traffic;
-using Coachline.Game.View;
-using Coachline.Vehicle;
-
 namespace Coachline.Game.Tests.Traffic;
 
 [Collection(RunStateCollection.Name)]

@@ -1,5 +1,7 @@
 namespace Coachline.App.Tests.Cli;
 
+// Captures the process's console, so it runs apart from the rest.
+[Collection(WholeGameCollection.Name)]
 public class CommandLineTests
 {
     [Fact]

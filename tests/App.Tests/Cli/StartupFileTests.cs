@@ -4,6 +4,8 @@ namespace Coachline.App.Tests.Cli;
 /// Paths on the command line that name the wrong kind of thing: each is refused with one line and
 /// exit code 2, before anything is renamed or written.
 /// </summary>
+// Captures the process's console, so it runs apart from the rest.
+[Collection(WholeGameCollection.Name)]
 public sealed class StartupFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("coachline-startup-").FullName;

@@ -39,6 +39,34 @@ public class LogTests
     }
 
     [Fact]
+    public void Lines_from_other_threads_are_all_kept()
+    {
+        Log.EchoToConsole = false;
+        int mark = Log.Count;
+        Parallel.For(0, 8, t => { for (int i = 0; i < 100; i++) Log.Line($"t{t} {i}"); });
+        Assert.Equal(800, Log.Since(mark).Count);
+    }
+}
+
+/// <summary>The log file and the console are the process's own: tests that open the one or capture the other run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessOutputCollection
+{
+    public const string Name = "ProcessOutput";
+}
+
+[Collection(ProcessOutputCollection.Name)]
+public sealed class LogFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("coachline-log-").FullName;
+
+    public void Dispose()
+    {
+        Log.OpenFile(null);
+        Directory.Delete(_dir, true);
+    }
+
+    [Fact]
     public void Lines_also_go_to_a_log_file_when_one_is_open()
     {
         var dir = Directory.CreateTempSubdirectory("coachline-log-").FullName;
@@ -56,26 +84,6 @@ public class LogTests
             Log.OpenFile(null);
             Directory.Delete(dir, true);
         }
-    }
-
-    [Fact]
-    public void Lines_from_other_threads_are_all_kept()
-    {
-        Log.EchoToConsole = false;
-        int mark = Log.Count;
-        Parallel.For(0, 8, t => { for (int i = 0; i < 100; i++) Log.Line($"t{t} {i}"); });
-        Assert.Equal(800, Log.Since(mark).Count);
-    }
-}
-
-public sealed class LogFileTests : IDisposable
-{
-    private readonly string _dir = Directory.CreateTempSubdirectory("coachline-log-").FullName;
-
-    public void Dispose()
-    {
-        Log.OpenFile(null);
-        Directory.Delete(_dir, true);
     }
 
     [Fact]

@@ -20,6 +20,8 @@ public sealed class AutopilotDrivingTools : IDrivingTools
 
     public bool PlaceAt(string zoneName, out string message) => Autopilot().PlaceAt(zoneName, out message);
 
+    public bool HasCoach => DrivenCoach.Active() != null;
+
     public string Describe(SceneObject obj)
     {
         if (obj.Get<Parking>() is { } start) return "starting stop, " + (RouteTable.CityName(start.CityNumber) ?? "no city");

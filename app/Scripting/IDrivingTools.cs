@@ -12,6 +12,9 @@ public interface IDrivingTools
     /// <summary>Puts the active coach, stopped, in the zone. False with a reason when it cannot.</summary>
     bool PlaceAt(string zoneName, out string message);
 
+    /// <summary>Whether there is a coach to drive or place now (a driving scene puts its coach out on its first frame).</summary>
+    bool HasCoach => true;
+
     /// <summary>What a world object is to a script ("starting stop, London", "coach"); null for anything else.</summary>
     string Describe(SceneObject obj) => null;
 }

@@ -233,6 +233,10 @@ public sealed class ScriptRunner
             case "drive-to":
             {
                 if (Driving == null) { Fail(c, "no autopilot in this scene"); yield break; }
+                string absent = null;
+                var wait = WaitForCoach(m => absent = m);
+                while (wait.MoveNext()) yield return null;
+                if (absent != null) { Fail(c, absent); yield break; }
                 bool? ok = null;
                 string msg = null;
                 var drive = Driving.DriveTo(a[0], (s, m) => { ok = s; msg = m; });
@@ -244,6 +248,10 @@ public sealed class ScriptRunner
             case "place-at":
             {
                 if (Driving == null) { Fail(c, "no autopilot in this scene"); yield break; }
+                string absent = null;
+                var wait = WaitForCoach(m => absent = m);
+                while (wait.MoveNext()) yield return null;
+                if (absent != null) { Fail(c, absent); yield break; }
                 if (Driving.PlaceAt(a[0], out var m)) Print(c, m ?? "placed");
                 else Fail(c, m);
                 yield return null;
@@ -311,6 +319,25 @@ public sealed class ScriptRunner
                 yield return null;
                 Print(c, File.Exists(a[0]) ? $"saved {a[0]}" : $"requested {a[0]}");
                 break;
+        }
+    }
+
+    /// <summary>Seconds (real, so a paused game does not stop the count) a command that needs the coach waits for one.</summary>
+    public const double CoachWaitSeconds = 5;
+
+    // A scene just loaded puts its coach out on its first frames: a command that needs it waits
+    // for it rather than failing at once, and says why when none comes.
+    private IEnumerator WaitForCoach(Action<string> missing)
+    {
+        double since = _rt.Clock.UnscaledTime;
+        while (!Driving.HasCoach)
+        {
+            if (_rt.Clock.UnscaledTime - since >= CoachWaitSeconds)
+            {
+                missing($"no coach came out within {CoachWaitSeconds.ToString(CultureInfo.InvariantCulture)} s (is a driving scene loaded and a run started?)");
+                yield break;
+            }
+            yield return null;
         }
     }
 

@@ -30,6 +30,9 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>The key that changes the view (C unless the player rebinds it).</summary>
     public Key CameraKey { get; set; } = Key.C;
 
+    /// <summary>While the options dialog is open its key buttons own the keyboard: the view, zoom and raise keys hold off.</summary>
+    public OptionsPanel Options;
+
     /// <summary>Zoom of the outside views: 1 as built, below 1 nearer, above 1 farther.</summary>
     public float Zoom { get; private set; } = 1f;
 
@@ -86,9 +89,10 @@ public sealed class ChaseCamera : Behaviour
 
     public override void OnFrame()
     {
-        if (CameraKey != Key.None && Input.WentDown(CameraKey)) ChangeCameraBtnFunction();
+        bool keysFree = Options == null || !Options.Object.IsActiveInTree;
+        if (keysFree && CameraKey != Key.None && Input.WentDown(CameraKey)) ChangeCameraBtnFunction();
         float dt = Math.Max(1e-4f, GameTime.FrameSeconds);
-        ReadZoomAndRaise(Object.Scene.Runtime.Input, Object.Scene.Runtime.Clock.RealFrameSeconds);
+        ReadZoomAndRaise(Object.Scene.Runtime.Input, Object.Scene.Runtime.Clock.RealFrameSeconds, keysFree);
         _shakeLeft = Math.Max(0f, _shakeLeft - dt);
         var coach = Followed();
         if (coach == null) return;
@@ -125,7 +129,7 @@ public sealed class ChaseCamera : Behaviour
         float length = index >= 0 && index < CoachLengths.Length ? CoachLengths[index] : 12f;
         float back, up, lookAhead, lookUp, pitchFollow;
         if (Current == View.High) { back = length * 0.6f; up = 26f; lookAhead = 2f; lookUp = 0f; pitchFollow = 3f; }
-        else { back = length * 0.55f + 7.5f; up = 4.2f; lookAhead = 6f; lookUp = 1.6f; pitchFollow = 4f; }
+        else { back = length * 0.55f + 7.5f; up = 5.2f; lookAhead = 6f; lookUp = 1.0f; pitchFollow = 4f; }
         back *= Zoom;
         up = Math.Max(1.6f, up * Zoom + Raise);
 
@@ -169,13 +173,14 @@ public sealed class ChaseCamera : Behaviour
         return pivot + towards * d;
     }
 
-    private void ReadZoomAndRaise(InputState input, float seconds)
+    private void ReadZoomAndRaise(InputState input, float seconds, bool keys)
     {
         float wheel = input.WheelDelta;
         bool shift = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
-        float zoomSteps = (shift ? 0f : -wheel) + ((input.IsHeld(Key.X) ? 1f : 0f) - (input.IsHeld(Key.Z) ? 1f : 0f)) * 3f * seconds;
+        bool Held(Key k) => keys && input.IsHeld(k);
+        float zoomSteps = (shift ? 0f : -wheel) + ((Held(Key.X) ? 1f : 0f) - (Held(Key.Z) ? 1f : 0f)) * 3f * seconds;
         if (zoomSteps != 0f) Zoom = Math.Clamp(Zoom * MathF.Pow(1f / ZoomPerNotch, zoomSteps), MinZoom, MaxZoom);
-        float raise = (shift ? wheel : 0f) + ((input.IsHeld(Key.PageUp) ? 1f : 0f) - (input.IsHeld(Key.PageDown) ? 1f : 0f)) * RaiseSpeed * seconds;
+        float raise = (shift ? wheel : 0f) + ((Held(Key.PageUp) ? 1f : 0f) - (Held(Key.PageDown) ? 1f : 0f)) * RaiseSpeed * seconds;
         if (raise != 0f) Raise = Math.Clamp(Raise + raise, MinRaise, MaxRaise);
     }
 

@@ -17,6 +17,13 @@ public sealed class OptionsPanel : Behaviour
 
     private readonly Dictionary<string, UiText> _labels = new(StringComparer.Ordinal);
     private DriveAction? _capturing;
+    private UiText _keyNote;
+
+    /// <summary>Object name of the line under the keys that says why a key pressed cannot be bound.</summary>
+    public const string KeyNoteName = "KeyNoteText";
+
+    /// <summary>The line shown under the keys ("" when none).</summary>
+    public string KeyNote => _keyNote?.Text ?? "";
 
     /// <summary>Called after any option changed (the scene re-reads what it uses).</summary>
     public Action<GameOptions> Changed = _ => { };
@@ -55,10 +62,11 @@ public sealed class OptionsPanel : Behaviour
         {
             var a = actions[i];
             float kx = x0 + (i % 3) * 310, ky = y + (i / 3) * dy;
-            panel.Row(card, "KeyBtn" + a, kx, ky, 300, h, _ => panel._capturing = a);
+            panel.Row(card, "KeyBtn" + a, kx, ky, 300, h, _ => { panel._capturing = a; panel.Note(""); });
         }
         float by = y + 3 * dy + 6;
-        panel.Row(card, "ResetKeysBtn", x0, by, 300, h, o => o.ResetKeys(), "Reset keys");
+        panel.Row(card, "ResetKeysBtn", x0, by, 300, h, o => { o.ResetKeys(); panel.Note(""); }, "Reset keys");
+        panel._keyNote = UiKit.Text(card, KeyNoteName, "", UiPlace.At(UiAnchor.TopLeft, x0 + 310, by, 610, h), UiTheme.SmallSize, UiTheme.Accent, TextAlign.Left);
         UiKit.Button(card, "CloseOptionsBtn", "Close", () => panel.Object.IsActive = false, UiPlace.At(UiAnchor.Bottom, 0, 24, 240, 56), ButtonStyle.Primary);
         root.IsActive = false;
         return panel;
@@ -77,6 +85,7 @@ public sealed class OptionsPanel : Behaviour
     public void Open()
     {
         _capturing = null;
+        Note("");
         Object.IsActive = true;
         Refresh();
     }
@@ -96,18 +105,40 @@ public sealed class OptionsPanel : Behaviour
     public override void OnFrame()
     {
         if (_capturing is not { } action) return;
-        if (Input.WentDown(Key.Escape)) { _capturing = null; Refresh(); return; }
+        if (Input.WentDown(Key.Escape)) { _capturing = null; Note(""); Refresh(); return; }
         foreach (var k in Enum.GetValues<Key>())
         {
-            if (k == Key.None || !GameOptions.Bindable(k) || !Input.WentDown(k)) continue;
+            if (k == Key.None || !Input.WentDown(k)) continue;
+            if (!GameOptions.Bindable(k))
+            {
+                // Still waiting for a key: say why that one will not do.
+                Note(WhyNotBindable(k));
+                continue;
+            }
             var o = Options;
             o.Bind(action, k);
             _capturing = null;
+            Note("");
             Apply(o);
             Refresh();
             return;
         }
     }
+
+    private void Note(string text)
+    {
+        if (_keyNote != null) _keyNote.Text = text;
+    }
+
+    /// <summary>The short line the dialog shows when a key that cannot be bound is pressed.</summary>
+    public static string WhyNotBindable(Key k) => k switch
+    {
+        Key.Z or Key.X => "Z and X zoom the camera: pick another key",
+        Key.PageUp or Key.PageDown => "Page Up and Page Down raise the camera: pick another key",
+        Key.Up or Key.Down or Key.Left or Key.Right => "The arrow keys always drive: pick another key",
+        Key.Backspace => "Backspace is kept for the game: pick another key",
+        _ => $"{k} is kept for the game: pick another key",
+    };
 
     /// <summary>Writes every button's label from the stored options (when shown and after a change).</summary>
     public void Refresh()

@@ -104,16 +104,23 @@ public static class RouteMarkers
         return guide;
     }
 
-    /// <summary>Flat chevrons on the road every few metres along the lane, pointing the way.</summary>
-    public static Mesh ArrowMesh(List<Vector3> lane, string name)
+    /// <summary>
+    /// Flat chevrons on the road along the lane, pointing the way: the first `first` metres along
+    /// it, then one every `spacing` metres (a job's route: every <see cref="ArrowSpacing"/> from 10 m), `scale` times the size of a route's (the first `wide` ones `wideScale` times).
+    /// </summary>
+    public static Mesh ArrowMesh(List<Vector3> lane, string name, float first = 10f, float spacing = ArrowSpacing, float scale = 1f, int wide = 0, float wideScale = 1f)
     {
         var b = new MeshBuilder();
         float total = RoadGraph.Length(lane);
         float y = 0.12f;
-        for (float s = 10f; s < total - 6f; s += ArrowSpacing)
+        spacing = Math.Max(1f, spacing);
+        int count = 0;
+        for (float s = first; s < total - 6f; s += spacing, count++)
         {
             var p = PointAt(lane, s, out var dir);
-            var right = new Vector3(-dir.Z, 0, dir.X);
+            float size = count < wide ? wideScale : scale;
+            var right = new Vector3(-dir.Z, 0, dir.X) * size;
+            dir *= size;
             var up = new Vector3(0, y, 0);
             // Wide and deep enough to read from the chase camera, where flat shapes shrink to slivers.
             var tip = p + dir * 2.0f + up;

@@ -31,6 +31,7 @@ public static class SkyHud
 
         var options = OptionsPanel.Build(hud.Canvas);
         keys.Options = options;
+        chase.Options = options;
         UiKit.Button(card, "OptionsBtn", "Options", options.Open, UiPlace.At(UiAnchor.TopLeft, 30, 24, 150, 48), fontSize: 20);
         void Apply(GameOptions o)
         {

@@ -3,6 +3,40 @@ namespace Coachline.App.Tests.WholeGame;
 [Collection(WholeGameCollection.Name)]
 public class GuidanceAndAlightingTests
 {
+    /// <summary>
+    /// From every depot the first arrow lies just beyond the coach's nose and the next follow
+    /// close behind, so the way is there in front of the coach rather than far off down the road.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_start_guide_begins_right_in_front_of_the_coach_at_each_depot(int depot)
+    {
+        using var game = new GameSession();
+        game.MenuToDriving(startPoint: depot);
+        game.RunUntil(() => game.Shown("StartGuideArrows"), 2, "the start guide");
+
+        var coach = game.Coach.Transform;
+        var fleet = game.Runtime.Find("StartStopGuide").Get<Coachline.Game.View.StartStopGuide>().Fleet;
+        float length = fleet.Visual(fleet.ActiveIndex).Design.Length;
+        var forward = Vector3.Normalize(coach.Forward * new Vector3(1, 0, 1));
+        var nose = coach.Position * new Vector3(1, 0, 1) + forward * (length / 2);
+        var vertices = game.Runtime.Find("StartGuideArrows").Get<MeshVisual>().Mesh.Vertices;
+        // Each chevron is two quads: eight corners.
+        var arrows = Enumerable.Range(0, vertices.Length / 8)
+            .Select(a => vertices.Skip(a * 8).Take(8).Aggregate(Vector3.Zero, (sum, v) => sum + v) / 8 * new Vector3(1, 0, 1))
+            .ToList();
+        var near = arrows.Select(a => Vector3.Distance(a, nose)).Order().ToList();
+
+        Assert.True(near[0] < 6f, $"the first arrow is {near[0]:F1} m from the nose");
+        Assert.True(Vector3.Dot(arrows[0] - nose, forward) > 0f, "the first arrow is ahead of the coach, not under it");
+        Assert.True(near.Count(d => d < 25f) >= 3, $"arrows within 25 m of the nose: {string.Join(", ", near.Take(4).Select(d => d.ToString("F1")))}");
+        for (int k = 1; k < Math.Min(4, arrows.Count); k++)
+            Assert.InRange(Vector3.Distance(arrows[k - 1], arrows[k]), 4f, 10f);
+    }
+
     [Fact]
     public void Arrows_lead_to_the_first_stop_and_alighting_passengers_step_out_of_the_door_and_walk_away()
     {

@@ -29,7 +29,6 @@ public class JobTests
             click FinalPlayBtn
             click PlayNoBtnFunction
             until CanvasMannager active 10
-            frames 3
             {approach} {GameSession.StartZone(city)}
             until AllRoutesPannel active 10
             expect-pref City {city}

@@ -88,6 +88,51 @@ public class SkyInTheDrivingSceneTests
     }
 
     [Fact]
+    public void Keys_pressed_to_bind_them_leave_the_camera_alone_and_a_refused_key_says_why()
+    {
+        using var g = Start(_ => { });
+        g.Step(5);
+        var chase = g.Object("MainCamera").Get<ChaseCamera>();
+        g.Object("PauseBtnFunction").Get<UiButton>().Tap();
+        g.Step(2);
+        g.Object("OptionsBtn").Get<UiButton>().Tap();
+        var note = g.Runtime.FindIncludingInactive(OptionsPanel.KeyNoteName).Get<UiText>();
+
+        // C, the camera key, pressed to bind it to the headlights: bound, and the view stays put.
+        g.Object("KeyBtnHeadlights").Get<UiButton>().Tap();
+        Hold(g, Key.C, 2);
+        Assert.Equal(Key.C, new GameOptions(g.Prefs).KeyFor(DriveAction.Headlights));
+        Assert.Equal(ChaseCamera.View.Chase, chase.Current);
+
+        // Keys that cannot be bound: the dialog says why, keeps waiting, and the camera does not zoom or rise.
+        g.Object("KeyBtnHorn").Get<UiButton>().Tap();
+        Hold(g, Key.Z, 20);
+        Assert.Equal("Z and X zoom the camera: pick another key", note.Text);
+        Hold(g, Key.PageUp, 20);
+        Assert.Equal("Page Up and Page Down raise the camera: pick another key", note.Text);
+        Assert.Equal(1f, chase.Zoom);
+        Assert.Equal(0f, chase.Raise);
+        Assert.Equal(Key.H, new GameOptions(g.Prefs).KeyFor(DriveAction.Horn));
+        Hold(g, Key.J, 2);
+        Assert.Equal(Key.J, new GameOptions(g.Prefs).KeyFor(DriveAction.Horn));
+        Assert.Equal("", note.Text);
+
+        // Closed again, the keys drive the camera as before.
+        g.Object("CloseOptionsBtn").Get<UiButton>().Tap();
+        g.Step();
+        Hold(g, Key.Z, 20);
+        Assert.True(chase.Zoom < 1f);
+    }
+
+    private static void Hold(GameTestHost g, Key key, int frames)
+    {
+        g.Runtime.Input.Inject(key, true);
+        g.Step(frames);
+        g.Runtime.Input.Inject(key, false);
+        g.Step();
+    }
+
+    [Fact]
     public void A_fixed_rainy_night_wets_the_roads_lowers_grip_and_lights_the_coach()
     {
         using var g = Start(game =>

@@ -20,6 +20,7 @@ public sealed partial class TrafficSimulation
             jn.WaitingAxes = 0;
             jn.CoachInside = coach.Present && CoachHoldsBox(jn, coach);
         }
+        if (coach.Present) LetQueuesAheadOfCoachGo(in coach);
         var lanes = _net.Lanes;
         for (int i = 0; i < _v.Length; i++)
         {
@@ -115,6 +116,40 @@ public sealed partial class TrafficSimulation
         if (!jn.Signalled) return true;
         int axis = MathF.Abs(coach.Forward.X) > MathF.Abs(coach.Forward.Z) ? 1 : 0;
         return jn.LightFor(axis) == SignalLight.Green;
+    }
+
+    // A coach coming up to a junction behind a vehicle in its own lane waits its turn after that
+    // vehicle: holding the box for the coach then would keep the one in front waiting for the
+    // coach, and the coach waiting for it, for ever.
+    private void LetQueuesAheadOfCoachGo(in CoachProbe coach)
+    {
+        var junctions = _net.Junctions;
+        for (int j = 0; j < junctions.Count; j++)
+        {
+            var jn = junctions[j];
+            if (!jn.CoachInside) continue;
+            var to = jn.Position - coach.Centre;
+            if (to.Length() < jn.Radius + coach.HalfLength * 0.5f) continue;
+            if (VehicleBetween(coach.Centre + coach.Forward * coach.HalfLength, coach.Forward, jn.Position)) jn.CoachInside = false;
+        }
+    }
+
+    // Whether a vehicle going the same way stands in the coach's lane between its front and a junction.
+    private bool VehicleBetween(Vector3 front, Vector3 forward, Vector3 junction)
+    {
+        float reach = Vector3.Dot(junction - front, forward);
+        if (reach <= 0f) return false;
+        var right = new Vector3(-forward.Z, 0, forward.X);
+        for (int i = 0; i < _v.Length; i++)
+        {
+            ref var v = ref _v[i];
+            if (!v.Alive || Vector3.Dot(v.Forward, forward) < 0.7f) continue;
+            var p = v.Position - front;
+            float along = Vector3.Dot(p, forward);
+            if (along < -1f || along > reach) continue;
+            if (MathF.Abs(Vector3.Dot(p, right)) < 2.5f) return true;
+        }
+        return false;
     }
 
     // The coach coming up to a stop line counts as someone waiting there.

@@ -102,6 +102,25 @@ public class TrafficSimulationTests
         Assert.Equal(2, passed.Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_vehicle_between_the_coach_and_a_junction_goes_first(bool signalled)
+    {
+        // The coach queues behind a car at the line: the car must not wait for the coach to cross first.
+        var junction = Net.Junctions.First(j => j.Signalled == signalled && j.Approaches.Any(a => Net.Lanes[a].Length > 30f));
+        int approach = junction.Approaches.First(a => Net.Lanes[a].Length > 30f);
+        var lane = Net.Lanes[approach];
+        if (signalled) junction.SetGreen(lane.Axis);
+        var sim = Manual();
+        int car = sim.Spawn(approach, lane.Length - 1f, VehicleKind.Car);
+        var line = lane.Points[^1];
+        var dir = lane.Directions[^1];
+        var coach = new CoachProbe(true, line - dir * (sim.Vehicles[car].Length + 3f + 6f), dir, 6f, 1.3f);
+        Run(sim, 15f, coach);
+        Assert.NotEqual(approach, sim.Vehicles[car].Lane);
+    }
+
     [Fact]
     public void Vehicles_that_appear_later_appear_beyond_the_radius_and_the_count_stays_bounded()
     {

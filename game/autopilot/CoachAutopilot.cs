@@ -166,14 +166,27 @@ public sealed class CoachAutopilot
             {
                 case Phase.Driving:
                 {
-                    float cap = TrafficCap(traffic, coach);
-                    // Waiting in a queue or at a red light is not being stuck; but a wait that does
-                    // not end (a driver who waits for the coach in turn) is given up on for a while.
+                    float cap = TrafficCap(traffic, coach, out int blocker);
+                    // Waiting in a queue or at a red light is not being stuck. A wait behind a
+                    // vehicle that does not end (one that waits for the coach in turn, or the coach's
+                    // nose in a crossing driver's way) is ended by backing off a few metres, when the
+                    // road behind is clear, and trying again; it never drives into the vehicle. Only
+                    // a light that stays red is in the end driven past.
                     if (cap < 1f && now >= _ignoreTrafficUntil)
                     {
                         if (_waitingSince < 0) _waitingSince = now;
-                        if (now - _waitingSince > TrafficPatience) _ignoreTrafficUntil = now + 8;
                         lastGain = now;
+                        if (now - _waitingSince > TrafficPatience)
+                        {
+                            _waitingSince = now;
+                            if (blocker < 0) _ignoreTrafficUntil = now + 8;
+                            else if (!VehicleBehind(traffic, coach))
+                            {
+                                BeginReverse(coach, BackOffMetres, out reverseTo);
+                                phase = Phase.Reversing;
+                                break;
+                            }
+                        }
                     }
                     else if (cap >= 1f) _waitingSince = -1;
                     _follower.SpeedCap = now < _ignoreTrafficUntil ? float.PositiveInfinity : cap;
@@ -365,8 +378,9 @@ public sealed class CoachAutopilot
     private const float TrafficBraking = 1.8f;
 
     // The speed that lets the coach stop short of the first vehicle or red light on its way.
-    private float TrafficCap(TrafficSystem traffic, DrivenCoach coach)
+    private float TrafficCap(TrafficSystem traffic, DrivenCoach coach, out int blocker)
     {
+        blocker = -1;
         if (traffic?.Simulation == null || _follower == null) return float.PositiveInfinity;
         var path = _follower.Path;
         float front = _follower.CentreProgress + (coach.FrontReach + coach.RearReach) / 2 - 1f;
@@ -380,10 +394,20 @@ public sealed class CoachAutopilot
             _aheadDirections[k] = path.DirectionAt(s);
             count++;
         }
-        float clear = traffic.Simulation.ClearDistance(_ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), AheadSpacing, coach.HalfWidth, coach.ForwardSpeed, out _);
+        float clear = traffic.Simulation.ClearDistance(_ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), AheadSpacing, coach.HalfWidth, coach.ForwardSpeed, out blocker);
         if (!float.IsFinite(clear)) return float.PositiveInfinity;
         float room = clear - 2f;
         return room <= 0f ? 0f : MathF.Sqrt(2f * TrafficBraking * room);
+    }
+
+    /// <summary>How far the coach backs off from a vehicle it has waited behind too long, metres.</summary>
+    private const float BackOffMetres = 6f;
+
+    // Whether a vehicle stands in the few metres behind the coach that backing off would take.
+    private static bool VehicleBehind(TrafficSystem traffic, DrivenCoach coach)
+    {
+        var behind = coach.Centre - coach.Forward * ((coach.FrontReach + coach.RearReach) / 2 + BackOffMetres / 2 + 2f);
+        return traffic.Simulation.AnyWithin(behind, BackOffMetres / 2 + 3f);
     }
 
     private static string Describe(DrivenCoach coach, StopTarget target)

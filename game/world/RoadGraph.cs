@@ -21,6 +21,24 @@ public sealed class RoadGraph
     private int[] _prev = Array.Empty<int>();
     private bool[] _done = Array.Empty<bool>();
 
+    // Nodes to settle, nearest first and the lowest index among equals, so the way found is the
+    // one a plain scan over every node would pick.
+    private readonly PriorityQueue<int, OpenKey> _open = new();
+
+    private bool _haveEnd;
+    private Vector3 _endQuery, _endPoint;
+    private int _endEdge;
+    private float _endT;
+
+    private readonly record struct OpenKey(float Distance, int Node) : IComparable<OpenKey>
+    {
+        public int CompareTo(OpenKey other)
+        {
+            int c = Distance.CompareTo(other.Distance);
+            return c != 0 ? c : Node.CompareTo(other.Node);
+        }
+    }
+
     public IReadOnlyList<Vector3> Nodes => _nodes;
     public IReadOnlyList<RoadEdge> Edges => _edges;
 
@@ -49,6 +67,7 @@ public sealed class RoadGraph
     public void AddRoad(IReadOnlyList<Vector3> points)
     {
         if (points.Count < 2) throw new ArgumentException("a road needs two points");
+        _haveEnd = false;
         var chain = new int[points.Count];
         for (int k = 0; k < points.Count; k++) chain[k] = NodeAt(points[k]);
         for (int k = 0; k + 1 < chain.Length; k++)
@@ -140,13 +159,23 @@ public sealed class RoadGraph
         out Vector3 s, out Vector3 e, out int sEdge, out int eEdge, out int last)
     {
         s = Nearest(from, out sEdge, out float st);
-        e = Nearest(to, out eEdge, out float et);
+        // The end is usually the same stop frame after frame: its place on the roads is kept.
+        if (!_haveEnd || to != _endQuery)
+        {
+            _endPoint = Nearest(to, out _endEdge, out _endT);
+            _endQuery = to;
+            _haveEnd = true;
+        }
+        e = _endPoint;
+        eEdge = _endEdge;
+        float et = _endT;
         last = -1;
         if (sEdge < 0 || eEdge < 0) return float.PositiveInfinity;
         float approach = Vector3.Distance(Flat(from), s) + Vector3.Distance(e, Flat(to));
         EnsureScratch();
         int n = _nodes.Count;
         for (int i = 0; i < n; i++) { _dist[i] = float.PositiveInfinity; _prev[i] = -1; _done[i] = false; }
+        _open.Clear();
 
         var se = _edges[sEdge];
         var ee = _edges[eEdge];
@@ -179,13 +208,12 @@ public sealed class RoadGraph
         if (startToB) Relax(se.B, (1 - st) * se.Length, -1);
 
         int bestLast = -1;
-        for (int iter = 0; iter < n; iter++)
+        while (_open.TryDequeue(out int u, out var key))
         {
-            int u = -1;
-            float du = float.PositiveInfinity;
-            for (int i = 0; i < n; i++)
-                if (!_done[i] && _dist[i] < du) { du = _dist[i]; u = i; }
-            if (u < 0 || du >= best) break;
+            // Entries left behind by a later improvement, or for nodes already settled.
+            if (_done[u] || key.Distance != _dist[u]) continue;
+            float du = key.Distance;
+            if (du >= best) break;
             _done[u] = true;
             if (u == ee.A && arriveFromA && du + et * ee.Length < best) { best = du + et * ee.Length; bestLast = u; }
             if (u == ee.B && arriveFromB && du + (1 - et) * ee.Length < best) { best = du + (1 - et) * ee.Length; bestLast = u; }
@@ -206,6 +234,7 @@ public sealed class RoadGraph
         {
             _dist[node] = d;
             _prev[node] = from;
+            _open.Enqueue(node, new OpenKey(d, node));
         }
     }
 

@@ -67,6 +67,55 @@ public class RoadGraphSearchTests
         Assert.Equal(50f, after, 3f);
     }
 
+    [Fact]
+    public void Nearest_point_matches_a_scan_of_every_edge()
+    {
+        var random = new Random(5);
+        foreach (var (size, block) in new[] { (9, 25f), (12, 70f) })
+        {
+            var g = Grid(size, block, random);
+            float extent = size * block;
+            var points = new List<Vector3>();
+            // Nodes, the middles of blocks (four roads equally near) and points well outside.
+            for (int i = 0; i <= size; i++)
+                for (int j = 0; j <= size; j++)
+                {
+                    points.Add(new Vector3(i * block, 0, j * block));
+                    points.Add(new Vector3((i + 0.5f) * block, 3f, (j + 0.5f) * block));
+                }
+            for (int q = 0; q < 400; q++)
+                points.Add(new Vector3((float)(random.NextDouble() * 3 - 1) * extent, 0, (float)(random.NextDouble() * 3 - 1) * extent));
+            foreach (var p in points)
+            {
+                var expected = NearestOfAll(g, p, out int edge, out float t);
+                var got = g.Nearest(p, out int gotEdge, out float gotT);
+                Assert.True(edge == gotEdge, $"at {p}: edge {gotEdge}, a scan finds {edge}");
+                Assert.Equal(t, gotT);
+                Assert.Equal(expected, got);
+            }
+        }
+    }
+
+    private static Vector3 NearestOfAll(RoadGraph g, Vector3 p, out int edge, out float t)
+    {
+        edge = -1;
+        t = 0;
+        float best = float.MaxValue;
+        var flat = new Vector3(p.X, 0, p.Z);
+        var bestPoint = flat;
+        for (int e = 0; e < g.Edges.Count; e++)
+        {
+            var a = g.Nodes[g.Edges[e].A];
+            var ab = g.Nodes[g.Edges[e].B] - a;
+            float len2 = ab.LengthSquared();
+            float f = len2 > 0 ? Math.Clamp(Vector3.Dot(flat - a, ab) / len2, 0f, 1f) : 0f;
+            var q = a + ab * f;
+            float d = Vector3.DistanceSquared(q, flat);
+            if (d < best) { best = d; edge = e; t = f; bestPoint = q; }
+        }
+        return bestPoint;
+    }
+
     private static Vector3 Direction(Random random)
     {
         float a = (float)(random.NextDouble() * Math.PI * 2);
@@ -77,8 +126,8 @@ public class RoadGraphSearchTests
     private static (float Length, List<Vector3> Way) Reference(RoadGraph g, Vector3 from, Vector3 to, Vector3? startDir, Vector3? arriveDir)
     {
         static Vector3 Flat(Vector3 p) => new(p.X, 0, p.Z);
-        var s = g.Nearest(from, out int sEdge, out float st);
-        var e = g.Nearest(to, out int eEdge, out float et);
+        var s = NearestOfAll(g, from, out int sEdge, out float st);
+        var e = NearestOfAll(g, to, out int eEdge, out float et);
         var way = new List<Vector3> { Flat(from), s };
         if (sEdge < 0 || eEdge < 0) return (float.PositiveInfinity, way);
         float approach = Vector3.Distance(Flat(from), s) + Vector3.Distance(e, Flat(to));

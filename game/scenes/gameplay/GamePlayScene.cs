@@ -1,3 +1,4 @@
+using Coachline.Game.Art;
 using Coachline.Game.State;
 using Coachline.Engine;
 using Coachline.Game.Coaches;
@@ -74,7 +75,8 @@ public static class GamePlayScene
         var sky = SkyRig.Build(s, world, rigs, mainCamera, doorCamera);
 
         var passengerMaterial = new Material("Passengers", Color.White);
-        var stops = layout.Cities.Select(c => CityStops.Build(s, c, fleet, passengerMaterial)).ToArray();
+        var wardrobe = new PassengerFigure.Wardrobe();
+        var stops = layout.Cities.Select(c => CityStops.Build(s, c, fleet, passengerMaterial, wardrobe)).ToArray();
         var routes = RouteMarkers.Build(s, layout);
         var hud = GameplayHud.Build(s, controller, sounds, chase, layout, MusicVolume, ControlSettings.ApplyStored(s.Runtime));
 

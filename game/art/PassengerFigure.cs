@@ -50,6 +50,21 @@ public sealed class PassengerFigure
     public static PassengerFigure ForOutfit(int outfit) => new(outfit);
 
     /// <summary>
+    /// Every outfit's poses made once, on first asking, and shared by all who wear it: a figure
+    /// holds only meshes, and each passenger's walk cycle lives in its own controller.
+    /// </summary>
+    public sealed class Wardrobe
+    {
+        private readonly PassengerFigure[] _made = new PassengerFigure[Outfits.Length];
+
+        public PassengerFigure For(int outfit)
+        {
+            int i = ((outfit % Outfits.Length) + Outfits.Length) % Outfits.Length;
+            return _made[i] ??= new PassengerFigure(i);
+        }
+    }
+
+    /// <summary>
     /// The passenger's animator controller: while "Walk" is true the mesh steps through the walk
     /// cycle; otherwise the passenger stands, or sits when it rides on a seat (has a parent).
     /// </summary>

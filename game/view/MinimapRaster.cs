@@ -50,7 +50,10 @@ public sealed class MinimapRaster
     /// <summary>Replaces the route layer with the given way (null clears it).</summary>
     public void SetRoute(IReadOnlyList<Vector3> way)
     {
-        for (int i = 0; i < Cells.Length; i++) Cells[i] &= 0x7F;
+        // Eight cells at a time: the route bit is the top bit of every byte.
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(Cells.AsSpan());
+        for (int i = 0; i < words.Length; i++) words[i] &= 0x7F7F7F7F7F7F7F7FUL;
+        for (int i = words.Length * 8; i < Cells.Length; i++) Cells[i] &= 0x7F;
         if (way == null) return;
         for (int i = 1; i < way.Count; i++) Line(way[i - 1], way[i], 3.5f, RouteBit, orBits: true);
     }
@@ -82,11 +85,7 @@ public sealed class MinimapRaster
         var fwd = Vector3.Transform(-Vector3.UnitZ, rot);
         var right = Vector3.Transform(Vector3.UnitX, rot);
         float reach = MathF.Sqrt(width * width + length * length) / 2;
-        ForPixels(centre, reach, p =>
-        {
-            var d = p - centre;
-            return MathF.Abs(Vector3.Dot(d, fwd)) <= length / 2 && MathF.Abs(Vector3.Dot(d, right)) <= width / 2;
-        }, value, false);
+        ForPixels(new InRect(centre, fwd, right, width, length), value, false, Bounds(centre, reach));
     }
 
     private void Line(Vector3 a, Vector3 b, float halfWidth, byte value, bool orBits)
@@ -95,24 +94,54 @@ public sealed class MinimapRaster
         float len2 = ab.LengthSquared();
         var centre = (a + b) / 2;
         float reach = MathF.Sqrt(len2) / 2 + halfWidth;
-        ForPixels(centre, reach, p =>
+        // A long slanting road's circle holds far more pixels than its strip; the strip's own
+        // bounds (a pixel wider all round) are where any pixel of it can be.
+        float pad = halfWidth + MetresPerPixel;
+        var strip = new Vector3(MathF.Min(a.X, b.X) - pad, MathF.Max(a.X, b.X) + pad, 0);
+        var stripZ = new Vector2(MathF.Min(a.Z, b.Z) - pad, MathF.Max(a.Z, b.Z) + pad);
+        var box = Bounds(centre, reach);
+        box = (Math.Max(box.X0, Column(strip.X)), Math.Min(box.X1, Column(strip.Y)), Math.Max(box.Z0, Column(stripZ.X)), Math.Min(box.Z1, Column(stripZ.Y)));
+        ForPixels(new OnLine(a, ab, len2, halfWidth), value, orBits, box);
+    }
+
+    private int Column(float metres) => (int)((metres + HalfExtent) / MetresPerPixel);
+
+    private (int X0, int X1, int Z0, int Z1) Bounds(Vector3 centre, float reach) =>
+        (Math.Max(0, (int)((centre.X - reach + HalfExtent) / MetresPerPixel)),
+         Math.Min(Size - 1, (int)((centre.X + reach + HalfExtent) / MetresPerPixel)),
+         Math.Max(0, (int)((centre.Z - reach + HalfExtent) / MetresPerPixel)),
+         Math.Min(Size - 1, (int)((centre.Z + reach + HalfExtent) / MetresPerPixel)));
+
+    private interface IShape
+    {
+        bool Inside(Vector3 p);
+    }
+
+    private readonly struct InRect(Vector3 centre, Vector3 fwd, Vector3 right, float width, float length) : IShape
+    {
+        public bool Inside(Vector3 p)
+        {
+            var d = p - centre;
+            return MathF.Abs(Vector3.Dot(d, fwd)) <= length / 2 && MathF.Abs(Vector3.Dot(d, right)) <= width / 2;
+        }
+    }
+
+    private readonly struct OnLine(Vector3 a, Vector3 ab, float len2, float halfWidth) : IShape
+    {
+        public bool Inside(Vector3 p)
         {
             float t = len2 > 0 ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
             return Vector3.DistanceSquared(a + ab * t, p) <= halfWidth * halfWidth;
-        }, value, orBits);
+        }
     }
 
-    private void ForPixels(Vector3 centre, float reach, Func<Vector3, bool> inside, byte value, bool orBits)
+    private void ForPixels<T>(T shape, byte value, bool orBits, (int X0, int X1, int Z0, int Z1) box) where T : struct, IShape
     {
-        int x0 = Math.Max(0, (int)((centre.X - reach + HalfExtent) / MetresPerPixel));
-        int x1 = Math.Min(Size - 1, (int)((centre.X + reach + HalfExtent) / MetresPerPixel));
-        int z0 = Math.Max(0, (int)((centre.Z - reach + HalfExtent) / MetresPerPixel));
-        int z1 = Math.Min(Size - 1, (int)((centre.Z + reach + HalfExtent) / MetresPerPixel));
-        for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
+        for (int z = box.Z0; z <= box.Z1; z++)
+            for (int x = box.X0; x <= box.X1; x++)
             {
                 var p = new Vector3((x + 0.5f) * MetresPerPixel - HalfExtent, 0, (z + 0.5f) * MetresPerPixel - HalfExtent);
-                if (!inside(p)) continue;
+                if (!shape.Inside(p)) continue;
                 int k = z * Size + x;
                 Cells[k] = orBits ? (byte)(Cells[k] | value) : (byte)((Cells[k] & RouteBit) | value);
             }

@@ -21,6 +21,24 @@ public sealed class RoadGraph
     private int[] _prev = Array.Empty<int>();
     private bool[] _done = Array.Empty<bool>();
 
+    // Nodes to settle, nearest first and the lowest index among equals, so the way found is the
+    // one a plain scan over every node would pick.
+    private readonly PriorityQueue<int, OpenKey> _open = new();
+
+    private bool _haveEnd;
+    private Vector3 _endQuery, _endPoint;
+    private int _endEdge;
+    private float _endT;
+
+    private readonly record struct OpenKey(float Distance, int Node) : IComparable<OpenKey>
+    {
+        public int CompareTo(OpenKey other)
+        {
+            int c = Distance.CompareTo(other.Distance);
+            return c != 0 ? c : Node.CompareTo(other.Node);
+        }
+    }
+
     public IReadOnlyList<Vector3> Nodes => _nodes;
     public IReadOnlyList<RoadEdge> Edges => _edges;
 
@@ -49,6 +67,8 @@ public sealed class RoadGraph
     public void AddRoad(IReadOnlyList<Vector3> points)
     {
         if (points.Count < 2) throw new ArgumentException("a road needs two points");
+        _haveEnd = false;
+        _gridValid = false;
         var chain = new int[points.Count];
         for (int k = 0; k < points.Count; k++) chain[k] = NodeAt(points[k]);
         for (int k = 0; k + 1 < chain.Length; k++)
@@ -67,19 +87,62 @@ public sealed class RoadGraph
     /// <summary>The point of the road network nearest to p, with its edge and the fraction along it (0 at A).</summary>
     public Vector3 Nearest(Vector3 p, out int edge, out float t)
     {
+        var flat = new Vector3(p.X, 0, p.Z);
+        if (_edges.Count < GridFrom || !float.IsFinite(flat.X) || !float.IsFinite(flat.Z)) return NearestOfAll(flat, out edge, out t);
+        EnsureGrid();
+
+        // Rings of cells outwards from p's cell, until no edge left unseen can be as near as the
+        // best so far. Among equally near edges the lowest index wins, as in a scan of them all.
         edge = -1;
         t = 0;
         float best = float.MaxValue;
-        var flat = new Vector3(p.X, 0, p.Z);
+        var bestPoint = flat;
+        int cx = (int)MathF.Floor((flat.X - _gridMinX) / GridCell), cz = (int)MathF.Floor((flat.Z - _gridMinZ) / GridCell);
+        int reach = Math.Max(Math.Max(cx, _gridColumns - 1 - cx), Math.Max(cz, _gridRows - 1 - cz));
+        for (int r = 0; r <= reach; r++)
+        {
+            for (int z = cz - r; z <= cz + r; z++)
+            {
+                if ((uint)z >= (uint)_gridRows) continue;
+                bool edgeRow = z == cz - r || z == cz + r;
+                for (int x = cx - r; x <= cx + r; x += edgeRow ? 1 : Math.Max(1, 2 * r))
+                {
+                    if ((uint)x >= (uint)_gridColumns) continue;
+                    var cell = _grid[z * _gridColumns + x];
+                    if (cell == null) continue;
+                    foreach (int e in cell)
+                    {
+                        var q = PointOn(e, flat, out float f);
+                        float d = Vector3.DistanceSquared(q, flat);
+                        if (d < best || (d == best && e < edge))
+                        {
+                            best = d;
+                            edge = e;
+                            t = f;
+                            bestPoint = q;
+                        }
+                    }
+                }
+            }
+            if (edge < 0) continue;
+            // Everything not yet seen lies outside the square of cells looked at so far.
+            float minX = _gridMinX + (cx - r) * GridCell, maxX = _gridMinX + (cx + r + 1) * GridCell;
+            float minZ = _gridMinZ + (cz - r) * GridCell, maxZ = _gridMinZ + (cz + r + 1) * GridCell;
+            float clear = MathF.Min(MathF.Min(flat.X - minX, maxX - flat.X), MathF.Min(flat.Z - minZ, maxZ - flat.Z)) - GridSlack;
+            if (clear > 0 && clear * clear > best) break;
+        }
+        return bestPoint;
+    }
+
+    private Vector3 NearestOfAll(Vector3 flat, out int edge, out float t)
+    {
+        edge = -1;
+        t = 0;
+        float best = float.MaxValue;
         var bestPoint = flat;
         for (int e = 0; e < _edges.Count; e++)
         {
-            var a = _nodes[_edges[e].A];
-            var b = _nodes[_edges[e].B];
-            var ab = b - a;
-            float len2 = ab.LengthSquared();
-            float f = len2 > 0 ? Math.Clamp(Vector3.Dot(flat - a, ab) / len2, 0f, 1f) : 0f;
-            var q = a + ab * f;
+            var q = PointOn(e, flat, out float f);
             float d = Vector3.DistanceSquared(q, flat);
             if (d < best)
             {
@@ -91,6 +154,55 @@ public sealed class RoadGraph
         }
         return bestPoint;
     }
+
+    private Vector3 PointOn(int e, Vector3 flat, out float f)
+    {
+        var a = _nodes[_edges[e].A];
+        var b = _nodes[_edges[e].B];
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        f = len2 > 0 ? Math.Clamp(Vector3.Dot(flat - a, ab) / len2, 0f, 1f) : 0f;
+        return a + ab * f;
+    }
+
+    // Edges filed by the square cells their bounds touch, for Nearest; made on first use.
+    private const int GridFrom = 64;
+    private const float GridCell = 64f;
+    private const float GridSlack = 0.01f;
+    private List<int>[] _grid = Array.Empty<List<int>>();
+    private int _gridColumns, _gridRows;
+    private float _gridMinX, _gridMinZ;
+    private bool _gridValid;
+
+    private void EnsureGrid()
+    {
+        if (_gridValid) return;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        foreach (var n in _nodes)
+        {
+            minX = MathF.Min(minX, n.X); maxX = MathF.Max(maxX, n.X);
+            minZ = MathF.Min(minZ, n.Z); maxZ = MathF.Max(maxZ, n.Z);
+        }
+        _gridMinX = minX;
+        _gridMinZ = minZ;
+        _gridColumns = (int)((maxX - minX) / GridCell) + 1;
+        _gridRows = (int)((maxZ - minZ) / GridCell) + 1;
+        _grid = new List<int>[_gridColumns * _gridRows];
+        for (int e = 0; e < _edges.Count; e++)
+        {
+            var a = _nodes[_edges[e].A];
+            var b = _nodes[_edges[e].B];
+            int x0 = Column(MathF.Min(a.X, b.X)), x1 = Column(MathF.Max(a.X, b.X));
+            int z0 = Row(MathF.Min(a.Z, b.Z)), z1 = Row(MathF.Max(a.Z, b.Z));
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                    (_grid[z * _gridColumns + x] ??= new List<int>(4)).Add(e);
+        }
+        _gridValid = true;
+    }
+
+    private int Column(float x) => Math.Clamp((int)MathF.Floor((x - _gridMinX) / GridCell), 0, _gridColumns - 1);
+    private int Row(float z) => Math.Clamp((int)MathF.Floor((z - _gridMinZ) / GridCell), 0, _gridRows - 1);
 
     /// <summary>
     /// The shortest way over the roads from one point to another, as a polyline that starts at
@@ -140,13 +252,23 @@ public sealed class RoadGraph
         out Vector3 s, out Vector3 e, out int sEdge, out int eEdge, out int last)
     {
         s = Nearest(from, out sEdge, out float st);
-        e = Nearest(to, out eEdge, out float et);
+        // The end is usually the same stop frame after frame: its place on the roads is kept.
+        if (!_haveEnd || to != _endQuery)
+        {
+            _endPoint = Nearest(to, out _endEdge, out _endT);
+            _endQuery = to;
+            _haveEnd = true;
+        }
+        e = _endPoint;
+        eEdge = _endEdge;
+        float et = _endT;
         last = -1;
         if (sEdge < 0 || eEdge < 0) return float.PositiveInfinity;
         float approach = Vector3.Distance(Flat(from), s) + Vector3.Distance(e, Flat(to));
         EnsureScratch();
         int n = _nodes.Count;
         for (int i = 0; i < n; i++) { _dist[i] = float.PositiveInfinity; _prev[i] = -1; _done[i] = false; }
+        _open.Clear();
 
         var se = _edges[sEdge];
         var ee = _edges[eEdge];
@@ -179,13 +301,12 @@ public sealed class RoadGraph
         if (startToB) Relax(se.B, (1 - st) * se.Length, -1);
 
         int bestLast = -1;
-        for (int iter = 0; iter < n; iter++)
+        while (_open.TryDequeue(out int u, out var key))
         {
-            int u = -1;
-            float du = float.PositiveInfinity;
-            for (int i = 0; i < n; i++)
-                if (!_done[i] && _dist[i] < du) { du = _dist[i]; u = i; }
-            if (u < 0 || du >= best) break;
+            // Entries left behind by a later improvement, or for nodes already settled.
+            if (_done[u] || key.Distance != _dist[u]) continue;
+            float du = key.Distance;
+            if (du >= best) break;
             _done[u] = true;
             if (u == ee.A && arriveFromA && du + et * ee.Length < best) { best = du + et * ee.Length; bestLast = u; }
             if (u == ee.B && arriveFromB && du + (1 - et) * ee.Length < best) { best = du + (1 - et) * ee.Length; bestLast = u; }
@@ -206,6 +327,7 @@ public sealed class RoadGraph
         {
             _dist[node] = d;
             _prev[node] = from;
+            _open.Enqueue(node, new OpenKey(d, node));
         }
     }
 

@@ -33,7 +33,7 @@ public sealed class CityStops
     public BayOutline StartOutline { get; private init; }
     public BayOutline FinalOutline { get; private init; }
 
-    public static CityStops Build(Scene s, CityLayout city, CoachFleet fleet, Material passengerMaterial)
+    public static CityStops Build(Scene s, CityLayout city, CoachFleet fleet, Material passengerMaterial, PassengerFigure.Wardrobe wardrobe)
     {
         var stem = city.Stem;
         var startZone = Zone(s, stem + "ParkingStartingStop", city.StartStop);
@@ -66,7 +66,7 @@ public sealed class CityStops
             p.Tag = DrivingTags.Pessanger;
             p.Transform.Position = w.Transform.Position;
             p.Transform.Rotation = w.Transform.Rotation;
-            var figure = PassengerFigure.ForOutfit(city.Index * 3 + k);
+            var figure = wardrobe.For(city.Index * 3 + k);
             // The drawing rides on a child, so an alighting passenger can be shown stepping out of the door.
             var drawn = s.Create("Figure", p);
             var r = drawn.Attach<MeshVisual>();

@@ -1,4 +1,5 @@
 using Coachline.Game.Ui;
+using Coachline.Game.Art;
 using Coachline.Game.State;
 using Coachline.Engine;
 using Coachline.Game.Coaches;
@@ -77,7 +78,8 @@ public static class GamePlayScene
         traffic.Sky = sky;
 
         var passengerMaterial = new Material("Passengers", Color.White);
-        var stops = layout.Cities.Select(c => CityStops.Build(s, c, fleet, passengerMaterial)).ToArray();
+        var wardrobe = new PassengerFigure.Wardrobe();
+        var stops = layout.Cities.Select(c => CityStops.Build(s, c, fleet, passengerMaterial, wardrobe)).ToArray();
         var routes = RouteMarkers.Build(s, layout);
         var hud = GameplayHud.Build(s, controller, sounds, chase, layout, MusicVolume, ControlSettings.ApplyStored(s.Runtime));
 

@@ -45,11 +45,23 @@ public sealed class MeshBuilder
         if (uvScale == default) uvScale = Vector2.One;
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         int s = _v.Count;
-        _v.Add(a); _v.Add(b); _v.Add(c); _v.Add(d);
-        for (int k = 0; k < 4; k++) { _n.Add(n); _c.Add(color); }
-        _uv.Add(new Vector2(0, uvScale.Y)); _uv.Add(new Vector2(uvScale.X, uvScale.Y)); _uv.Add(new Vector2(uvScale.X, 0)); _uv.Add(new Vector2(0, 0));
-        _i.Add(s); _i.Add(s + 1); _i.Add(s + 2); _i.Add(s); _i.Add(s + 2); _i.Add(s + 3);
+        // Worlds are built of many thousand quads: each list grows once per quad, not per item.
+        var v = Grow(_v, 4);
+        v[0] = a; v[1] = b; v[2] = c; v[3] = d;
+        Grow(_n, 4).Fill(n);
+        Grow(_c, 4).Fill(color);
+        var uv = Grow(_uv, 4);
+        uv[0] = new Vector2(0, uvScale.Y); uv[1] = new Vector2(uvScale.X, uvScale.Y); uv[2] = new Vector2(uvScale.X, 0); uv[3] = new Vector2(0, 0);
+        var i = Grow(_i, 6);
+        i[0] = s; i[1] = s + 1; i[2] = s + 2; i[3] = s; i[4] = s + 2; i[5] = s + 3;
         return this;
+    }
+
+    private static Span<T> Grow<T>(List<T> list, int count)
+    {
+        int at = list.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, at + count);
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list).Slice(at, count);
     }
 
     public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)

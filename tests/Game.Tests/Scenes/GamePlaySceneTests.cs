@@ -27,6 +27,27 @@ public class GamePlaySceneTests
     private static object Field(CanavasMannager m, string name) => typeof(CanavasMannager).GetField(name).GetValue(m);
 
     [Fact]
+    public void Passengers_of_one_outfit_share_its_poses_but_walk_on_their_own()
+    {
+        using var g = Start();
+        var animators = g.Scene.AllComponents<FlagAnimator>()
+            .Where(a => a.Object.Tag == DrivingTags.Pessanger)
+            .ToList();
+        Assert.True(animators.Count > 8, $"{animators.Count} passengers");
+        MeshVisual Drawn(FlagAnimator a) => a.Object.Transform.Children.Single(c => c.Object.Name == "Figure").Object.Get<MeshVisual>();
+        var standing = animators.Select(a => Drawn(a).Mesh).ToList();
+        // Eight outfits: more passengers than that wear the same poses, not copies of them.
+        Assert.Equal(8, standing.Distinct().Count());
+
+        var walker = animators[0];
+        var twin = animators.Skip(1).First(a => Drawn(a).Mesh == Drawn(walker).Mesh);
+        walker.SetFlag(AnimatorFlags.Walk, true);
+        g.Step(20);
+        Assert.NotSame(standing[0], Drawn(walker).Mesh);
+        Assert.Same(standing[animators.IndexOf(twin)], Drawn(twin).Mesh);
+    }
+
+    [Fact]
     public void Every_field_of_every_behaviour_is_filled()
     {
         using var g = Start();

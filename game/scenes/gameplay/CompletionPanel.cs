@@ -42,7 +42,7 @@ public sealed record CompletionPanel(
         UiKit.Button(card, nameof(CanavasMannager.WatchVideoToDoubleRewardBtFunction), "Double coins (video)", click(controller.WatchVideoToDoubleRewardBtFunction), UiPlace.At(UiAnchor.Top, 0, 532, 400, 56));
         UiKit.Button(card, nameof(CanavasMannager.GetFreeCoinBtnFunction), "200 free coins (video)", click(controller.GetFreeCoinBtnFunction), UiPlace.At(UiAnchor.Top, 0, 600, 400, 56));
         // The driving record of our own, under the arrival summary.
-        UiKit.Text(card, "DrivingRecordText", "", UiPlace.At(UiAnchor.Top, 0, 402, 600, 36), UiTheme.BodySize, UiTheme.TextMuted);
+        UiKit.Text(card, "DrivingRecordText", "", UiPlace.At(UiAnchor.Top, 0, 398, 580, 56), 18f, UiTheme.TextMuted, wrap: true);
         root.IsActive = false;
         return new CompletionPanel(root, values[0], values[1], values[2], values[3], values[4], values[5], values[6]);
     }

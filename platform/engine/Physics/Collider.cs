@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
@@ -38,21 +37,21 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body this collider belongs to (nearest on its object or above it), or null for a static collider.</summary>
-    public PhysicsBody OwningBody => Object?.FindUpwards<PhysicsBody>();
+    public PhysicsBody? OwningBody => Object?.FindUpwards<PhysicsBody>();
 
     // Book-keeping of the physics world; only PhysicsWorld touches these.
-    internal PhysicsWorld World;
+    internal PhysicsWorld? World;
     internal int Id;
     internal int Index = -1;
-    internal PhysicsBody Owner;
-    internal ColliderShape Shape;
-    internal Jitter2.Dynamics.RigidBody StaticBody;
+    internal PhysicsBody? Owner;
+    internal ColliderShape? Shape;
+    internal Jitter2.Dynamics.RigidBody? StaticBody;
     internal int Generation;
     internal bool InDirtyList;
     internal bool InMovedList;
-    internal Transform Watched;
+    internal Transform? Watched;
     internal int SyncedVersion;
-    internal Transform SyncedParent;
+    internal Transform? SyncedParent;
     internal Vector3 SyncedScale;
 
     /// <summary>The Jitter2 shape for this collider at the given lossy scale, centred on its own origin.</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Coachline.Engine;
@@ -10,13 +9,13 @@ namespace Coachline.Engine;
 public sealed class Collision
 {
     /// <summary>The collider on the receiving side.</summary>
-    public Collider Collider { get; init; }
+    public Collider Collider { get; init; } = null!;
 
     /// <summary>The collider that was touched.</summary>
-    public Collider Other { get; init; }
-    public string OtherTag => Other?.Object?.Tag;
-    public string OtherName => Other?.Object?.Name;
-    public PhysicsBody OtherRigidbody => Other?.OwningBody;
+    public Collider Other { get; init; } = null!;
+    public string? OtherTag => Other?.Object?.Tag;
+    public string? OtherName => Other?.Object?.Name;
+    public PhysicsBody? OtherRigidbody => Other?.OwningBody;
 
     /// <summary>A contact point in world space (metres).</summary>
     public Vector3 Point { get; init; }

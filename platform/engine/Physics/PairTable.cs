@@ -1,4 +1,3 @@
-#nullable disable
 using System.Reflection;
 using Jitter2.Collision;
 
@@ -19,13 +18,13 @@ internal static class PairTable
     /// <summary>Slots of the small table: 64 KiB fewer to walk each step, room for 512 pairs.</summary>
     public const int SmallSlots = 1024;
 
-    private static readonly FieldInfo TableField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
-    private static readonly FieldInfo SlotsField = FindSlots();
+    private static readonly FieldInfo? TableField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? SlotsField = FindSlots();
 
     // Slots is a field that Jitter2's own code uses, so a trimmed release keeps it; were it ever
     // gone, Available says so and Fit leaves the table alone.
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "a field the package itself uses is kept")]
-    private static FieldInfo FindSlots() => TableField?.FieldType.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
+    private static FieldInfo? FindSlots() => TableField?.FieldType.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
 
     /// <summary>Whether this build of Jitter2 has the members <see cref="Fit"/> needs.</summary>
     public static bool Available => SlotsField != null && SlotsField.FieldType.IsArray;
@@ -39,8 +38,8 @@ internal static class PairTable
             if (!Available) Log.Line("Physics: this Jitter2 has no pair table to size; each step walks its default table");
             return false;
         }
-        var table = TableField.GetValue(tree);
-        SlotsField.SetValue(table, Array.CreateInstance(SlotsField.FieldType.GetElementType()!, slots));
+        var table = TableField!.GetValue(tree);
+        SlotsField!.SetValue(table, Array.CreateInstance(SlotsField.FieldType.GetElementType()!, slots));
         return tree.HashSetInfo.TotalSize == slots;
     }
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Jitter2.Dynamics;
 
@@ -145,9 +144,9 @@ public sealed class PhysicsBody : Component
     }
 
     // Book-keeping of the physics world.
-    internal PhysicsWorld World;
+    internal PhysicsWorld? World;
     internal int Index = -1;
-    internal RigidBody Body;
+    internal RigidBody? Body;
     internal readonly List<Collider> Attached = new();
     internal readonly List<ColliderShape> Shapes = new();
     internal bool InDirtyList;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -15,7 +14,7 @@ public sealed partial class PhysicsWorld
     /// colliders of `ignore`'s body are skipped (a coach's wheels do not see their own coach), and
     /// only objects whose layer bit is set in layerMask count. Main thread, any phase.
     /// </summary>
-    public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, PhysicsBody ignore = null, int layerMask = ~0)
+    public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, PhysicsBody? ignore = null, int layerMask = ~0)
     {
         hit = default;
         if (_disposed || !JitterConvert.IsFinite(origin) || !JitterConvert.IsFinite(direction)) return false;

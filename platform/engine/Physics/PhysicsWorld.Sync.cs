@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -111,7 +110,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private PhysicsBody FindOwner(Collider c)
+    private PhysicsBody? FindOwner(Collider c)
     {
         for (var t = c.Object.Transform; t != null; t = t.Parent)
         {
@@ -229,7 +228,7 @@ public sealed partial class PhysicsWorld
     {
         var t = rb.Transform;
         var rot = t.Rotation;
-        rb.Body.Orientation = rot.ToJ();
+        rb.Body!.Orientation = rot.ToJ();
         rb.Body.Position = (t.Position + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
         rb.PreviousPosition = t.Position;
         rb.PreviousRotation = rot;
@@ -238,7 +237,7 @@ public sealed partial class PhysicsWorld
 
     private void RebuildShapes(PhysicsBody rb)
     {
-        var body = rb.Body;
+        var body = rb.Body!;
         foreach (var s in rb.Shapes)
         {
             _shapesById.Remove(s.ShapeId);

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -16,18 +15,18 @@ namespace Coachline.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    private World _world;
+    private World _world = null!; // made by CreateWorld on first use; every user makes sure of it first
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Collider> _movedColliders = new();
-    private PhysicsBody _writingBack;
+    private PhysicsBody? _writingBack;
     private readonly List<PhysicsBody> _dirtyBodies = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private readonly TriggerTracker _triggers;
     private readonly ContactRecorder _contacts;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
-    private PhysicsBody _rayIgnore;
+    private PhysicsBody? _rayIgnore;
     private int _rayMask;
     private bool _ownersDirty;
     private bool _transformsChecked;
@@ -176,14 +175,14 @@ public sealed partial class PhysicsWorld : IDisposable
         MarkBodyDirty(rb);
     }
 
-    internal bool TryGetShape(ulong shapeId, out ColliderShape shape) => _shapesById.TryGetValue(shapeId, out shape);
+    internal bool TryGetShape(ulong shapeId, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out ColliderShape shape) => _shapesById.TryGetValue(shapeId, out shape);
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         _world?.Dispose();
-        _world = null;
+        _world = null!; // let go on dispose; nothing uses a disposed world
         foreach (var rb in _bodies)
         {
             rb.Body = null;

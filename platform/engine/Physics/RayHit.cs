@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Coachline.Engine;
@@ -7,5 +6,5 @@ namespace Coachline.Engine;
 public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
 {
     /// <summary>The rigid body the hit collider belongs to, or null for a static one.</summary>
-    public PhysicsBody PhysicsBody => Collider?.OwningBody;
+    public PhysicsBody? PhysicsBody => Collider?.OwningBody;
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 

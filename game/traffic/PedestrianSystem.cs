@@ -8,7 +8,8 @@ namespace Coachline.Game.Traffic;
 /// The walkers in the driving scene: steps their simulation on each physics step around the
 /// coach the traffic sees, and shows each live walker through one pooled object whose mesh steps
 /// through its outfit's walk poses (shared by every walker and passenger in that outfit). Walkers
-/// are scenery: no body, no collider. Main thread.
+/// are scenery: no body, no collider. An unused figure keeps its object active and only stops
+/// drawing, since switching an object on or off allocates. Main thread.
 /// </summary>
 public sealed class PedestrianSystem : Behaviour
 {
@@ -60,14 +61,14 @@ public sealed class PedestrianSystem : Behaviour
             var body = Bodies[i];
             if (!w.Alive)
             {
-                if (body.IsActive) body.IsActive = false;
+                if (Visuals[i].Enabled) Visuals[i].Enabled = false;
                 continue;
             }
             if (_shown[i] != w.Generation)
             {
                 _shown[i] = w.Generation;
                 body.Transform.Position = w.Position;
-                body.IsActive = true;
+                Visuals[i].Enabled = true;
             }
         }
     }

@@ -6,7 +6,7 @@ namespace Coachline.Game.World.Build;
 
 /// <summary>
 /// Builds the towns' walkers: their pavement paths, the simulation seeded from the run's seed,
-/// and a pool of figure objects as large as the busiest setting needs (inactive until used),
+/// and a pool of figure objects as large as the busiest setting needs (not drawn until used),
 /// wearing the passengers' material and outfits. Runs in the scene builder.
 /// </summary>
 public static class PedestrianBuilder
@@ -32,7 +32,7 @@ public static class PedestrianBuilder
             v.Mesh = walks[i % walks.Length][0];
             v.Material = material;
             v.DrawDistance = PedestrianSimulation.SpawnRadius;
-            o.IsActive = false;
+            v.Enabled = false;
             bodies[i] = o;
             visuals[i] = v;
         }

@@ -82,6 +82,22 @@ public class PedestrianTests
     }
 
     [Fact]
+    public void Walking_appearing_and_leaving_allocate_nothing()
+    {
+        var sim = new PedestrianSimulation(Paths, 30, seed: 2);
+        var a = Layout.Cities[2].Centre + new Vector3(-150, 0, 50);
+        var b = Layout.Cities[2].Centre + new Vector3(150, 0, 50);
+        Run(sim, 2f, _ => CoachAt(a));
+        int spawned = sim.Spawned;
+        Func<float, CoachProbe> drive = t => CoachAt(Vector3.Lerp(a, b, t / 30f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(sim, 30f, drive);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(sim.Spawned > spawned, "nobody new appeared on the way");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_driving_scene_shows_the_walkers_at_the_traffic_density_without_bodies()
     {
         PlayerVehicle.Active = null;
@@ -93,12 +109,12 @@ public class PedestrianTests
         game.RunSeconds(2);
         var walkers = PedestrianSystem.Of(game.Scene);
         Assert.Equal(TrafficSettings.WalkersFor(TrafficDensity.Light), walkers.LiveCount);
-        Assert.Equal(walkers.LiveCount, walkers.Bodies.Count(b => b.IsActive));
+        Assert.Equal(walkers.LiveCount, walkers.Visuals.Count(v => v.Enabled));
         foreach (var b in walkers.Bodies)
             Assert.Single(b.Components);
         TrafficSystem.Of(game.Scene).Density = TrafficDensity.Off;
         game.RunSeconds(1);
         Assert.Equal(0, walkers.LiveCount);
-        Assert.DoesNotContain(walkers.Bodies, b => b.IsActive);
+        Assert.DoesNotContain(walkers.Visuals, v => v.Enabled);
     }
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Diagnostics;
 using System.Numerics;
 using Coachline.Engine;
@@ -166,7 +165,7 @@ public static class FrameBench
             _camera = FirstCamera(runtime.Scene)?.Transform ?? runtime.Scene.Create("BenchCamera").Attach<Camera>().Transform;
         }
 
-        private static Camera FirstCamera(Scene s)
+        private static Camera? FirstCamera(Scene s)
         {
             var objects = s.Objects;
             for (int i = 0; i < objects.Count; i++)

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Coachline.Engine;
 using Raylib_cs;
@@ -78,7 +77,7 @@ internal sealed unsafe class BlobShadows : IDisposable
     /// Corners of the blob under a renderer, counter-clockwise seen from above. Ground height
     /// comes from a downward ray when the physics has something there, else the object's bottom.
     /// </summary>
-    public static void Footprint(MeshVisual r, in Matrix4x4 world, in Aabb localBounds, PhysicsWorld physics,
+    public static void Footprint(MeshVisual r, in Matrix4x4 world, in Aabb localBounds, PhysicsWorld? physics,
         out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d)
     {
         var worldBounds = localBounds.Transform(world);

@@ -1,4 +1,3 @@
-#nullable disable
 using Color = Coachline.Engine.Color;
 using RlColor = Raylib_cs.Color;
 

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Coachline.Desktop.Rendering;
 
 /// <summary>Draw calls issued this frame: every mesh draw, rectangle, image and text line counts as one.</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Coachline.Desktop.Rendering;

@@ -1,4 +1,3 @@
-#nullable disable
 using Raylib_cs;
 using Mesh = Coachline.Engine.Mesh;
 using Texture = Coachline.Engine.Texture;
@@ -56,7 +55,7 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>The uploaded form of a mesh; null when it has no triangles.</summary>
-    public GpuMesh MeshFor(Mesh mesh)
+    public GpuMesh? MeshFor(Mesh? mesh)
     {
         if (mesh == null) return null;
         if (_meshes.TryGetValue(mesh, out var g))
@@ -78,7 +77,7 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>The uploaded texture, or white for none.</summary>
-    public Texture2D TextureFor(Texture texture)
+    public Texture2D TextureFor(Texture? texture)
     {
         if (texture == null || texture.Width <= 0 || texture.Height <= 0) return White;
         if (_textures.TryGetValue(texture, out var g))

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Coachline.Engine;
 using Raylib_cs;
@@ -183,11 +182,11 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Program _static;
     private readonly Program _moving;
     private readonly DrawStats _stats;
-    private Program _bound;
+    private Program? _bound;
     private Matrix4x4 _viewProjection;
-    private MaterialGroup _uploadedPalette;
+    private MaterialGroup? _uploadedPalette;
     private uint _texture;
-    private SceneLighting _lighting;
+    private SceneLighting _lighting = null!; // set before every frame's first draw
     private Vector3 _eye;
     private bool _staticReady, _movingReady;
 

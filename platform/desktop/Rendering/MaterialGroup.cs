@@ -1,4 +1,3 @@
-#nullable disable
 using Coachline.Engine;
 using Material = Coachline.Engine.Material;
 using Texture = Coachline.Engine.Texture;
@@ -18,13 +17,13 @@ internal sealed class MaterialGroup
 
     private readonly float[] _palette = new float[Slots * 8];
 
-    public MaterialGroup(Texture texture, bool transparent)
+    public MaterialGroup(Texture? texture, bool transparent)
     {
         Texture = texture;
         Transparent = transparent;
     }
 
-    public Texture Texture { get; }
+    public Texture? Texture { get; }
     public bool Transparent { get; }
     public List<Material> Materials { get; } = new(4);
 

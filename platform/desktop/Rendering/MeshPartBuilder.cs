@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -27,7 +26,7 @@ internal sealed unsafe class MeshPartBuilder
     private int[] _remap = new int[1024];
     private int[] _stamp = new int[1024];
     private int _generation;
-    private List<RlMesh> _target;
+    private List<RlMesh>? _target;
     private Aabb _bounds;
     private bool _withSlots;
     private float _currentSlot;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Coachline.Engine;
 using Raylib_cs;
@@ -35,7 +34,7 @@ internal sealed class SceneRenderer : IDisposable
     private Item[] _opaque = new Item[256];
     private Item[] _transparent = new Item[64];
     private int _opaqueCount, _transparentCount;
-    private Scene _batchedScene;
+    private Scene? _batchedScene;
 
     public SceneRenderer(GpuResources gpu, DrawStats stats)
     {
@@ -77,7 +76,7 @@ internal sealed class SceneRenderer : IDisposable
         Upload(scene.Runtime?.Persistent);
     }
 
-    private int CountMoving(Scene scene)
+    private int CountMoving(Scene? scene)
     {
         if (scene == null) return 0;
         int n = 0;
@@ -88,7 +87,7 @@ internal sealed class SceneRenderer : IDisposable
 
     // Textures of every moving renderer (they are few and small); meshes only of those shown now,
     // so coaches that stay parked off the scene take no GPU memory.
-    private void Upload(Scene scene)
+    private void Upload(Scene? scene)
     {
         if (scene == null) return;
         foreach (var r in scene.AllComponents<MeshVisual>())
@@ -309,8 +308,9 @@ internal sealed class SceneRenderer : IDisposable
             float d = bounds.DistanceTo(eye);
             float limit = r.DrawDistance > 0 ? Math.Min(r.DrawDistance, reach) : reach;
             if (d > limit || !frustum.Intersects(bounds)) continue;
-            var item = new Item { Key = d, Mesh = g, Material = r.Material, Texture = _gpu.TextureFor(r.Material.MainTexture), Matrix = world };
-            if (r.Material.Transparent) Push(ref _transparent, ref _transparentCount, item);
+            var material = r.Material!; // a visual with a mesh to draw always has its material
+            var item = new Item { Key = d, Mesh = g, Material = material, Texture = _gpu.TextureFor(material.MainTexture), Matrix = world };
+            if (material.Transparent) Push(ref _transparent, ref _transparentCount, item);
             else Push(ref _opaque, ref _opaqueCount, item);
             if (r.CastBlobShadow)
             {

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Coachline.Engine;
 using Mesh = Coachline.Engine.Mesh;
@@ -23,11 +22,11 @@ internal sealed class StaticBatcher
 
     private readonly Dictionary<(MaterialGroup group, bool blobs, int band, int level, int x, int z), StaticChunk> _byKey = new();
     private readonly List<Placement> _pending = new();
-    private readonly Dictionary<(Texture texture, bool transparent), MaterialGroup> _openGroups = new();
+    private readonly Dictionary<(Texture? texture, bool transparent), MaterialGroup> _openGroups = new();
     private readonly Dictionary<Material, (MaterialGroup group, int slot)> _slots = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MeshVisual> _batched = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, Aabb> _localBounds = new(ReferenceEqualityComparer.Instance);
-    private Scene _scene;
+    private Scene? _scene;
 
     public List<StaticChunk> Chunks { get; } = new();
     public List<MaterialGroup> Groups { get; } = new();
@@ -231,22 +230,24 @@ internal sealed class StaticBatcher
         for (int i = 0; i < members.Count; i++)
         {
             var r = members[i];
-            chunk.Materials[i] = r.Material;
+            // Members are admitted with a mesh and a material; a drawn one still has both (IsDrawn).
+            chunk.Materials[i] = r.Material!;
             bool drawn = IsDrawn(r, chunk);
             chunk.Drawn[i] = drawn;
             if (!drawn) continue;
-            chunk.Meshes[i] = r.Mesh;
-            chunk.MeshVersions[i] = r.Mesh.Version;
+            var mesh = r.Mesh!;
+            chunk.Meshes[i] = mesh;
+            chunk.MeshVersions[i] = mesh.Version;
             chunk.TransformVersions[i] = r.Transform.Version;
             if (r.DrawDistance > 0) drawDistance = Math.Max(drawDistance, r.DrawDistance);
             else unlimited = true;
             var world = r.Transform.LocalToWorld;
             if (chunk.Blobs)
             {
-                BlobShadows.Footprint(r, world, LocalBounds(r.Mesh), _scene?.Physics, out var a, out var b, out var c, out var d);
+                BlobShadows.Footprint(r, world, LocalBounds(mesh), _scene?.Physics, out var a, out var b, out var c, out var d);
                 builder.AppendQuad(a, b, c, d, Raylib_cs.Color.White, 0);
             }
-            else builder.Append(r.Mesh, world, _slots.TryGetValue(r.Material, out var s) && s.group == chunk.Group ? s.slot : 0);
+            else builder.Append(mesh, world, _slots.TryGetValue(r.Material!, out var s) && s.group == chunk.Group ? s.slot : 0);
         }
         chunk.Bounds = builder.Bounds;
         chunk.Vertices = builder.TotalVertices;

@@ -1,4 +1,3 @@
-#nullable disable
 using Coachline.Engine;
 using Mesh = Coachline.Engine.Mesh;
 using Material = Coachline.Engine.Material;

@@ -43,7 +43,8 @@ public sealed class GameLauncher
             if (_cl.Time != null) line += " time=" + _cl.Time;
             if (_cl.Weather != null) line += " weather=" + _cl.Weather.ToLowerInvariant();
             var traffic = Coachline.Game.Traffic.TrafficSystem.Of(runtime.Scene);
-            _out.WriteLine(line + $" vehicles={traffic?.LiveCount ?? 0} pedestrians=0");
+            var walkers = Coachline.Game.Traffic.PedestrianSystem.Of(runtime.Scene);
+            _out.WriteLine(line + $" vehicles={traffic?.LiveCount ?? 0} pedestrians={walkers?.LiveCount ?? 0}");
             return 0;
         }
         if (_cl.Bench == "sim") return SimBench.Run(runtime, _cl.Jobs ?? 20, _out);

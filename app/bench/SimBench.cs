@@ -22,7 +22,7 @@ public static class SimBench
 
     /// <summary>What one run measured; times in seconds unless named otherwise.</summary>
     public sealed record Result(int Jobs, double GameSeconds, double WallSeconds, double PlaySeconds, double StepMicroseconds, int StaticColliders,
-        IReadOnlyList<double> LoadMs, long PeakRssMb, double RssGrowthPercent, double MeanVehicles, IReadOnlyList<string> Problems)
+        IReadOnlyList<double> LoadMs, long PeakRssMb, double RssGrowthPercent, double MeanVehicles, double MeanPedestrians, IReadOnlyList<string> Problems)
     {
         public double Speedup => GameSeconds / Math.Max(1e-6, PlaySeconds);
         public int Loads => LoadMs.Count;
@@ -37,7 +37,7 @@ public static class SimBench
         {
             var r = Measure(runtime, jobs);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"sim: jobs={r.Jobs} game_s={r.GameSeconds:0} wall_s={r.WallSeconds:0.00} play_s={r.PlaySeconds:0.00} speedup={r.Speedup:0} step_us={r.StepMicroseconds:0.0} static_colliders={r.StaticColliders} loads={r.Loads} load_ms={string.Join('/', r.LoadMs.Select(ms => ms.ToString("0", CultureInfo.InvariantCulture)))} load_ms_max={r.MaxLoadMs:0} rss_mb={r.PeakRssMb} rss_growth_pct={r.RssGrowthPercent:0.0} vehicles={r.MeanVehicles:0.0}"));
+                $"sim: jobs={r.Jobs} game_s={r.GameSeconds:0} wall_s={r.WallSeconds:0.00} play_s={r.PlaySeconds:0.00} speedup={r.Speedup:0} step_us={r.StepMicroseconds:0.0} static_colliders={r.StaticColliders} loads={r.Loads} load_ms={string.Join('/', r.LoadMs.Select(ms => ms.ToString("0", CultureInfo.InvariantCulture)))} load_ms_max={r.MaxLoadMs:0} rss_mb={r.PeakRssMb} rss_growth_pct={r.RssGrowthPercent:0.0} vehicles={r.MeanVehicles:0.0} pedestrians={r.MeanPedestrians:0.0}"));
             foreach (var p in r.Problems) output.WriteLine("sim-problem: " + p);
             return r.Problems.Count == 0 ? 0 : 1;
         }
@@ -84,7 +84,7 @@ public static class SimBench
         var host = new HeadlessHost(runtime);
         double limit = SecondsPerJobLimit * jobs;
         long playTicks = 0;
-        long vehicleSamples = 0, vehicleSum = 0;
+        long vehicleSamples = 0, vehicleSum = 0, pedestrianSum = 0;
         long steps0 = stats.PhysicsSteps, stepTicks0 = stats.PhysicsTicks;
         while (!runtime.QuitRequested && runtime.Clock.Time < limit)
         {
@@ -103,6 +103,7 @@ public static class SimBench
             if (runtime.Clock.FrameCount % 60 == 0)
             {
                 vehicleSum += Coachline.Game.Traffic.TrafficSystem.Of(runtime.Scene)?.LiveCount ?? 0;
+                pedestrianSum += Coachline.Game.Traffic.PedestrianSystem.Of(runtime.Scene)?.LiveCount ?? 0;
                 vehicleSamples++;
             }
             if (!more) break;
@@ -118,6 +119,7 @@ public static class SimBench
         return new Result(player.JobsCompleted, runtime.Clock.Time, wall.Elapsed.TotalSeconds, Seconds(playTicks),
             steps > 0 ? Seconds(stats.PhysicsTicks - stepTicks0) * 1e6 / steps : 0, runtime.Scene.Physics.StaticColliderCount,
             loadMs,
-            process.PeakWorkingSet64 / (1024 * 1024), growth, vehicleSamples > 0 ? (double)vehicleSum / vehicleSamples : 0, problems);
+            process.PeakWorkingSet64 / (1024 * 1024), growth, vehicleSamples > 0 ? (double)vehicleSum / vehicleSamples : 0,
+            vehicleSamples > 0 ? (double)pedestrianSum / vehicleSamples : 0, problems);
     }
 }

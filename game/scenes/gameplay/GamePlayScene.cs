@@ -80,6 +80,7 @@ public static class GamePlayScene
         var passengerMaterial = new Material("Passengers", Color.White);
         var wardrobe = new PassengerFigure.Wardrobe();
         var stops = layout.Cities.Select(c => CityStops.Build(s, c, fleet, passengerMaterial, wardrobe)).ToArray();
+        PedestrianBuilder.Build(s, layout, traffic, passengerMaterial, wardrobe);
         var routes = RouteMarkers.Build(s, layout);
         var hud = GameplayHud.Build(s, controller, sounds, chase, layout, MusicVolume, ControlSettings.ApplyStored(s.Runtime));
 

@@ -1,0 +1,93 @@
+using Coachline.Engine;
+using Coachline.Game.Art;
+using System.Numerics;
+
+namespace Coachline.Game.Traffic;
+
+/// <summary>
+/// The walkers in the driving scene: steps their simulation on each physics step around the
+/// coach the traffic sees, and shows each live walker through one pooled object whose mesh steps
+/// through its outfit's walk poses (shared by every walker and passenger in that outfit). Walkers
+/// are scenery: no body, no collider. An unused figure keeps its object active and only stops
+/// drawing, since switching an object on or off allocates. Main thread.
+/// </summary>
+public sealed class PedestrianSystem : Behaviour
+{
+    public const string ObjectName = "Pedestrians";
+
+    public PedestrianSimulation Simulation;
+    public SceneObject[] Bodies;
+    public MeshVisual[] Visuals;
+    /// <summary>The walk poses of each outfit.</summary>
+    public Mesh[][] WalkMeshes;
+    /// <summary>Whose density and coach the walkers follow.</summary>
+    public TrafficSystem Traffic;
+
+    private int[] _shown = Array.Empty<int>();
+    private TrafficDensity _density = TrafficDensity.Normal;
+
+    /// <summary>The scene's walkers, or null when it has none.</summary>
+    public static PedestrianSystem Of(Scene scene) => scene?.Find(ObjectName)?.Get<PedestrianSystem>();
+
+    /// <summary>Walkers on the pavements now.</summary>
+    public int LiveCount => Simulation?.AliveCount ?? 0;
+
+    public TrafficDensity Density
+    {
+        get => _density;
+        set
+        {
+            _density = value;
+            if (Simulation != null) Simulation.Target = Math.Min(Simulation.Capacity, TrafficSettings.WalkersFor(value));
+        }
+    }
+
+    public override void OnCreate()
+    {
+        _shown = new int[Simulation?.Capacity ?? 0];
+        Density = Traffic?.Density ?? _density;
+    }
+
+    public override void OnPhysicsStep()
+    {
+        if (Simulation == null) return;
+        if (Traffic != null && Traffic.Density != _density) Density = Traffic.Density;
+        var probe = Traffic?.Coach ?? CoachProbe.None;
+        Simulation.Step(Clock.FixedStep, probe);
+        var walkers = Simulation.Walkers;
+        for (int i = 0; i < walkers.Length; i++)
+        {
+            ref var w = ref walkers[i];
+            var body = Bodies[i];
+            if (!w.Alive)
+            {
+                if (Visuals[i].Enabled) Visuals[i].Enabled = false;
+                continue;
+            }
+            if (_shown[i] != w.Generation)
+            {
+                _shown[i] = w.Generation;
+                body.Transform.Position = w.Position;
+                Visuals[i].Enabled = true;
+            }
+        }
+    }
+
+    public override void OnFrame()
+    {
+        if (Simulation == null) return;
+        // Between two physics steps the walkers are drawn where they would be by now.
+        float alpha = Runtime.Current?.Clock.PhysicsAlpha ?? 1f;
+        var walkers = Simulation.Walkers;
+        for (int i = 0; i < walkers.Length; i++)
+        {
+            ref var w = ref walkers[i];
+            if (!w.Alive || _shown[i] != w.Generation) continue;
+            var t = Bodies[i].Transform;
+            t.Position = Vector3.Lerp(w.PreviousPosition, w.Position, alpha);
+            t.Rotation = MathUtil.Yaw(MathUtil.HeadingDegrees(w.Forward));
+            var poses = WalkMeshes[w.Outfit % WalkMeshes.Length];
+            Visuals[i].Mesh = poses[Math.Clamp((int)(w.Phase * PassengerFigure.WalkFrames), 0, PassengerFigure.WalkFrames - 1)];
+        }
+    }
+}

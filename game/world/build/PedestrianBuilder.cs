@@ -1,0 +1,50 @@
+using Coachline.Engine;
+using Coachline.Game.Art;
+using Coachline.Game.Traffic;
+
+namespace Coachline.Game.World.Build;
+
+/// <summary>
+/// Builds the towns' walkers: their pavement paths, the simulation seeded from the run's seed,
+/// and a pool of figure objects as large as the busiest setting needs (not drawn until used),
+/// wearing the passengers' material and outfits. Runs in the scene builder.
+/// </summary>
+public static class PedestrianBuilder
+{
+    /// <summary>Where the walkers' generator starts from, beside the run's seed (the traffic has its own).</summary>
+    private const int SeedOffset = 7919;
+
+    public static PedestrianSystem Build(Scene scene, WorldLayout layout, TrafficSystem traffic, Material material, PassengerFigure.Wardrobe wardrobe)
+    {
+        var runtime = Runtime.Current;
+        int capacity = TrafficSettings.WalkersFor(TrafficDensity.Heavy);
+        var sim = new PedestrianSimulation(new PedestrianPaths(layout), capacity, TrafficSettings.Seed(runtime?.App) + SeedOffset);
+        var walks = new Mesh[8][];
+        for (int o = 0; o < walks.Length; o++) walks[o] = wardrobe.For(o).Walk;
+
+        var root = scene.Create(PedestrianSystem.ObjectName);
+        var bodies = new SceneObject[capacity];
+        var visuals = new MeshVisual[capacity];
+        for (int i = 0; i < capacity; i++)
+        {
+            var o = scene.Create("Pedestrian" + i, root);
+            var v = o.Attach<MeshVisual>();
+            v.Mesh = walks[i % walks.Length][0];
+            v.Material = material;
+            v.DrawDistance = PedestrianSimulation.SpawnRadius;
+            v.Enabled = false;
+            bodies[i] = o;
+            visuals[i] = v;
+        }
+        var system = new PedestrianSystem
+        {
+            Simulation = sim,
+            Bodies = bodies,
+            Visuals = visuals,
+            WalkMeshes = walks,
+            Traffic = traffic,
+        };
+        root.Attach(system);
+        return system;
+    }
+}

@@ -1,0 +1,120 @@
+namespace Coachline.Game.Tests.Traffic;
+
+[Collection(RunStateCollection.Name)]
+public class PedestrianTests
+{
+    private const float Dt = 0.02f;
+    private static readonly WorldLayout Layout = WorldLayout.Create();
+    private static readonly PedestrianPaths Paths = new(Layout);
+
+    private static CoachProbe CoachAt(Vector3 p) => new(true, p, -Vector3.UnitZ, 6f, 1.3f);
+
+    private static void Run(PedestrianSimulation sim, float seconds, Func<float, CoachProbe> coach, Action<PedestrianSimulation> each = null)
+    {
+        int steps = (int)MathF.Round(seconds / Dt);
+        for (int k = 0; k < steps; k++)
+        {
+            sim.Step(Dt, coach(k * Dt));
+            each?.Invoke(sim);
+        }
+    }
+
+    [Fact]
+    public void Every_town_has_walking_paths_and_walkers_appearing_later_appear_beyond_the_radius_and_stay_bounded()
+    {
+        foreach (var city in Layout.Cities)
+            Assert.Contains(Enumerable.Range(0, Paths.Count), p => Layout.CityAt(Paths.Corners(p)[0], 1f) == city.Index);
+        var sim = new PedestrianSimulation(Paths, 20, seed: 3);
+        int most = 0;
+        // The coach drives through every town in turn at town speed, with the open road between.
+        var towns = Layout.Cities.Select(c => c.Centre).ToArray();
+        for (int leg = 0; leg + 1 < towns.Length; leg++)
+        {
+            var a = towns[leg] + new Vector3(-150, 0, 50);
+            var b = towns[leg] + new Vector3(150, 0, 50);
+            Run(sim, 30f, t => CoachAt(Vector3.Lerp(a, b, t / 30f)), s => most = Math.Max(most, s.AliveCount));
+            Run(sim, 2f, _ => CoachAt(towns[leg + 1] + new Vector3(-150, 0, 50)));
+        }
+        Assert.True(sim.Spawned > 40, $"{sim.Spawned} appeared");
+        Assert.True(sim.NearestLaterSpawn >= PedestrianSimulation.SpawnRadius, $"one appeared {sim.NearestLaterSpawn} m away");
+        Assert.True(most <= 20, $"{most} at once");
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_walkers()
+    {
+        Vector3[] Positions(int seed)
+        {
+            var sim = new PedestrianSimulation(Paths, 20, seed);
+            Run(sim, 30f, _ => CoachAt(Layout.Cities[1].Centre));
+            return sim.Walkers.Select(w => w.Alive ? w.Position : Vector3.Zero).ToArray();
+        }
+        Assert.Equal(Positions(7), Positions(7));
+        Assert.NotEqual(Positions(7), Positions(8));
+    }
+
+    [Fact]
+    public void Walkers_keep_to_the_pavements_off_the_carriageways_bays_and_yards_and_keep_walking()
+    {
+        var sim = new PedestrianSimulation(Paths, 30, seed: 5);
+        var start = Layout.Cities[0].Centre;
+        var moved = new float[30];
+        var bays = Layout.Cities.SelectMany(c => new[] { c.StartStop, c.DestinationStop, c.FuelStation, c.DepotYard }).Where(b => b != null).ToArray();
+        int checks = 0;
+        Run(sim, 60f, t => CoachAt(start + new Vector3(MathF.Sin(t / 10f) * 100f, 0, 0)), s =>
+        {
+            for (int i = 0; i < s.Walkers.Length; i++)
+            {
+                var w = s.Walkers[i];
+                if (!w.Alive) continue;
+                moved[i] += Vector3.Distance(w.Position, w.PreviousPosition);
+                if (checks++ % 7 != 0) continue;
+                var near = Layout.Roads.Nearest(w.Position, out _, out _);
+                float fromCentre = Vector3.Distance(new Vector3(near.X, 0, near.Z), w.Position);
+                Assert.True(fromCentre >= WorldLayout.RoadWidth / 2 + 1.5f, $"walker {i} at {w.Position} is {fromCentre} m from a road's centre");
+                Assert.DoesNotContain(bays, b => b.Contains(w.Position, 0.5f));
+                Assert.NotEqual(-1, Layout.CityAt(w.Position, 1f));
+            }
+        });
+        Assert.True(sim.AliveCount > 20);
+        // At a walking pace: a minute covers some tens of metres, never a drive's worth.
+        Assert.All(moved.Where(m => m > 0), m => Assert.InRange(m, 5f, 60f * PedestrianSimulation.FastestPace + 0.5f));
+    }
+
+    [Fact]
+    public void Walking_appearing_and_leaving_allocate_nothing()
+    {
+        var sim = new PedestrianSimulation(Paths, 30, seed: 2);
+        var a = Layout.Cities[2].Centre + new Vector3(-150, 0, 50);
+        var b = Layout.Cities[2].Centre + new Vector3(150, 0, 50);
+        Run(sim, 2f, _ => CoachAt(a));
+        int spawned = sim.Spawned;
+        Func<float, CoachProbe> drive = t => CoachAt(Vector3.Lerp(a, b, t / 30f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(sim, 30f, drive);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(sim.Spawned > spawned, "nobody new appeared on the way");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void The_driving_scene_shows_the_walkers_at_the_traffic_density_without_bodies()
+    {
+        PlayerVehicle.Active = null;
+        using var game = new GameTestHost();
+        game.Runtime.App.Settings.Traffic = "light";
+        GamePlayScene.Register(game.Runtime.Scenes);
+        game.Register("MainMenu", s => s.Create("MenuRoot"));
+        game.Load(SceneNames.GamePlay);
+        game.RunSeconds(2);
+        var walkers = PedestrianSystem.Of(game.Scene);
+        Assert.Equal(TrafficSettings.WalkersFor(TrafficDensity.Light), walkers.LiveCount);
+        Assert.Equal(walkers.LiveCount, walkers.Visuals.Count(v => v.Enabled));
+        foreach (var b in walkers.Bodies)
+            Assert.Single(b.Components);
+        TrafficSystem.Of(game.Scene).Density = TrafficDensity.Off;
+        game.RunSeconds(1);
+        Assert.Equal(0, walkers.LiveCount);
+        Assert.DoesNotContain(walkers.Visuals, v => v.Enabled);
+    }
+}

@@ -227,6 +227,21 @@ public sealed class Runtime : IDisposable
         catch (Exception e) { Report(b, what, e); return false; }
     }
 
+    // The callbacks of switching an object on and off, without a delegate for each call.
+    internal void GuardEnabled(Behaviour b)
+    {
+        if (RethrowExceptions) { b.OnEnabled(); return; }
+        try { b.OnEnabled(); }
+        catch (Exception e) { Report(b, nameof(Behaviour.OnEnabled), e); }
+    }
+
+    internal void GuardDisabled(Behaviour b)
+    {
+        if (RethrowExceptions) { b.OnDisabled(); return; }
+        try { b.OnDisabled(); }
+        catch (Exception e) { Report(b, nameof(Behaviour.OnDisabled), e); }
+    }
+
     internal void GuardFrame(Behaviour b)
     {
         if (RethrowExceptions) { b.OnFrame(); return; }

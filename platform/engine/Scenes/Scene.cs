@@ -155,23 +155,39 @@ public sealed class Scene
         else Runtime.Guard(b, nameof(Behaviour.OnDisabled), b.OnDisabled);
     }
 
+    // Snapshots of component lists for OnActiveChanged, reused (it may nest: a behaviour switched
+    // on can switch on another object), so switching objects on and off allocates nothing.
+    private readonly Stack<List<Component>> _snapshots = new();
+
     internal void OnActiveChanged(SceneObject o, bool active)
     {
         if (!active) Scheduler.StopForObject(o);
-        foreach (var c in o.Components.ToArray())
+        // A callback may add or remove components: walk a snapshot.
+        var list = _snapshots.Count > 0 ? _snapshots.Pop() : new List<Component>();
+        list.AddRange(o.Components);
+        try
         {
-            c.OnActiveInTreeChanged(active);
-            if (c is not Behaviour b || Building) continue;
-            if (active)
+            for (int i = 0; i < list.Count; i++)
             {
-                if (!b.Created) RunCreate(b);
-                if (b.Enabled)
+                var c = list[i];
+                c.OnActiveInTreeChanged(active);
+                if (c is not Behaviour b || Building) continue;
+                if (active)
                 {
-                    EnqueueStart(b);
-                    Runtime.Guard(b, nameof(Behaviour.OnEnabled), b.OnEnabled);
+                    if (!b.Created) RunCreate(b);
+                    if (b.Enabled)
+                    {
+                        EnqueueStart(b);
+                        Runtime.GuardEnabled(b);
+                    }
                 }
+                else if (b.Enabled && b.Created) Runtime.GuardDisabled(b);
             }
-            else if (b.Enabled && b.Created) Runtime.Guard(b, nameof(Behaviour.OnDisabled), b.OnDisabled);
+        }
+        finally
+        {
+            list.Clear();
+            _snapshots.Push(list);
         }
     }
 

@@ -22,6 +22,33 @@ public class AllocationTests
         public void Dispose() { }
     }
 
+    private sealed class Toggled : Behaviour
+    {
+        public int TurnedOn, Disabled;
+        public override void OnEnabled() => TurnedOn++;
+        public override void OnDisabled() => Disabled++;
+    }
+
+    [Fact]
+    public void Switching_an_object_on_and_off_allocates_nothing_once_warm()
+    {
+        using var game = new TestGame(s => s.Create("Pooled").Attach<Toggled>());
+        game.Host.Step();
+        var obj = Behaviour.Find("Pooled")!;
+        var toggled = obj.Get<Toggled>()!;
+        obj.IsActive = false;
+        obj.IsActive = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            obj.IsActive = false;
+            obj.IsActive = true;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(101, toggled.Disabled);
+    }
+
     [Fact]
     public void A_steady_frame_allocates_nothing_with_behaviours_ui_waits_input_and_audio_in_play()
     {

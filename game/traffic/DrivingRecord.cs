@@ -35,7 +35,7 @@ public sealed class DrivingRecord : Behaviour
 
     public DrivingScore Score { get; } = new();
 
-    /// <summary>The best rating kept for a route (0 when none): our own key, beside the spec's.</summary>
+    /// <summary>The best rating kept for a route (0 when none): a key of our own, beside the game's stored keys.</summary>
     public static string BestKey(int from, int to) => $"coachline.bestStars.{from}.{to}";
 
     public override void OnPhysicsStep()

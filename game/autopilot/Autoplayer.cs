@@ -424,16 +424,18 @@ public sealed class Autoplayer
     /// <summary>Presses the button on the active object of that name, if it is there and can be pressed.</summary>
     private bool Press(string name)
     {
-        if (!CanPress(name)) return false;
-        _runtime.Find(name)!.Get<UiButton>()!.Click();
-        return true;
+        var b = PressableButton(name);
+        b?.Click();
+        return b != null;
     }
 
-    private bool CanPress(string name)
+    private UiButton PressableButton(string name)
     {
         var b = _runtime.Find(name)?.Get<UiButton>();
-        return b != null && b.IsLive && b.Interactable;
+        return b != null && b.IsLive && b.Interactable ? b : null;
     }
+
+    private bool CanPress(string name) => PressableButton(name) != null;
 
     private bool IsShown(string name) => _runtime.Find(name) != null;
 

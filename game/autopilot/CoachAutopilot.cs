@@ -395,9 +395,91 @@ public sealed class CoachAutopilot
             count++;
         }
         float clear = traffic.Simulation.ClearDistance(_ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), AheadSpacing, coach.HalfWidth, coach.ForwardSpeed, out blocker);
+        float crossing = CrossingDistance(traffic.Simulation, _ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), coach.HalfWidth, out int crosser);
+        if (crossing < clear)
+        {
+            clear = crossing;
+            blocker = crosser;
+        }
         if (!float.IsFinite(clear)) return float.PositiveInfinity;
         float room = clear - 2f;
         return room <= 0f ? 0f : MathF.Sqrt(2f * TrafficBraking * room);
+    }
+
+    /// <summary>Room kept round a vehicle crossing a junction's box, beyond the two half widths, metres: the coach's body sweeps wider than its line in a turn.</summary>
+    private const float CrossingMargin = 0.8f;
+
+    // The traffic's clear road leaves out vehicles coming the other way, which keep to their own
+    // lane. In a junction's box they do not: one going straight on, or turning, crosses the coach's
+    // turn across the road. Such a vehicle in the box, or let into it, is waited for at the box's
+    // edge, not in it (stopping in the box would stand in its way); once the coach's front is in
+    // the box it is committed and goes on. How far along the samples ahead the coach is to stop,
+    // metres; infinity when nothing crosses.
+    private static float CrossingDistance(TrafficSimulation sim, ReadOnlySpan<Vector3> points, ReadOnlySpan<Vector3> directions, float halfWidth, out int blocker)
+    {
+        blocker = -1;
+        if (points.Length == 0) return float.PositiveInfinity;
+        var vehicles = sim.Vehicles;
+        var lanes = sim.Network.Lanes;
+        var junctions = sim.Network.Junctions;
+        var start = points[0];
+        float reach = AheadSpacing * points.Length + 12f;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < vehicles.Length; i++)
+        {
+            ref var v = ref vehicles[i];
+            if (!v.Alive || (!v.Granted && !lanes[v.Lane].IsConnector)) continue;
+            if (Vector3.DistanceSquared(v.Position, start) > reach * reach) continue;
+            // Where it is and where it will be in a moment.
+            var rear = v.Position - v.Forward * (v.Length / 2);
+            var front = v.Position + v.Forward * (v.Length / 2 + v.Speed * CrossingLookAhead);
+            float clearance = halfWidth + v.Width / 2 + CrossingMargin;
+            for (int k = 0; k < points.Length && k * AheadSpacing < best; k++)
+            {
+                // Those going the coach's way the traffic's own look-out sees.
+                if (Vector3.Dot(v.Forward, directions[k]) >= -0.3f) continue;
+                if (DistanceToSegment(points[k], rear, front) >= clearance) continue;
+                float d = MathF.Max(0f, k * AheadSpacing - AheadSpacing / 2);
+                int box = BoxAt(junctions, points[k]);
+                if (box >= 0)
+                {
+                    var jn = junctions[box];
+                    if (InBox(jn, start)) break;
+                    int edge = 0;
+                    while (edge < k && !InBox(jn, points[edge])) edge++;
+                    d = MathF.Max(0f, edge * AheadSpacing - AheadSpacing);
+                }
+                if (d < best)
+                {
+                    best = d;
+                    blocker = i;
+                }
+                break;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Seconds ahead a vehicle crossing a box is looked for along its way.</summary>
+    private const float CrossingLookAhead = 1.5f;
+
+    private static bool InBox(TrafficJunction jn, Vector3 p) =>
+        (p.X - jn.Position.X) * (p.X - jn.Position.X) + (p.Z - jn.Position.Z) * (p.Z - jn.Position.Z) < jn.Radius * jn.Radius;
+
+    private static int BoxAt(List<TrafficJunction> junctions, Vector3 p)
+    {
+        for (int j = 0; j < junctions.Count; j++)
+            if (InBox(junctions[j], p)) return j;
+        return -1;
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len2 = ab.X * ab.X + ab.Z * ab.Z;
+        float t = len2 > 1e-6f ? Math.Clamp(((p.X - a.X) * ab.X + (p.Z - a.Z) * ab.Z) / len2, 0f, 1f) : 0f;
+        float dx = p.X - (a.X + ab.X * t), dz = p.Z - (a.Z + ab.Z * t);
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     /// <summary>How far the coach backs off from a vehicle it has waited behind too long, metres.</summary>

@@ -32,6 +32,9 @@ public sealed class PathFollower
     /// <summary>Distance left to the stop point, metres (negative once past it).</summary>
     public float Remaining => Path.StopDistance - CentreProgress;
 
+    /// <summary>Below this aimed-at speed (m/s) the coach is meant to stand, and the brake holds it.</summary>
+    public const float HoldSpeed = 0.3f;
+
     /// <summary>The fastest the traffic ahead lets the coach go (m/s); infinity on a clear road. Set before each update.</summary>
     public float SpeedCap { get; set; } = float.PositiveInfinity;
 
@@ -62,7 +65,15 @@ public sealed class PathFollower
         if (MathF.Abs(CrossTrack) > 3f) TargetSpeed = MathF.Min(TargetSpeed, 4f);
         float throttle = 0f, brake = 0f;
         float error = TargetSpeed - v;
-        if (error > -0.4f)
+        if (TargetSpeed < HoldSpeed)
+        {
+            // Told to stand (a red light, a queue): the brake holds the coach where it is. The
+            // dead band below would otherwise leave the built-up throttle on, and the coach would
+            // creep over the line it stopped at.
+            _integral = 0f;
+            brake = v > 1f ? Math.Clamp(0.3f * (v - 0.4f) + 0.05f, 0.3f, 1f) : 0.6f;
+        }
+        else if (error > -0.4f)
         {
             _integral = Math.Clamp(_integral + 0.12f * error * dt, 0f, 0.6f);
             throttle = Math.Clamp(0.35f * error + _integral, 0f, 1f);

@@ -127,7 +127,9 @@ public sealed class CoachAutopilot
         if (coach.Vehicle.Gear < 0) ShiftTo(coach, 0);
         var traffic = TrafficSystem.Of(_runtime.Scene);
         _waitingSince = -1;
+        _redSince = -1;
         _ignoreTrafficUntil = -1;
+        _crossingBlocker = -1;
 
         while (true)
         {
@@ -175,12 +177,19 @@ public sealed class CoachAutopilot
                     if (cap < 1f && now >= _ignoreTrafficUntil)
                     {
                         if (_waitingSince < 0) _waitingSince = now;
+                        if (blocker >= 0) _redSince = -1;
+                        else if (_redSince < 0) _redSince = now;
                         lastGain = now;
-                        if (now - _waitingSince > TrafficPatience)
+                        if (blocker < 0 && now - _redSince > RedLightPatience)
+                        {
+                            // A light that never changes for the coach (it stands where the lights do not see it).
+                            _waitingSince = _redSince = -1;
+                            _ignoreTrafficUntil = now + 8;
+                        }
+                        else if (blocker >= 0 && now - _waitingSince > TrafficPatience)
                         {
                             _waitingSince = now;
-                            if (blocker < 0) _ignoreTrafficUntil = now + 8;
-                            else if (!VehicleBehind(traffic, coach))
+                            if (!VehicleBehind(traffic, coach))
                             {
                                 BeginReverse(coach, BackOffMetres, out reverseTo);
                                 phase = Phase.Reversing;
@@ -188,8 +197,9 @@ public sealed class CoachAutopilot
                             }
                         }
                     }
-                    else if (cap >= 1f) _waitingSince = -1;
+                    else if (cap >= 1f) _waitingSince = _redSince = -1;
                     _follower.SpeedCap = now < _ignoreTrafficUntil ? float.PositiveInfinity : cap;
+                    _follower.StopWithin = now < _ignoreTrafficUntil ? float.PositiveInfinity : _stopWithin;
                     _follower.Update(coach, dt);
                     if (_follower.CentreProgress > best + 1f)
                     {
@@ -208,8 +218,10 @@ public sealed class CoachAutopilot
                     {
                         pushing = 0f;
                         if (++recoveries > MaxRecoveries) { message = $"stuck, {Describe(coach, target)}"; goto end; }
-                        // Kept off the kerb only when no traffic is about: nearer the middle it would meet oncoming vehicles.
-                        if (traffic?.Simulation == null || !traffic.Simulation.AnyWithin(coach.Centre, 20f)) _laneOffset = Math.Max(0f, _laneOffset - 1f);
+                        // Kept off the kerb only when no traffic is about, and on roads with traffic never
+                        // nearer the middle than MinLaneOffset: there it would meet the oncoming vehicles.
+                        if (traffic?.Simulation == null) _laneOffset = Math.Max(0f, _laneOffset - 1f);
+                        else if (!traffic.Simulation.AnyWithin(coach.Centre, 20f)) _laneOffset = Math.Max(MinLaneOffset, _laneOffset - 0.5f);
                         BeginReverse(coach, 8f, out reverseTo);
                         phase = Phase.Reversing;
                     }
@@ -337,6 +349,9 @@ public sealed class CoachAutopilot
     // Eased towards the middle of the road after each time the coach got stuck on its way, so
     // that something standing at the roadside is passed further off on the next try.
     private float _laneOffset = WorldLayout.LaneOffset;
+
+    /// <summary>The nearest to the middle of the road the coach keeps when there is traffic (its side then just clears the centre line), metres.</summary>
+    public const float MinLaneOffset = 1.4f;
     private Vector3 _reverseFrom;
     private double _reverseStarted;
 
@@ -371,8 +386,15 @@ public sealed class CoachAutopilot
 
     /// <summary>Game seconds the autopilot waits for one hold-up in the traffic before it drives on regardless.</summary>
     private const float TrafficPatience = 45f;
+
+    /// <summary>Game seconds the autopilot waits at a red light before it takes the light to be stuck and drives on: far longer than any cycle of the lights.</summary>
+    private const float RedLightPatience = 150f;
+    private double _redSince = -1;
     private double _waitingSince = -1;
     private double _ignoreTrafficUntil = -1;
+
+    // Metres to where the traffic ahead has the coach stop (infinity when nothing does), from the last look.
+    private float _stopWithin = float.PositiveInfinity;
 
     /// <summary>Deceleration the autopilot plans to stop behind traffic and at lights with, m/s².</summary>
     private const float TrafficBraking = 1.8f;
@@ -381,6 +403,7 @@ public sealed class CoachAutopilot
     private float TrafficCap(TrafficSystem traffic, DrivenCoach coach, out int blocker)
     {
         blocker = -1;
+        _stopWithin = float.PositiveInfinity;
         if (traffic?.Simulation == null || _follower == null) return float.PositiveInfinity;
         var path = _follower.Path;
         float front = _follower.CentreProgress + (coach.FrontReach + coach.RearReach) / 2 - 1f;
@@ -395,7 +418,7 @@ public sealed class CoachAutopilot
             count++;
         }
         float clear = traffic.Simulation.ClearDistance(_ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), AheadSpacing, coach.HalfWidth, coach.ForwardSpeed, out blocker);
-        float crossing = CrossingDistance(traffic.Simulation, _ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), coach.HalfWidth, out int crosser);
+        float crossing = CrossingDistance(traffic.Simulation, _ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), coach.HalfWidth, _runtime.Clock.Time, out int crosser);
         if (crossing < clear)
         {
             clear = crossing;
@@ -403,6 +426,7 @@ public sealed class CoachAutopilot
         }
         if (!float.IsFinite(clear)) return float.PositiveInfinity;
         float room = clear - 2f;
+        _stopWithin = MathF.Max(0f, room);
         return room <= 0f ? 0f : MathF.Sqrt(2f * TrafficBraking * room);
     }
 
@@ -415,7 +439,7 @@ public sealed class CoachAutopilot
     // edge, not in it (stopping in the box would stand in its way); once the coach's front is in
     // the box it is committed and goes on. How far along the samples ahead the coach is to stop,
     // metres; infinity when nothing crosses.
-    private static float CrossingDistance(TrafficSimulation sim, ReadOnlySpan<Vector3> points, ReadOnlySpan<Vector3> directions, float halfWidth, out int blocker)
+    private float CrossingDistance(TrafficSimulation sim, ReadOnlySpan<Vector3> points, ReadOnlySpan<Vector3> directions, float halfWidth, double now, out int blocker)
     {
         blocker = -1;
         if (points.Length == 0) return float.PositiveInfinity;
@@ -434,6 +458,13 @@ public sealed class CoachAutopilot
             var rear = v.Position - v.Forward * (v.Length / 2);
             var front = v.Position + v.Forward * (v.Length / 2 + v.Speed * CrossingLookAhead);
             float clearance = halfWidth + v.Width / 2 + CrossingMargin;
+            if (i == _crossingBlocker && v.Speed < 0.2f && now - _crossingSince > CrossingPatience)
+            {
+                // It has stood there a while, waiting on something else of the traffic: the coach
+                // goes by it when its line clears where the vehicle stands.
+                front = v.Position + v.Forward * (v.Length / 2);
+                clearance = halfWidth + v.Width / 2 + CrossingTightMargin;
+            }
             for (int k = 0; k < points.Length && k * AheadSpacing < best; k++)
             {
                 // Those going the coach's way the traffic's own look-out sees.
@@ -457,8 +488,24 @@ public sealed class CoachAutopilot
                 break;
             }
         }
+        // A red light in between does not end the wait for the same vehicle.
+        if (blocker >= 0 && blocker != _crossingBlocker)
+        {
+            _crossingBlocker = blocker;
+            _crossingSince = now;
+        }
         return best;
     }
+
+    // The vehicle crossing the coach's way that it waits for, and since when.
+    private int _crossingBlocker = -1;
+    private double _crossingSince;
+
+    /// <summary>Game seconds the coach waits for a vehicle standing still in a box before it passes it as close as is safe.</summary>
+    private const float CrossingPatience = 15f;
+
+    /// <summary>Room kept round a vehicle standing in the box when passing it, beyond the two half widths, metres.</summary>
+    private const float CrossingTightMargin = 0.35f;
 
     /// <summary>Seconds ahead a vehicle crossing a box is looked for along its way.</summary>
     private const float CrossingLookAhead = 1.5f;

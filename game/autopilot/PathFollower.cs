@@ -38,6 +38,12 @@ public sealed class PathFollower
     /// <summary>The fastest the traffic ahead lets the coach go (m/s); infinity on a clear road. Set before each update.</summary>
     public float SpeedCap { get; set; } = float.PositiveInfinity;
 
+    /// <summary>Metres within which the traffic ahead has the coach stop (infinity when nothing does). Set before each update.</summary>
+    public float StopWithin { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Deceleration (m/s²) the full brake pedal gives, about: what the brake is worked out from when a stop is near.</summary>
+    public const float FullBrakeDeceleration = 7.5f;
+
     /// <summary>Sets where along the path to start looking for the coach.</summary>
     public void Reset(float progress)
     {
@@ -82,6 +88,18 @@ public sealed class PathFollower
         {
             _integral = Math.Max(0f, _integral - 0.5f * dt);
             brake = Math.Clamp(0.3f * (-error - 0.4f) + 0.05f, 0f, 1f);
+        }
+        if (float.IsFinite(StopWithin) && v > 0.5f)
+        {
+            // Stopping short of a vehicle or a stop line: brake for the deceleration that stop takes,
+            // with some to spare, rather than waiting for the speed to fall behind the plan.
+            float needed = v * v / (2f * MathF.Max(0.5f, StopWithin));
+            if (needed > 0.6f)
+            {
+                throttle = 0f;
+                _integral = 0f;
+                brake = MathF.Max(brake, Math.Clamp(1.25f * needed / FullBrakeDeceleration, 0f, 1f));
+            }
         }
         coach.Drive(steer, throttle, brake, false);
     }

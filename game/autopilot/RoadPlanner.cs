@@ -52,7 +52,7 @@ public sealed class RoadPlanner : IRoutePlanner
     public const float KerbTurnExitShift = 2.0f;
 
     /// <summary>After a turn across the road the front swings out towards the far kerb; the coach comes out of it this much nearer the middle, metres.</summary>
-    public const float CrossTurnExitShift = 0.4f;
+    public const float CrossTurnExitShift = 0.7f;
 
     /// <summary>Metres after the end of a turn's arc over which the coach eases back to its lane.</summary>
     public const float ExitEase = 20f;

@@ -130,6 +130,7 @@ public sealed class CoachAutopilot
         _redSince = -1;
         _ignoreTrafficUntil = -1;
         _crossingBlocker = -1;
+        _hitPauseUntil = -1;
 
         while (true)
         {
@@ -168,7 +169,21 @@ public sealed class CoachAutopilot
             {
                 case Phase.Driving:
                 {
+                    if (now >= _hitPauseUntil && JustHit(traffic, coach))
+                    {
+                        // Touched a vehicle: never push on into it. Back off a little when the road
+                        // behind is clear and plan again from there; else stand a moment while the
+                        // other driver, who stops and backs off too, gets clear.
+                        _hitPauseUntil = now + HitPause;
+                        if (!VehicleBehind(traffic, coach))
+                        {
+                            BeginReverse(coach, BackOffMetres, out reverseTo);
+                            phase = Phase.Reversing;
+                            break;
+                        }
+                    }
                     float cap = TrafficCap(traffic, coach, out int blocker);
+                    if (now < _hitPauseUntil - HitPause + HitStand) cap = 0f;
                     // Waiting in a queue or at a red light is not being stuck. A wait behind a
                     // vehicle that does not end (one that waits for the coach in turn, or the coach's
                     // nose in a crossing driver's way) is ended by backing off a few metres, when the
@@ -437,8 +452,10 @@ public sealed class CoachAutopilot
     // lane. In a junction's box they do not: one going straight on, or turning, crosses the coach's
     // turn across the road. Such a vehicle in the box, or let into it, is waited for at the box's
     // edge, not in it (stopping in the box would stand in its way); once the coach's front is in
-    // the box it is committed and goes on. How far along the samples ahead the coach is to stop,
-    // metres; infinity when nothing crosses.
+    // the box it is committed and goes on. Oncoming vehicles in their lanes count only where the
+    // coach's own line runs over them: a coach that has come off its side of the road (after a
+    // recovery) stops for them rather than meeting them head on. How far along the samples ahead
+    // the coach is to stop, metres; infinity when nothing crosses.
     private float CrossingDistance(TrafficSimulation sim, ReadOnlySpan<Vector3> points, ReadOnlySpan<Vector3> directions, float halfWidth, double now, out int blocker)
     {
         blocker = -1;
@@ -452,12 +469,13 @@ public sealed class CoachAutopilot
         for (int i = 0; i < vehicles.Length; i++)
         {
             ref var v = ref vehicles[i];
-            if (!v.Alive || (!v.Granted && !lanes[v.Lane].IsConnector)) continue;
-            if (Vector3.DistanceSquared(v.Position, start) > reach * reach) continue;
-            // Where it is and where it will be in a moment.
+            if (!v.Alive || Vector3.DistanceSquared(v.Position, start) > reach * reach) continue;
+            // Where it is and where it will be in a moment. One in its own lane outside the boxes is
+            // only in the way when the coach's line runs into it (the coach off its side of the road).
+            bool crossing = v.Granted || lanes[v.Lane].IsConnector;
             var rear = v.Position - v.Forward * (v.Length / 2);
-            var front = v.Position + v.Forward * (v.Length / 2 + v.Speed * CrossingLookAhead);
-            float clearance = halfWidth + v.Width / 2 + CrossingMargin;
+            var front = v.Position + v.Forward * (v.Length / 2 + (crossing ? v.Speed * CrossingLookAhead : 0f));
+            float clearance = halfWidth + v.Width / 2 + (crossing ? CrossingMargin : -HeadOnOverlap);
             if (i == _crossingBlocker && v.Speed < 0.2f && now - _crossingSince > CrossingPatience)
             {
                 // It has stood there a while, waiting on something else of the traffic: the coach
@@ -507,6 +525,9 @@ public sealed class CoachAutopilot
     /// <summary>Room kept round a vehicle standing in the box when passing it, beyond the two half widths, metres.</summary>
     private const float CrossingTightMargin = 0.35f;
 
+    /// <summary>How far the coach's line may come over an oncoming vehicle in its lane before it stops for it, metres: none, but only a coach off its side of the road comes that close.</summary>
+    private const float HeadOnOverlap = 0f;
+
     /// <summary>Seconds ahead a vehicle crossing a box is looked for along its way.</summary>
     private const float CrossingLookAhead = 1.5f;
 
@@ -527,6 +548,25 @@ public sealed class CoachAutopilot
         float t = len2 > 1e-6f ? Math.Clamp(((p.X - a.X) * ab.X + (p.Z - a.Z) * ab.Z) / len2, 0f, 1f) : 0f;
         float dx = p.X - (a.X + ab.X * t), dz = p.Z - (a.Z + ab.Z * t);
         return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    /// <summary>Game seconds after touching a vehicle before another touch is reacted to, and how long of it the coach stands.</summary>
+    private const float HitPause = 6f, HitStand = 2f;
+    private double _hitPauseUntil = -1;
+
+    // Whether the coach has just touched a vehicle of the traffic (it is then held a moment).
+    private static bool JustHit(TrafficSystem traffic, DrivenCoach coach)
+    {
+        var sim = traffic?.Simulation;
+        if (sim == null) return false;
+        var vehicles = sim.Vehicles;
+        float near = (coach.FrontReach + coach.RearReach) / 2 + 8f;
+        for (int i = 0; i < vehicles.Length; i++)
+        {
+            ref var v = ref vehicles[i];
+            if (v.Alive && v.HitHold > TrafficSimulation.HitSeconds - 0.25f && Vector3.DistanceSquared(v.Position, coach.Centre) < near * near) return true;
+        }
+        return false;
     }
 
     /// <summary>How far the coach backs off from a vehicle it has waited behind too long, metres.</summary>

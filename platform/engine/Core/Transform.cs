@@ -67,16 +67,25 @@ public sealed class Transform
     /// <summary>World position in metres.</summary>
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
+        get => Parent == null || Parent.IsIdentityChain() ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
         set
         {
-            if (Parent == null) LocalPosition = value;
+            if (Parent == null || Parent.IsIdentityChain()) LocalPosition = value;
             else
             {
                 Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
                 LocalPosition = Vector3.Transform(value, inv);
             }
         }
+    }
+
+    // Groups that only hold their children (at the origin, unturned, unscaled, all the way up)
+    // need no matrix inverted to place a child in the world.
+    private bool IsIdentityChain()
+    {
+        for (var t = this; t != null; t = t.Parent)
+            if (t._localPosition != Vector3.Zero || t._localRotation != Quaternion.Identity || t._localScale != Vector3.One) return false;
+        return true;
     }
 
     /// <summary>World rotation.</summary>

@@ -31,11 +31,28 @@ public sealed partial class PhysicsWorld
             CheckMovedTransforms(check == TransformCheck.All);
             _transformsChecked = true;
         }
+        int statics = StaticColliderCount;
         for (int i = 0; i < _dirtyColliders.Count; i++) Rebuild(_dirtyColliders[i]);
         _dirtyColliders.Clear();
+        if (StaticColliderCount - statics >= RebuildTreeAfter) RebuildTree();
         for (int i = 0; i < _dirtyBodies.Count; i++) Rebuild(_dirtyBodies[i]);
         _dirtyBodies.Clear();
     }
+
+    /// <summary>Static colliders made in one go (a scene's world) after which the tree is built anew.</summary>
+    internal const int RebuildTreeAfter = 128;
+
+    // Shapes put into the tree one by one as a scene made them leave it lopsided, and every ray
+    // and box query pays for that; reinserting them all in a shuffled order (seeded, so every run
+    // builds the same tree) gives a tree that queries touch far fewer boxes of.
+    private void RebuildTree()
+    {
+        var random = new Random(7);
+        _world.DynamicTree.Optimize(random.NextDouble, 1, 0f, false);
+    }
+
+    /// <summary>Puts what a scene load built into Jitter2 at once (the load's time, not the first step's).</summary>
+    internal void Prepare() => Sync(TransformCheck.None);
 
     private void CreateWorld()
     {
@@ -96,8 +113,7 @@ public sealed partial class PhysicsWorld
             if (t.Parent != c.SyncedParent && FindOwner(c) != null) { MarkDirty(c); return; }
             var scale = t.LossyScale;
             if (scale != c.SyncedScale) { MarkDirty(c); return; }
-            c.StaticBody.Position = t.Position.ToJ();
-            c.StaticBody.Orientation = t.Rotation.ToJ();
+            MoveStatic(c.StaticBody, t.Position.ToJ(), t.Rotation.ToJ());
             c.SyncedVersion = v;
             c.SyncedParent = t.Parent;
         }
@@ -108,6 +124,18 @@ public sealed partial class PhysicsWorld
             if (FindOwner(c) != c.Owner) MarkDirty(c);
             else MarkBodyDirty(c.Owner);
         }
+    }
+
+    // Each of Jitter2's pose setters takes the shape out of the tree and puts it back in; a static
+    // body that both moved and turned is put back once (the turn goes straight into the body's
+    // data, the move then refits it), and one that ended where it was is left alone.
+    private static void MoveStatic(RigidBody body, JVector position, JQuaternion orientation)
+    {
+        ref var data = ref body.Data;
+        bool turned = data.Orientation != orientation;
+        if (!turned && data.Position == position) return;
+        if (turned) data.Orientation = orientation;
+        body.Position = position;
     }
 
     private PhysicsBody? FindOwner(Collider c)

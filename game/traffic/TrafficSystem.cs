@@ -80,6 +80,9 @@ public sealed class TrafficSystem : Behaviour
         }
     }
 
+    /// <summary>How many times a slot has taken another kind's box (a vehicle of another kind than its slot's last one).</summary>
+    public int BoxChanges { get; private set; }
+
     /// <summary>Vehicles on the roads now.</summary>
     public int LiveCount => Simulation?.AliveCount ?? 0;
 
@@ -190,6 +193,7 @@ public sealed class TrafficSystem : Behaviour
         var box = KindBoxes?[i][kind];
         if (box != null && box != Boxes[i])
         {
+            BoxChanges++;
             Park(i);
             Boxes[i] = box;
             Solids[i] = box.Object;

@@ -92,7 +92,7 @@ public sealed class Transform
     public Quaternion Rotation
     {
         get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
-        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        set => LocalRotation = Parent == null || Parent.IsIdentityChain() ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     /// <summary>Rotation as yaw, pitch, roll in degrees (about Y, X, Z).</summary>

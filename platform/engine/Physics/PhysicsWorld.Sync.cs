@@ -31,24 +31,10 @@ public sealed partial class PhysicsWorld
             CheckMovedTransforms(check == TransformCheck.All);
             _transformsChecked = true;
         }
-        int statics = StaticColliderCount;
         for (int i = 0; i < _dirtyColliders.Count; i++) Rebuild(_dirtyColliders[i]);
         _dirtyColliders.Clear();
-        if (StaticColliderCount - statics >= RebuildTreeAfter) RebuildTree();
         for (int i = 0; i < _dirtyBodies.Count; i++) Rebuild(_dirtyBodies[i]);
         _dirtyBodies.Clear();
-    }
-
-    /// <summary>Static colliders made in one go (a scene's world) after which the tree is built anew.</summary>
-    internal const int RebuildTreeAfter = 128;
-
-    // Shapes put into the tree one by one as a scene made them leave it lopsided, and every ray
-    // and box query pays for that; reinserting them all in a shuffled order (seeded, so every run
-    // builds the same tree) gives a tree that queries touch far fewer boxes of.
-    private void RebuildTree()
-    {
-        var random = new Random(7);
-        _world.DynamicTree.Optimize(random.NextDouble, 1, 0f, false);
     }
 
     /// <summary>Puts what a scene load built into Jitter2 at once (the load's time, not the first step's).</summary>

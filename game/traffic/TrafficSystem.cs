@@ -146,6 +146,8 @@ public sealed class TrafficSystem : Behaviour
         {
             ref var v = ref vehicles[i];
             if (!v.Alive || _shown[i] != v.Generation) continue;
+            // One that stood still over the last step (in a queue, at a light) is where the step put it.
+            if (v.PreviousPosition == v.Position && v.PreviousForward == v.Forward) continue;
             var t = Bodies[i].Transform;
             t.Position = Vector3.Lerp(v.PreviousPosition, v.Position, alpha);
             var f = Vector3.Lerp(v.PreviousForward, v.Forward, alpha);

@@ -488,8 +488,9 @@ public sealed class CoachAutopilot
             }
             for (int k = 0; k < points.Length && k * AheadSpacing < best; k++)
             {
-                // Those going the coach's way the traffic's own look-out sees.
-                if (Vector3.Dot(v.Forward, directions[k]) >= -0.3f) continue;
+                // Those going the coach's way the traffic's own look-out sees; one crossing the box
+                // at an angle it sees only where it is now, not where it is going.
+                if (Vector3.Dot(v.Forward, directions[k]) >= (crossing ? 0.7f : -0.3f)) continue;
                 if (DistanceToSegment(points[k], rear, front) >= clearance) continue;
                 float d = MathF.Max(0f, k * AheadSpacing - AheadSpacing / 2);
                 int box = BoxAt(junctions, points[k]);

@@ -52,6 +52,7 @@ public sealed partial class TrafficSimulation
             int green = jn.GreenAxis;
             jn.StepLights(dt, (jn.WaitingAxes & (1 << green)) != 0, (jn.WaitingAxes & (1 << (green ^ 1))) != 0);
         }
+        if (coach.Present) CoachHoldsBoxAfterLights(coach);
         // Side-road vehicles that could go now take turns, first come first served.
         for (int i = 0; i < _v.Length; i++)
         {

@@ -7,7 +7,8 @@ namespace Coachline.Game.Traffic;
 /// path at its own pace, turning at the corners, keeps behind a slower one ahead on the same line,
 /// crosses straight on over a zebra at some corners when its light (or, without lights, a gap in
 /// the traffic) lets it, staggers to a stop when the coach touches it, and appears and leaves
-/// beyond a radius around the coach, so that the number alive is bounded and nobody pops up in view. Randomness comes from one seeded generator; nothing is allocated per step.
+/// beyond a radius around the coach, so that the number alive is bounded and nobody pops up in
+/// view. Randomness comes from one seeded generator; nothing is allocated per step.
 /// </summary>
 public sealed class PedestrianSimulation
 {
@@ -47,7 +48,10 @@ public sealed class PedestrianSimulation
         Target = capacity;
         // The zebras are part of the run: each simulation starts with them clear.
         if (paths.Network != null)
+        {
             foreach (var c in paths.Network.Crossings) c.Reset();
+            foreach (var jn in paths.Network.Junctions) jn.WalkersWaiting = 0;
+        }
     }
 
     public PedestrianPaths Paths => _paths;

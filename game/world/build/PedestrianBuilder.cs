@@ -5,9 +5,10 @@ using Coachline.Game.Traffic;
 namespace Coachline.Game.World.Build;
 
 /// <summary>
-/// Builds the towns' walkers: their pavement paths and the traffic's zebras they cross, the simulation seeded from the run's seed,
-/// and a pool of figure objects as large as the busiest setting needs (not drawn until used),
-/// wearing the passengers' material and outfits. Runs in the scene builder.
+/// Builds the towns' walkers: their pavement paths and the traffic's zebras they cross, the
+/// simulation seeded from the run's seed, and a pool of figure objects as large as the busiest
+/// setting needs (not drawn until used), wearing the passengers' material and outfits. Runs in
+/// the scene builder.
 /// </summary>
 public static class PedestrianBuilder
 {

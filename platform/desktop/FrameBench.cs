@@ -42,12 +42,23 @@ public static class FrameBench
         public double CostRatio => Fps > 0 && BareFps > 0 ? BareFps / Fps : 0;
     }
 
-    /// <summary>Runs the benchmark; a result with no frames when no window could be opened.</summary>
-    public static Result Run(Runtime runtime, string sceneName, int frames = 1200)
+    /// <summary>
+    /// Runs the benchmark; a result with no frames when no window could be opened. With a folder
+    /// and frame numbers (1 = the first frame drawn, warm-up included) it also saves those frames,
+    /// and then every frame steps 1/60 s of game time so the same run gives the same pictures.
+    /// </summary>
+    public static Result Run(Runtime runtime, string sceneName, int frames = 1200, string? screenshotDir = null, IReadOnlyList<int>? screenshotAt = null)
     {
         frames = Math.Max(1, frames);
         if (runtime.Scene.Name != sceneName) runtime.LoadSceneNow(sceneName);
-        var host = new DesktopHost(runtime, new DesktopOptions { VSync = false, Title = "Coachline — frame benchmark" });
+        var options = new DesktopOptions { VSync = false, Title = "Coachline — frame benchmark" };
+        if (screenshotDir != null && screenshotAt is { Count: > 0 })
+        {
+            options.ScreenshotDir = screenshotDir;
+            options.ScreenshotAtFrame.AddRange(screenshotAt);
+            options.FixedFrameSeconds = 1f / 60f;
+        }
+        var host = new DesktopHost(runtime, options);
         if (!host.Open()) return Empty;
         try
         {

@@ -26,6 +26,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private byte[] _pixels = Array.Empty<byte>();
+    private byte[] _mips = Array.Empty<byte>();
 
     public GpuResources()
     {
@@ -72,6 +73,7 @@ internal sealed unsafe class GpuResources : IDisposable
         Builder.Begin(g.Parts);
         Builder.Append(mesh, null);
         g.LocalBounds = Builder.Bounds;
+        g.Flat = GpuMesh.IsFlat(mesh);
         Builder.End();
         return g.Parts.Count > 0 ? g : null;
     }
@@ -97,14 +99,17 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         g = new GpuTexture { Version = texture.Version };
         Convert(texture);
-        fixed (byte* p = _pixels)
+        // Smooth textures get their mip chain built here and uploaded level by level. Letting
+        // the GL generate it renders into the texture, and software GL then stops to finish
+        // everything queued before each later frame's first draw that samples it.
+        int levels = texture.Smooth ? MipChain.Build(_pixels, texture.Width, texture.Height, ref _mips) : 1;
+        fixed (byte* p = levels > 1 ? _mips : _pixels)
         {
-            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             g.Texture = Raylib.LoadTextureFromImage(image);
         }
         if (texture.Smooth)
         {
-            Raylib.GenTextureMipmaps(ref g.Texture);
             g.Mipmapped = g.Texture.Mipmaps > 1;
             Raylib.SetTextureFilter(g.Texture, TextureFilter.Bilinear);
             // Bilinear within the nearest mip level: half the texel reads of trilinear, which

@@ -84,6 +84,30 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // The same without lit windows, for groups where no window glows (all of them by day):
+    // software GL runs both sides of a branch, so the window hash would cost every pixel.
+    private const string StaticPlainFragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec4 base = texel * fragColor;
+            vec3 rgb = base.rgb * fragLight;
+            float d = length(fragPosition - viewPosition);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
+        }
+        """;
+
     private const string MovingVertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -191,14 +215,6 @@ internal sealed unsafe class LitShader : IDisposable
             float sky = 0.8 + 0.2 * n.y;
             vec3 lit = base.rgb * (ambientColor * sky + sunColor * sun);
             vec3 rgb = mix(lit, base.rgb, fragSurface.x) + base.rgb * fragSurface.y;
-            if (fragSurface.z > 0.0)
-            {
-                // Lit windows: the texture's clear parts glow warm, about half of them, chosen
-                // per texture tile (one window) and per wall colour (one building).
-                vec2 cell = floor(fragTexCoord) + fragColor.rg * 37.0;
-                float pick = fract(sin(dot(cell, vec2(12.9898, 78.233))) * 43758.5453);
-                rgb += vec3(1.0, 0.78, 0.46) * ((1.0 - texel.a) * fragSurface.z * step(0.45, pick));
-            }
             float d = length(fragPosition - viewPosition);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);
@@ -237,6 +253,7 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     private readonly Program _static;
+    private readonly Program _staticPlain;
     private readonly Program _moving;
     private readonly Program _movingFlat;
     private readonly DrawStats _stats;
@@ -251,12 +268,13 @@ internal sealed unsafe class LitShader : IDisposable
     {
         _stats = stats;
         _static = new Program(StaticVertexSource, StaticFragmentSource);
+        _staticPlain = new Program(StaticVertexSource, StaticPlainFragmentSource);
         _moving = new Program(MovingVertexSource, FragmentSource);
         _movingFlat = new Program(MovingFlatVertexSource, MovingFlatFragmentSource);
     }
 
     /// <summary>False when the GL could not compile the shaders; nothing 3D is drawn then.</summary>
-    public bool Valid => _static.Valid && _moving.Valid && _movingFlat.Valid;
+    public bool Valid => _static.Valid && _staticPlain.Valid && _moving.Valid && _movingFlat.Valid;
 
     /// <summary>Starts one camera's pass: the scene's light, fog and eye, and its view-projection.</summary>
     public void Begin(SceneLighting l, in Matrix4x4 viewProjection, Vector3 eye)
@@ -264,7 +282,7 @@ internal sealed unsafe class LitShader : IDisposable
         _lighting = l;
         _eye = eye;
         _viewProjection = viewProjection;
-        _static.Ready = _moving.Ready = _movingFlat.Ready = false;
+        _static.Ready = _staticPlain.Ready = _moving.Ready = _movingFlat.Ready = false;
         _bound = null;
         _uploadedPalette = null;
         _texture = uint.MaxValue;
@@ -283,11 +301,13 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Merged static meshes (already in world space) of one material group.</summary>
     public void DrawGroup(List<RlMesh> parts, MaterialGroup group, Texture2D texture)
     {
-        Use(_static);
+        var program = group.Glows ? _static : _staticPlain;
+        if (_bound != program) _uploadedPalette = null;
+        Use(program);
         if (_uploadedPalette != group)
         {
             _uploadedPalette = group;
-            fixed (float* p = group.Palette) Rlgl.SetUniform(_static.Palette, p, (int)ShaderUniformDataType.Vec4, Math.Max(1, group.Materials.Count) * 2);
+            fixed (float* p = group.Palette) Rlgl.SetUniform(program.Palette, p, (int)ShaderUniformDataType.Vec4, Math.Max(1, group.Materials.Count) * 2);
         }
         BindTexture(texture.Id);
         Draw(parts);
@@ -340,7 +360,7 @@ internal sealed unsafe class LitShader : IDisposable
         if (p.FogRange >= 0) Rlgl.SetUniform(p.FogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
         Vec3(p.ViewPosition, _eye);
         // raylib's uniform matrices are the transposes of System.Numerics' row-vector ones.
-        if (p == _static) Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(_viewProjection));
+        if (p == _static || p == _staticPlain) Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(_viewProjection));
     }
 
     private void Draw(List<RlMesh> parts)
@@ -387,6 +407,7 @@ internal sealed unsafe class LitShader : IDisposable
     public void Dispose()
     {
         Raylib.UnloadShader(_static.Shader);
+        Raylib.UnloadShader(_staticPlain.Shader);
         Raylib.UnloadShader(_moving.Shader);
         Raylib.UnloadShader(_movingFlat.Shader);
     }

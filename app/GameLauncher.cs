@@ -50,7 +50,11 @@ public sealed class GameLauncher
             _out.WriteLine(line + $" vehicles={traffic?.LiveCount ?? 0} pedestrians={walkers?.LiveCount ?? 0}");
             return 0;
         }
-        if (_cl.Bench == "sim") return SimBench.Run(runtime, _cl.Jobs ?? 20, _out);
+        if (_cl.Bench == "sim")
+        {
+            WorldCopies.Install(runtime, _cl.WorldScale ?? 1);
+            return SimBench.Run(runtime, _cl.Jobs ?? 20, _out, _cl.WorldScale ?? 1);
+        }
 
         string first = _cl.Scene ?? SceneNames.MainMenu;
         if (!runtime.Scenes.Contains(first)) throw new LaunchException($"unknown scene '{first}' (scenes: {string.Join(", ", runtime.Scenes.Names)})");

@@ -29,15 +29,17 @@ public static class SimBench
         public double MaxLoadMs => LoadMs.Count > 0 ? LoadMs.Max() : 0;
     }
 
-    public static int Run(Runtime runtime, int jobs, TextWriter output)
+    public static int Run(Runtime runtime, int jobs, TextWriter output, int worldScale = 1)
     {
         bool echo = Log.EchoToConsole;
         Log.EchoToConsole = false;
         try
         {
             var r = Measure(runtime, jobs);
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"sim: jobs={r.Jobs} game_s={r.GameSeconds:0} wall_s={r.WallSeconds:0.00} play_s={r.PlaySeconds:0.00} speedup={r.Speedup:0} step_us={r.StepMicroseconds:0.0} static_colliders={r.StaticColliders} loads={r.Loads} load_ms={string.Join('/', r.LoadMs.Select(ms => ms.ToString("0", CultureInfo.InvariantCulture)))} load_ms_max={r.MaxLoadMs:0} rss_mb={r.PeakRssMb} rss_growth_pct={r.RssGrowthPercent:0.0} vehicles={r.MeanVehicles:0.0} pedestrians={r.MeanPedestrians:0.0}"));
+            string line = string.Create(CultureInfo.InvariantCulture,
+                $"sim: jobs={r.Jobs} game_s={r.GameSeconds:0} wall_s={r.WallSeconds:0.00} play_s={r.PlaySeconds:0.00} speedup={r.Speedup:0} step_us={r.StepMicroseconds:0.0} static_colliders={r.StaticColliders} loads={r.Loads} load_ms={string.Join('/', r.LoadMs.Select(ms => ms.ToString("0", CultureInfo.InvariantCulture)))} load_ms_max={r.MaxLoadMs:0} rss_mb={r.PeakRssMb} rss_growth_pct={r.RssGrowthPercent:0.0} vehicles={r.MeanVehicles:0.0} pedestrians={r.MeanPedestrians:0.0}");
+            // A bench of a world held several times over says so at the end of its line.
+            output.WriteLine(worldScale > 1 ? line + " world_scale=" + worldScale.ToString(CultureInfo.InvariantCulture) : line);
             foreach (var p in r.Problems) output.WriteLine("sim-problem: " + p);
             return r.Problems.Count == 0 ? 0 : 1;
         }

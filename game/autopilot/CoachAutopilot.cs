@@ -127,7 +127,10 @@ public sealed class CoachAutopilot
         if (coach.Vehicle.Gear < 0) ShiftTo(coach, 0);
         var traffic = TrafficSystem.Of(_runtime.Scene);
         _waitingSince = -1;
+        _redSince = -1;
         _ignoreTrafficUntil = -1;
+        _crossingBlocker = -1;
+        _hitPauseUntil = -1;
 
         while (true)
         {
@@ -166,7 +169,21 @@ public sealed class CoachAutopilot
             {
                 case Phase.Driving:
                 {
+                    if (now >= _hitPauseUntil && JustHit(traffic, coach))
+                    {
+                        // Touched a vehicle: never push on into it. Back off a little when the road
+                        // behind is clear and plan again from there; else stand a moment while the
+                        // other driver, who stops and backs off too, gets clear.
+                        _hitPauseUntil = now + HitPause;
+                        if (!VehicleBehind(traffic, coach))
+                        {
+                            BeginReverse(coach, BackOffMetres, out reverseTo);
+                            phase = Phase.Reversing;
+                            break;
+                        }
+                    }
                     float cap = TrafficCap(traffic, coach, out int blocker);
+                    if (now < _hitPauseUntil - HitPause + HitStand) cap = 0f;
                     // Waiting in a queue or at a red light is not being stuck. A wait behind a
                     // vehicle that does not end (one that waits for the coach in turn, or the coach's
                     // nose in a crossing driver's way) is ended by backing off a few metres, when the
@@ -175,12 +192,19 @@ public sealed class CoachAutopilot
                     if (cap < 1f && now >= _ignoreTrafficUntil)
                     {
                         if (_waitingSince < 0) _waitingSince = now;
+                        if (blocker >= 0) _redSince = -1;
+                        else if (_redSince < 0) _redSince = now;
                         lastGain = now;
-                        if (now - _waitingSince > TrafficPatience)
+                        if (blocker < 0 && now - _redSince > RedLightPatience)
+                        {
+                            // A light that never changes for the coach (it stands where the lights do not see it).
+                            _waitingSince = _redSince = -1;
+                            _ignoreTrafficUntil = now + 8;
+                        }
+                        else if (blocker >= 0 && now - _waitingSince > TrafficPatience)
                         {
                             _waitingSince = now;
-                            if (blocker < 0) _ignoreTrafficUntil = now + 8;
-                            else if (!VehicleBehind(traffic, coach))
+                            if (!VehicleBehind(traffic, coach))
                             {
                                 BeginReverse(coach, BackOffMetres, out reverseTo);
                                 phase = Phase.Reversing;
@@ -188,8 +212,9 @@ public sealed class CoachAutopilot
                             }
                         }
                     }
-                    else if (cap >= 1f) _waitingSince = -1;
+                    else if (cap >= 1f) _waitingSince = _redSince = -1;
                     _follower.SpeedCap = now < _ignoreTrafficUntil ? float.PositiveInfinity : cap;
+                    _follower.StopWithin = now < _ignoreTrafficUntil ? float.PositiveInfinity : _stopWithin;
                     _follower.Update(coach, dt);
                     if (_follower.CentreProgress > best + 1f)
                     {
@@ -208,8 +233,10 @@ public sealed class CoachAutopilot
                     {
                         pushing = 0f;
                         if (++recoveries > MaxRecoveries) { message = $"stuck, {Describe(coach, target)}"; goto end; }
-                        // Kept off the kerb only when no traffic is about: nearer the middle it would meet oncoming vehicles.
-                        if (traffic?.Simulation == null || !traffic.Simulation.AnyWithin(coach.Centre, 20f)) _laneOffset = Math.Max(0f, _laneOffset - 1f);
+                        // Kept off the kerb only when no traffic is about, and on roads with traffic never
+                        // nearer the middle than MinLaneOffset: there it would meet the oncoming vehicles.
+                        if (traffic?.Simulation == null) _laneOffset = Math.Max(0f, _laneOffset - 1f);
+                        else if (!traffic.Simulation.AnyWithin(coach.Centre, 20f)) _laneOffset = Math.Max(MinLaneOffset, _laneOffset - 0.5f);
                         BeginReverse(coach, 8f, out reverseTo);
                         phase = Phase.Reversing;
                     }
@@ -337,6 +364,9 @@ public sealed class CoachAutopilot
     // Eased towards the middle of the road after each time the coach got stuck on its way, so
     // that something standing at the roadside is passed further off on the next try.
     private float _laneOffset = WorldLayout.LaneOffset;
+
+    /// <summary>The nearest to the middle of the road the coach keeps when there is traffic (its side then just clears the centre line), metres.</summary>
+    public const float MinLaneOffset = 1.4f;
     private Vector3 _reverseFrom;
     private double _reverseStarted;
 
@@ -371,8 +401,15 @@ public sealed class CoachAutopilot
 
     /// <summary>Game seconds the autopilot waits for one hold-up in the traffic before it drives on regardless.</summary>
     private const float TrafficPatience = 45f;
+
+    /// <summary>Game seconds the autopilot waits at a red light before it takes the light to be stuck and drives on: far longer than any cycle of the lights.</summary>
+    private const float RedLightPatience = 150f;
+    private double _redSince = -1;
     private double _waitingSince = -1;
     private double _ignoreTrafficUntil = -1;
+
+    // Metres to where the traffic ahead has the coach stop (infinity when nothing does), from the last look.
+    private float _stopWithin = float.PositiveInfinity;
 
     /// <summary>Deceleration the autopilot plans to stop behind traffic and at lights with, m/s².</summary>
     private const float TrafficBraking = 1.8f;
@@ -381,6 +418,7 @@ public sealed class CoachAutopilot
     private float TrafficCap(TrafficSystem traffic, DrivenCoach coach, out int blocker)
     {
         blocker = -1;
+        _stopWithin = float.PositiveInfinity;
         if (traffic?.Simulation == null || _follower == null) return float.PositiveInfinity;
         var path = _follower.Path;
         float front = _follower.CentreProgress + (coach.FrontReach + coach.RearReach) / 2 - 1f;
@@ -395,9 +433,140 @@ public sealed class CoachAutopilot
             count++;
         }
         float clear = traffic.Simulation.ClearDistance(_ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), AheadSpacing, coach.HalfWidth, coach.ForwardSpeed, out blocker);
+        float crossing = CrossingDistance(traffic.Simulation, _ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), coach.HalfWidth, _runtime.Clock.Time, out int crosser);
+        if (crossing < clear)
+        {
+            clear = crossing;
+            blocker = crosser;
+        }
         if (!float.IsFinite(clear)) return float.PositiveInfinity;
         float room = clear - 2f;
+        _stopWithin = MathF.Max(0f, room);
         return room <= 0f ? 0f : MathF.Sqrt(2f * TrafficBraking * room);
+    }
+
+    /// <summary>Room kept round a vehicle crossing a junction's box, beyond the two half widths, metres: the coach's body sweeps wider than its line in a turn.</summary>
+    private const float CrossingMargin = 0.8f;
+
+    // The traffic's clear road leaves out vehicles coming the other way, which keep to their own
+    // lane. In a junction's box they do not: one going straight on, or turning, crosses the coach's
+    // turn across the road. Such a vehicle in the box, or let into it, is waited for at the box's
+    // edge, not in it (stopping in the box would stand in its way); once the coach's front is in
+    // the box it is committed and goes on. Oncoming vehicles in their lanes count only where the
+    // coach's own line runs over them: a coach that has come off its side of the road (after a
+    // recovery) stops for them rather than meeting them head on. How far along the samples ahead
+    // the coach is to stop, metres; infinity when nothing crosses.
+    private float CrossingDistance(TrafficSimulation sim, ReadOnlySpan<Vector3> points, ReadOnlySpan<Vector3> directions, float halfWidth, double now, out int blocker)
+    {
+        blocker = -1;
+        if (points.Length == 0) return float.PositiveInfinity;
+        var vehicles = sim.Vehicles;
+        var lanes = sim.Network.Lanes;
+        var junctions = sim.Network.Junctions;
+        var start = points[0];
+        float reach = AheadSpacing * points.Length + 12f;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < vehicles.Length; i++)
+        {
+            ref var v = ref vehicles[i];
+            if (!v.Alive || Vector3.DistanceSquared(v.Position, start) > reach * reach) continue;
+            // Where it is and where it will be in a moment. One in its own lane outside the boxes is
+            // only in the way when the coach's line runs into it (the coach off its side of the road).
+            bool crossing = v.Granted || lanes[v.Lane].IsConnector;
+            var rear = v.Position - v.Forward * (v.Length / 2);
+            var front = v.Position + v.Forward * (v.Length / 2 + (crossing ? v.Speed * CrossingLookAhead : 0f));
+            float clearance = halfWidth + v.Width / 2 + (crossing ? CrossingMargin : -HeadOnOverlap);
+            if (i == _crossingBlocker && v.Speed < 0.2f && now - _crossingSince > CrossingPatience)
+            {
+                // It has stood there a while, waiting on something else of the traffic: the coach
+                // goes by it when its line clears where the vehicle stands.
+                front = v.Position + v.Forward * (v.Length / 2);
+                clearance = halfWidth + v.Width / 2 + CrossingTightMargin;
+            }
+            for (int k = 0; k < points.Length && k * AheadSpacing < best; k++)
+            {
+                // Those going the coach's way the traffic's own look-out sees.
+                if (Vector3.Dot(v.Forward, directions[k]) >= -0.3f) continue;
+                if (DistanceToSegment(points[k], rear, front) >= clearance) continue;
+                float d = MathF.Max(0f, k * AheadSpacing - AheadSpacing / 2);
+                int box = BoxAt(junctions, points[k]);
+                if (box >= 0)
+                {
+                    var jn = junctions[box];
+                    if (InBox(jn, start)) break;
+                    int edge = 0;
+                    while (edge < k && !InBox(jn, points[edge])) edge++;
+                    d = MathF.Max(0f, edge * AheadSpacing - AheadSpacing);
+                }
+                if (d < best)
+                {
+                    best = d;
+                    blocker = i;
+                }
+                break;
+            }
+        }
+        // A red light in between does not end the wait for the same vehicle.
+        if (blocker >= 0 && blocker != _crossingBlocker)
+        {
+            _crossingBlocker = blocker;
+            _crossingSince = now;
+        }
+        return best;
+    }
+
+    // The vehicle crossing the coach's way that it waits for, and since when.
+    private int _crossingBlocker = -1;
+    private double _crossingSince;
+
+    /// <summary>Game seconds the coach waits for a vehicle standing still in a box before it passes it as close as is safe.</summary>
+    private const float CrossingPatience = 15f;
+
+    /// <summary>Room kept round a vehicle standing in the box when passing it, beyond the two half widths, metres.</summary>
+    private const float CrossingTightMargin = 0.35f;
+
+    /// <summary>How far the coach's line may come over an oncoming vehicle in its lane before it stops for it, metres: none, but only a coach off its side of the road comes that close.</summary>
+    private const float HeadOnOverlap = 0f;
+
+    /// <summary>Seconds ahead a vehicle crossing a box is looked for along its way.</summary>
+    private const float CrossingLookAhead = 1.5f;
+
+    private static bool InBox(TrafficJunction jn, Vector3 p) =>
+        (p.X - jn.Position.X) * (p.X - jn.Position.X) + (p.Z - jn.Position.Z) * (p.Z - jn.Position.Z) < jn.Radius * jn.Radius;
+
+    private static int BoxAt(List<TrafficJunction> junctions, Vector3 p)
+    {
+        for (int j = 0; j < junctions.Count; j++)
+            if (InBox(junctions[j], p)) return j;
+        return -1;
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len2 = ab.X * ab.X + ab.Z * ab.Z;
+        float t = len2 > 1e-6f ? Math.Clamp(((p.X - a.X) * ab.X + (p.Z - a.Z) * ab.Z) / len2, 0f, 1f) : 0f;
+        float dx = p.X - (a.X + ab.X * t), dz = p.Z - (a.Z + ab.Z * t);
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    /// <summary>Game seconds after touching a vehicle before another touch is reacted to, and how long of it the coach stands.</summary>
+    private const float HitPause = 6f, HitStand = 2f;
+    private double _hitPauseUntil = -1;
+
+    // Whether the coach has just touched a vehicle of the traffic (it is then held a moment).
+    private static bool JustHit(TrafficSystem traffic, DrivenCoach coach)
+    {
+        var sim = traffic?.Simulation;
+        if (sim == null) return false;
+        var vehicles = sim.Vehicles;
+        float near = (coach.FrontReach + coach.RearReach) / 2 + 8f;
+        for (int i = 0; i < vehicles.Length; i++)
+        {
+            ref var v = ref vehicles[i];
+            if (v.Alive && v.HitHold > TrafficSimulation.HitSeconds - 0.25f && Vector3.DistanceSquared(v.Position, coach.Centre) < near * near) return true;
+        }
+        return false;
     }
 
     /// <summary>How far the coach backs off from a vehicle it has waited behind too long, metres.</summary>

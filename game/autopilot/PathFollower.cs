@@ -32,8 +32,17 @@ public sealed class PathFollower
     /// <summary>Distance left to the stop point, metres (negative once past it).</summary>
     public float Remaining => Path.StopDistance - CentreProgress;
 
+    /// <summary>Below this aimed-at speed (m/s) the coach is meant to stand, and the brake holds it.</summary>
+    public const float HoldSpeed = 0.3f;
+
     /// <summary>The fastest the traffic ahead lets the coach go (m/s); infinity on a clear road. Set before each update.</summary>
     public float SpeedCap { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Metres within which the traffic ahead has the coach stop (infinity when nothing does). Set before each update.</summary>
+    public float StopWithin { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Deceleration (m/s²) the full brake pedal gives, about: what the brake is worked out from when a stop is near.</summary>
+    public const float FullBrakeDeceleration = 7.5f;
 
     /// <summary>Sets where along the path to start looking for the coach.</summary>
     public void Reset(float progress)
@@ -62,7 +71,15 @@ public sealed class PathFollower
         if (MathF.Abs(CrossTrack) > 3f) TargetSpeed = MathF.Min(TargetSpeed, 4f);
         float throttle = 0f, brake = 0f;
         float error = TargetSpeed - v;
-        if (error > -0.4f)
+        if (TargetSpeed < HoldSpeed)
+        {
+            // Told to stand (a red light, a queue): the brake holds the coach where it is. The
+            // dead band below would otherwise leave the built-up throttle on, and the coach would
+            // creep over the line it stopped at.
+            _integral = 0f;
+            brake = v > 1f ? Math.Clamp(0.3f * (v - 0.4f) + 0.05f, 0.3f, 1f) : 0.6f;
+        }
+        else if (error > -0.4f)
         {
             _integral = Math.Clamp(_integral + 0.12f * error * dt, 0f, 0.6f);
             throttle = Math.Clamp(0.35f * error + _integral, 0f, 1f);
@@ -71,6 +88,18 @@ public sealed class PathFollower
         {
             _integral = Math.Max(0f, _integral - 0.5f * dt);
             brake = Math.Clamp(0.3f * (-error - 0.4f) + 0.05f, 0f, 1f);
+        }
+        if (float.IsFinite(StopWithin) && v > 0.5f)
+        {
+            // Stopping short of a vehicle or a stop line: brake for the deceleration that stop takes,
+            // with some to spare, rather than waiting for the speed to fall behind the plan.
+            float needed = v * v / (2f * MathF.Max(0.5f, StopWithin));
+            if (needed > 0.6f)
+            {
+                throttle = 0f;
+                _integral = 0f;
+                brake = MathF.Max(brake, Math.Clamp(1.25f * needed / FullBrakeDeceleration, 0f, 1f));
+            }
         }
         coach.Drive(steer, throttle, brake, false);
     }

@@ -6,7 +6,8 @@ namespace Coachline.Game.Driving;
 /// <summary>
 /// A first-person walker with mouse look: the mouse turns the object left and right and its
 /// camera up and down (at most 70 degrees either way), the movement keys move it directly, with
-/// no collision test and no gravity. Escape gives the mouse cursor back.
+/// no collision test and no gravity (a <see cref="WalkingCharacter"/> attached after it keeps
+/// the walker out of walls and on the ground). Escape gives the mouse cursor back.
 /// </summary>
 public class PlayerMove : Behaviour
 {

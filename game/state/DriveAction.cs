@@ -12,4 +12,6 @@ public enum DriveAction
     Camera,
     Headlights,
     Pause,
+    /// <summary>Step out of the standing coach to walk round it, and back in.</summary>
+    WalkAround,
 }

@@ -172,6 +172,7 @@ public sealed class GameOptions
         DriveAction.Camera => Key.C,
         DriveAction.Headlights => Key.L,
         DriveAction.Pause => Key.P,
+        DriveAction.WalkAround => Key.E,
         _ => Key.None,
     };
 

@@ -17,9 +17,16 @@ public sealed class TrafficSystem : Behaviour
     public TrafficSimulation Simulation;
     public SceneObject[] Bodies;
     public MeshVisual[] Visuals;
+    /// <summary>The solid box each slot carries now (the one of its vehicle's kind).</summary>
     public BoxVolume[] Boxes;
-    /// <summary>The solid boxes, each on an object of its own that is moved only near the coach.</summary>
+    /// <summary>The solid boxes each slot carries now, each on an object of its own that is moved only near the coach.</summary>
     public SceneObject[] Solids;
+    /// <summary>
+    /// Every slot's boxes, one of each kind's size (indexed by slot, then kind), made with the
+    /// scene: a vehicle of another kind than its slot's last one takes that kind's box instead of
+    /// resizing the one it has, which would make the physics world a new body during play.
+    /// </summary>
+    public BoxVolume[][] KindBoxes;
     public SceneObject[] Lamps;
     public MeshVisual[] LampVisuals;
     /// <summary>Meshes by kind and paint, and the lamps' meshes by kind.</summary>
@@ -32,6 +39,10 @@ public sealed class TrafficSystem : Behaviour
 
     private int[] _shown = Array.Empty<int>();
     private bool[] _parked = Array.Empty<bool>();
+    // Each slot's last heading and the rotation made of it: most steps a vehicle keeps its heading
+    // (a straight, a queue), and the trigonometry is then not done again.
+    private Vector3[] _headingOf = Array.Empty<Vector3>();
+    private Quaternion[] _rotationOf = Array.Empty<Quaternion>();
 
     /// <summary>Vehicles nearer the coach than this carry their solid box, metres.</summary>
     public const float SolidRadius = 60f;
@@ -69,6 +80,9 @@ public sealed class TrafficSystem : Behaviour
         }
     }
 
+    /// <summary>How many times a slot has taken another kind's box (a vehicle of another kind than its slot's last one).</summary>
+    public int BoxChanges { get; private set; }
+
     /// <summary>Vehicles on the roads now.</summary>
     public int LiveCount => Simulation?.AliveCount ?? 0;
 
@@ -76,6 +90,8 @@ public sealed class TrafficSystem : Behaviour
     {
         _shown = new int[Simulation?.Capacity ?? 0];
         _parked = new bool[_shown.Length];
+        _headingOf = new Vector3[_shown.Length];
+        _rotationOf = new Quaternion[_shown.Length];
         Density = _density;
     }
 
@@ -98,15 +114,16 @@ public sealed class TrafficSystem : Behaviour
             if (_shown[i] != v.Generation) Show(i, ref v);
             var t = body.Transform;
             t.Position = v.Position;
-            var rotation = MathUtil.Yaw(MathUtil.HeadingDegrees(v.Forward));
+            var rotation = RotationFor(i, v.Forward);
             t.Rotation = rotation;
             // Only vehicles the coach could touch carry their solid box along: moving a collider
             // costs the physics world more than the rest of a vehicle's step.
             if (probe.Present && Vector3.DistanceSquared(v.Position, probe.Centre) < SolidRadius * SolidRadius)
             {
+                // A vehicle standing still (in a queue, at a red light) leaves its box where it is.
                 var st = Solids[i].Transform;
-                st.Position = v.Position;
-                st.Rotation = rotation;
+                if (_parked[i] || st.Position != v.Position) st.Position = v.Position;
+                if (_parked[i] || st.Rotation != rotation) st.Rotation = rotation;
                 _parked[i] = false;
             }
             else Park(i);
@@ -129,11 +146,22 @@ public sealed class TrafficSystem : Behaviour
         {
             ref var v = ref vehicles[i];
             if (!v.Alive || _shown[i] != v.Generation) continue;
+            // One that stood still over the last step (in a queue, at a light) is where the step put it.
+            if (v.PreviousPosition == v.Position && v.PreviousForward == v.Forward) continue;
             var t = Bodies[i].Transform;
             t.Position = Vector3.Lerp(v.PreviousPosition, v.Position, alpha);
             var f = Vector3.Lerp(v.PreviousForward, v.Forward, alpha);
-            if (f.LengthSquared() > 1e-6f) t.Rotation = MathUtil.Yaw(MathUtil.HeadingDegrees(f));
+            if (f.LengthSquared() > 1e-6f) t.Rotation = RotationFor(i, f);
         }
+    }
+
+    private Quaternion RotationFor(int slot, Vector3 forward)
+    {
+        if (forward == _headingOf[slot] && forward != Vector3.Zero) return _rotationOf[slot];
+        var rotation = MathUtil.Yaw(MathUtil.HeadingDegrees(forward));
+        _headingOf[slot] = forward;
+        _rotationOf[slot] = rotation;
+        return rotation;
     }
 
     /// <summary>The coach touched a vehicle: it stops and stands a while.</summary>
@@ -149,12 +177,12 @@ public sealed class TrafficSystem : Behaviour
     public DrivingRecord Record;
 
     /// <summary>Where an unused solid box waits, metres (under the world, apart from the others).</summary>
-    public static Vector3 ParkingPlace(int slot) => new(slot * 20f, -200f, -2000f);
+    public static Vector3 ParkingPlace(int slot, VehicleKind kind = VehicleKind.Car) => new(slot * 20f, -200f, -2000f - (int)kind * 30f);
 
     private void Park(int i)
     {
         if (_parked[i]) return;
-        Solids[i].Transform.Position = ParkingPlace(i);
+        Solids[i].Transform.Position = ParkingPlace(i, KindOf(i));
         _parked[i] = true;
     }
 
@@ -164,16 +192,40 @@ public sealed class TrafficSystem : Behaviour
         int kind = (int)v.Kind;
         var paints = BodyMeshes[kind];
         Visuals[i].Mesh = paints[v.Paint % paints.Length];
-        var size = BoxSize(v.Kind);
-        if (Boxes[i].Size != size)
+        var box = KindBoxes?[i][kind];
+        if (box != null && box != Boxes[i])
         {
-            Boxes[i].Size = size;
-            Boxes[i].Center = new Vector3(0, size.Y / 2 + 0.25f, 0);
+            BoxChanges++;
+            Park(i);
+            Boxes[i] = box;
+            Solids[i] = box.Object;
+            _parked[i] = true;
+        }
+        else if (box == null)
+        {
+            var size = BoxSize(v.Kind);
+            if (Boxes[i].Size != size)
+            {
+                Boxes[i].Size = size;
+                Boxes[i].Center = BoxCentre(size);
+            }
         }
         if (LampVisuals != null) LampVisuals[i].Mesh = LampMeshes[kind];
         Bodies[i].Transform.Position = v.Position;
         Bodies[i].IsActive = true;
         if (Lamps != null && Lamps[i].IsActive != _lightsOn) Lamps[i].IsActive = _lightsOn;
+    }
+
+    /// <summary>The centre of a solid box of this size on its vehicle's object (the box stands a little above the road).</summary>
+    public static Vector3 BoxCentre(Vector3 size) => new(0, size.Y / 2 + 0.25f, 0);
+
+    // The kind whose box the slot carries now.
+    private VehicleKind KindOf(int i)
+    {
+        if (KindBoxes != null)
+            for (int k = 0; k < KindBoxes[i].Length; k++)
+                if (KindBoxes[i][k] == Boxes[i]) return (VehicleKind)k;
+        return VehicleKind.Car;
     }
 
     /// <summary>The solid box of a kind of vehicle: width, height and length in metres, as the simulation sizes it.</summary>

@@ -10,8 +10,8 @@ namespace Coachline.Game.View;
 /// coach's pose between physics steps so that it moves as smoothly as the drawn coach. Behind
 /// and above the coach the mouse wheel or Z and X zoom, Shift with the wheel or Page Up and
 /// Page Down raise and lower the camera, and a wall between the coach and the camera pulls the
-/// camera in along the line of sight. A bump shakes the view for a moment. Physics and frame
-/// steps, main thread.
+/// camera in along the line of sight. A bump shakes the view for a moment. While the player is
+/// out of the coach on foot it looks through the walker's eyes. Physics and frame steps, main thread.
 /// </summary>
 public sealed class ChaseCamera : Behaviour
 {
@@ -32,6 +32,15 @@ public sealed class ChaseCamera : Behaviour
 
     /// <summary>While the options dialog is open its key buttons own the keyboard: the view, zoom and raise keys hold off.</summary>
     public OptionsPanel Options;
+
+    /// <summary>
+    /// While set, the player is out of the coach on foot: the camera sits at these eyes (the
+    /// walker's, moved earlier in the frame) instead of following the coach.
+    /// </summary>
+    public Transform Eyes { get; set; }
+
+    /// <summary>Near plane of the view on foot (metres): a wall can come close to the eyes.</summary>
+    public const float EyesNear = 0.1f;
 
     /// <summary>Zoom of the outside views: 1 as built, below 1 nearer, above 1 farther.</summary>
     public float Zoom { get; private set; } = 1f;
@@ -95,6 +104,11 @@ public sealed class ChaseCamera : Behaviour
         ReadZoomAndRaise(Object.Scene.Runtime.Input, Object.Scene.Runtime.Clock.RealFrameSeconds, keysFree);
         _shakeLeft = Math.Max(0f, _shakeLeft - dt);
         var coach = Followed();
+        if (Eyes != null)
+        {
+            LookThroughEyes(coach);
+            return;
+        }
         if (coach == null) return;
         var tr = coach.Transform;
         // A coach moved by hand (placed at its start point) jumps rather than glides.
@@ -149,6 +163,21 @@ public sealed class ChaseCamera : Behaviour
         var dir = look - cam;
         Transform.Position = cam + ShakeOffset(1f);
         if (dir.LengthSquared() > 1e-6f) Transform.Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+    }
+
+    private void LookThroughEyes(SceneObject coach)
+    {
+        coach?.Get<CockpitDash>()?.SetShown(false);
+        _lens ??= Object.Get<Camera>();
+        if (_lens != null)
+        {
+            if (_viewNear < 0) _viewNear = _lens.Near;
+            _lens.Near = Math.Min(EyesNear, _viewNear);
+        }
+        Transform.Position = Eyes.Position;
+        Transform.Rotation = Eyes.Rotation;
+        // Back at the wheel the view starts again behind the coach.
+        _placed = false;
     }
 
     // Where the line of sight from the coach's roof to the camera first meets a wall, the camera

@@ -33,13 +33,13 @@ public sealed class OptionsPanel : Behaviour
     /// <summary>Builds the hidden dialog under a canvas; `Open` shows it.</summary>
     public static OptionsPanel Build(SceneObject canvas)
     {
-        var card = UiKit.Dialog(canvas, ObjectName, "Options", 1000, 660);
+        var card = UiKit.Dialog(canvas, ObjectName, "Options", 1000, 680);
         // It opens over the pause and settings panels: an opaque card keeps their texts from showing through.
         var face = card.Get<UiImage>();
         if (face != null) face.Color = new Color(face.Color.R, face.Color.G, face.Color.B, 1f);
         var root = card.Transform.Parent.Object;
         var panel = root.Attach<OptionsPanel>();
-        float x0 = 40, x1 = 520, w = 440, h = 46, y = 92, dy = 54;
+        float x0 = 40, x1 = 520, w = 440, h = 44, y = 92, dy = 50;
         panel.Row(card, "WindowBtn", x0, y, w, h, o => o.Fullscreen = !o.Fullscreen);
         panel.Row(card, "VSyncBtn", x1, y, w, h, o => o.VSync = !o.VSync);
         y += dy;
@@ -64,11 +64,12 @@ public sealed class OptionsPanel : Behaviour
             float kx = x0 + (i % 3) * 310, ky = y + (i / 3) * dy;
             panel.Row(card, "KeyBtn" + a, kx, ky, 300, h, _ => { panel._capturing = a; panel.Note(""); });
         }
-        float by = y + 3 * dy + 6;
+        int keyRows = (actions.Length + 2) / 3;
+        float by = y + keyRows * dy + 6;
         panel.Row(card, "ResetKeysBtn", x0, by, 300, h, o => { o.ResetKeys(); panel.Note(""); }, "Reset keys");
         panel._keyNote = UiKit.Text(card, KeyNoteName, "", UiPlace.At(UiAnchor.TopLeft, x0 + 310, by - 4, 300, h + 8), UiTheme.SmallSize, UiTheme.Accent, TextAlign.Left, wrap: true);
         panel.Row(card, "RenderScaleBtn", x0 + 620, by, 300, h, o => o.RenderScale = Next(GameOptions.RenderScales, o.RenderScale));
-        UiKit.Button(card, "CloseOptionsBtn", "Close", () => panel.Object.IsActive = false, UiPlace.At(UiAnchor.Bottom, 0, 24, 240, 56), ButtonStyle.Primary);
+        UiKit.Button(card, "CloseOptionsBtn", "Close", () => panel.Object.IsActive = false, UiPlace.At(UiAnchor.Bottom, 0, 18, 240, 52), ButtonStyle.Primary);
         root.IsActive = false;
         return panel;
     }
@@ -170,6 +171,7 @@ public sealed class OptionsPanel : Behaviour
         DriveAction.SteerLeft => "Steer left",
         DriveAction.SteerRight => "Steer right",
         DriveAction.Brake => "Brake / reverse",
+        DriveAction.WalkAround => "Step out / in",
         _ => a.ToString(),
     };
 

@@ -8,7 +8,8 @@ namespace Coachline.Vehicle;
 /// corners, semi-transparent, clear of the middle of the screen: steer buttons (scheme 0) or a
 /// steering wheel turned by dragging (scheme 2) on the left, accelerator and brake pedals on the
 /// right; with tilt (scheme 1) the pointer's place across the window stands in for the device's
-/// tilt. Pedal values ramp up while held and fall when released. Shown only while the active
+/// tilt. Pedal values ramp up while held and fall when released; a pedal that carries an
+/// <see cref="IRampedControl"/> takes that control's value instead. Shown only while the active
 /// player vehicle of this scene is driven by the player and not frozen. Frame step, main thread.
 /// </summary>
 public sealed class MobileControlsView : Behaviour
@@ -18,6 +19,10 @@ public sealed class MobileControlsView : Behaviour
     /// <summary>Units per second a held pedal or steer button rises, and a released one falls.</summary>
     public const float RiseRate = 2.5f;
     public const float FallRate = 4f;
+
+    /// <summary>Object names of the two pedals, for whoever attaches a ramped control to them.</summary>
+    public const string AcceleratorPedalName = "AcceleratorPedal";
+    public const string BrakePedalName = "BrakePedal";
 
     public const string TiltHintText = "Tilt: move the pointer left or right to steer";
 
@@ -32,14 +37,16 @@ public sealed class MobileControlsView : Behaviour
     // Made in OnCreate, before anything reads them.
     private Canvas _canvas = null!;
     private SceneObject _buttons = null!, _wheel = null!, _pedals = null!, _tiltHint = null!, _wheelKnob = null!;
+    private SceneObject _accelerator = null!, _brakePedal = null!;
     private bool _leftHeld, _rightHeld, _throttleHeld, _brakeHeld, _wheelHeld;
-    private float _buttonSteer, _wheelDegrees, _lastPointerAngle;
+    private float _buttonSteer, _wheelDegrees, _lastPointerAngle, _throttle, _brake;
     private Vector2 _wheelCentre;
 
     /// <summary>Steer −1..1 (right positive) from the controls of the scheme in force.</summary>
     public float Steer { get; private set; }
-    public float Throttle { get; private set; }
-    public float Brake { get; private set; }
+    /// <summary>The pedals, 0..1: a pedal's own ramp, or the value of the ramped control it carries; 0 while hidden.</summary>
+    public float Throttle => Pedal(_accelerator, _throttle);
+    public float Brake => Pedal(_brakePedal, _brake);
 
     /// <summary>Whether the controls are on screen this frame.</summary>
     public bool Showing { get; private set; }
@@ -74,8 +81,8 @@ public sealed class MobileControlsView : Behaviour
         knob.CatchesPointer = false;
 
         _pedals = Group(scene, "Pedals");
-        Press(scene, _pedals, "BrakePedal", "BRAKE", new Vector2(1, 1), new Vector2(-200, -40), new Vector2(130, 110), v => _brakeHeld = v);
-        Press(scene, _pedals, "AcceleratorPedal", "GAS", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(130, 170), v => _throttleHeld = v);
+        _brakePedal = Press(scene, _pedals, BrakePedalName, "BRAKE", new Vector2(1, 1), new Vector2(-200, -40), new Vector2(130, 110), v => _brakeHeld = v);
+        _accelerator = Press(scene, _pedals, AcceleratorPedalName, "GAS", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(130, 170), v => _throttleHeld = v);
 
         _tiltHint = Group(scene, "TiltHint");
         var hint = scene.Create("TiltHintText", _tiltHint);
@@ -155,13 +162,13 @@ public sealed class MobileControlsView : Behaviour
         if (!show)
         {
             _leftHeld = _rightHeld = _throttleHeld = _brakeHeld = _wheelHeld = false;
-            Steer = Throttle = Brake = 0f;
+            Steer = _throttle = _brake = 0f;
             _buttonSteer = _wheelDegrees = 0f;
             return;
         }
         var input = Object.Scene.Runtime.Input;
-        Throttle = Ramp(Throttle, _throttleHeld ? 1f : 0f, dt);
-        Brake = Ramp(Brake, _brakeHeld ? 1f : 0f, dt);
+        _throttle = Ramp(_throttle, _throttleHeld ? 1f : 0f, dt);
+        _brake = Ramp(_brake, _brakeHeld ? 1f : 0f, dt);
         switch (scheme)
         {
             case MobileControls.Buttons:
@@ -200,6 +207,16 @@ public sealed class MobileControlsView : Behaviour
         // The knob rides on the rim at the wheel's angle, from twelve o'clock.
         float rad = _wheelDegrees * MathUtil.Deg2Rad;
         _wheelKnob.Get<UiRect>()!.Position = new Vector2(MathF.Sin(rad), -MathF.Cos(rad)) * 85f;
+    }
+
+    // Read when asked (the coach reads on physics steps), so a ramped control's latest value counts.
+    private float Pedal(SceneObject pedal, float own)
+    {
+        if (!Showing || pedal == null) return 0f;
+        var ramped = pedal.Get<IRampedControl>();
+        if (ramped == null) return own;
+        float v = ramped.Value;
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
     }
 
     private static float Ramp(float value, float target, float dt) =>

@@ -38,6 +38,7 @@ public static class GamePlayScene
 
         var sounds = BuildSounds(s, out var musicSource, out var hornSource);
 
+        var walker = WalkAroundHud.Walker(s);
         var mainCamera = s.Create("MainCamera");
         var camera = mainCamera.Attach<Camera>();
         camera.FieldOfView = 60f;
@@ -111,6 +112,7 @@ public static class GamePlayScene
         }
 
         var shortcuts = AddHudBehaviours(hud, layout, fleet, stops, routes);
+        WalkAroundHud.Build(hud, walker, rigs, fleet, chase, shortcuts, sounds);
         traffic.Record.CompletionPanel = hud.Completion.Root;
         LimitSign(hud.Hud.Root, layout);
         traffic.Record.Text = FindText(hud.Completion.Root, "DrivingRecordText");
@@ -285,6 +287,8 @@ public static class GamePlayScene
         hint.EndOpen = hud.Doors.EndPointDoorOpenBtn;
         hint.EndClose = hud.Doors.EndPointDoorCloseBtn;
         hint.Hint = hud.Doors.Hint;
+
+        hud.Canvas.Attach<PedalPresses>();
 
         var keys = hud.Canvas.Attach<KeyboardShortcuts>();
         keys.Horn = hud.Hud.Horn;

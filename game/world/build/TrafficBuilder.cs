@@ -34,6 +34,7 @@ public static class TrafficBuilder
         var visuals = new MeshVisual[capacity];
         var boxes = new BoxVolume[capacity];
         var solids = new SceneObject[capacity];
+        var kindBoxes = new BoxVolume[capacity][];
         var lampObjects = new SceneObject[capacity];
         var lampVisuals = new MeshVisual[capacity];
         var system = new TrafficSystem();
@@ -45,15 +46,13 @@ public static class TrafficBuilder
             visual.Mesh = bodies[(int)kind][0];
             visual.Material = paint;
             visual.DrawDistance = TrafficSimulation.SpawnRadius;
-            var solid = scene.Create("TrafficVehicleSolid" + i, root);
-            solid.Transform.Position = TrafficSystem.ParkingPlace(i);
-            var box = solid.Attach<BoxVolume>();
-            box.Size = TrafficSystem.BoxSize(kind);
-            box.Center = new System.Numerics.Vector3(0, box.Size.Y / 2 + 0.25f, 0);
-            solids[i] = solid;
-            var contact = solid.Attach<TrafficVehicleContact>();
-            contact.Traffic = system;
-            contact.Slot = i;
+            // The slot's own kind's box first, then one of every other kind's size.
+            kindBoxes[i] = new BoxVolume[kinds.Length];
+            kindBoxes[i][(int)kind] = Solid(scene, root, system, i, kind, "TrafficVehicleSolid" + i);
+            foreach (var other in kinds)
+                if (other != kind) kindBoxes[i][(int)other] = Solid(scene, root, system, i, other, "TrafficVehicleSolid" + i + other);
+            var box = kindBoxes[i][(int)kind];
+            solids[i] = box.Object;
             var lamp = scene.Create("Lamps", o);
             var lv = lamp.Attach<MeshVisual>();
             lv.Mesh = lamps[(int)kind];
@@ -74,6 +73,7 @@ public static class TrafficBuilder
         system.Visuals = visuals;
         system.Boxes = boxes;
         system.Solids = solids;
+        system.KindBoxes = kindBoxes;
         system.Lamps = lampObjects;
         system.LampVisuals = lampVisuals;
         system.BodyMeshes = bodies;
@@ -88,6 +88,20 @@ public static class TrafficBuilder
         SignalBuilder.Build(scene, root, network);
         BirdBuilder.Build(scene, layout);
         return system;
+    }
+
+    // A solid box of one kind's size for a slot, parked under the world until a vehicle near the coach carries it.
+    private static BoxVolume Solid(Scene scene, SceneObject root, TrafficSystem system, int slot, VehicleKind kind, string name)
+    {
+        var solid = scene.Create(name, root);
+        solid.Transform.Position = TrafficSystem.ParkingPlace(slot, kind);
+        var box = solid.Attach<BoxVolume>();
+        box.Size = TrafficSystem.BoxSize(kind);
+        box.Center = TrafficSystem.BoxCentre(box.Size);
+        var contact = solid.Attach<TrafficVehicleContact>();
+        contact.Traffic = system;
+        contact.Slot = slot;
+        return box;
     }
 
     // A lighter, higher horn than the coach's.

@@ -6,7 +6,10 @@ namespace Coachline.Desktop.Input;
 
 /// <summary>
 /// Copies keyboard, mouse, touch and gamepad 0 into the input model before each frame, with the
-/// pointer in canvas reference pixels, and applies the model's cursor visibility. Main thread.
+/// pointer in canvas reference pixels, and applies the model's cursor visibility. A hidden
+/// cursor is held in the window, so the mouse can turn a view all the way round (it stops at no
+/// window edge); while it is held the pointer stays where it was and presses nothing it cannot
+/// show. Main thread.
 /// </summary>
 internal sealed class InputPoller
 {
@@ -36,7 +39,8 @@ internal sealed class InputPoller
 
         Vector2 pointer;
         bool held;
-        if (Raylib.GetTouchPointCount() > 0)
+        bool touched = Raylib.GetTouchPointCount() > 0;
+        if (touched)
         {
             pointer = Raylib.GetTouchPosition(0);
             held = true;
@@ -46,9 +50,11 @@ internal sealed class InputPoller
             pointer = Raylib.GetMousePosition();
             held = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
-        if (width > 0 && height > 0) input.PointerPosition = UiLayout.WindowToCanvas(pointer, width, height);
-        input.PointerHeld = held;
-        input.MouseDelta = Raylib.GetMouseDelta();
+        // A finger on a touch screen always presses what it touches.
+        bool captured = _cursorShown == false && !touched;
+        if (!captured && width > 0 && height > 0) input.PointerPosition = UiLayout.WindowToCanvas(pointer, width, height);
+        input.PointerHeld = held && !captured;
+        input.MouseDelta = MouseMath.Delta(Raylib.GetMouseDelta());
         input.WheelDelta = Raylib.GetMouseWheelMove();
 
         if (Raylib.IsGamepadAvailable(0))
@@ -67,8 +73,8 @@ internal sealed class InputPoller
         if (_cursorShown != input.CursorVisible)
         {
             _cursorShown = input.CursorVisible;
-            if (input.CursorVisible) Raylib.ShowCursor();
-            else Raylib.HideCursor();
+            if (input.CursorVisible) Raylib.EnableCursor();
+            else Raylib.DisableCursor();
         }
     }
 }

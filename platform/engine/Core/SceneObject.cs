@@ -74,7 +74,22 @@ public sealed class SceneObject
         }
         IsActiveInTree = now;
         Scene?.OnActiveChanged(this, now);
-        foreach (var c in Transform.Children.ToArray()) c.Object.RefreshActive();
+        // A snapshot, as a callback may reparent or destroy children; taken into a pooled array so
+        // switching an object with children on or off allocates nothing.
+        var children = Transform.Children;
+        int n = children.Count;
+        if (n == 0) return;
+        var snapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        for (int i = 0; i < n; i++) snapshot[i] = children[i];
+        try
+        {
+            for (int i = 0; i < n; i++) snapshot[i].Object.RefreshActive();
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(snapshot);
+        }
     }
 
     internal void SetActiveInTreeQuiet(bool v) => IsActiveInTree = v;

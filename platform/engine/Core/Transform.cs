@@ -67,10 +67,10 @@ public sealed class Transform
     /// <summary>World position in metres.</summary>
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
+        get => Parent == null || Parent.IsIdentityChain() ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
         set
         {
-            if (Parent == null) LocalPosition = value;
+            if (Parent == null || Parent.IsIdentityChain()) LocalPosition = value;
             else
             {
                 Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
@@ -79,11 +79,20 @@ public sealed class Transform
         }
     }
 
+    // Groups that only hold their children (at the origin, unturned, unscaled, all the way up)
+    // need no matrix inverted to place a child in the world.
+    private bool IsIdentityChain()
+    {
+        for (var t = this; t != null; t = t.Parent)
+            if (t._localPosition != Vector3.Zero || t._localRotation != Quaternion.Identity || t._localScale != Vector3.One) return false;
+        return true;
+    }
+
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
         get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
-        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        set => LocalRotation = Parent == null || Parent.IsIdentityChain() ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     /// <summary>Rotation as yaw, pitch, roll in degrees (about Y, X, Z).</summary>

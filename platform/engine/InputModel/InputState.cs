@@ -24,7 +24,11 @@ public sealed class InputState
     public bool PointerReleasedThisFrame { get; private set; }
     private bool _pointerPrev;
 
-    /// <summary>Mouse movement this frame in pixels (raw axes "Mouse X", "Mouse Y").</summary>
+    /// <summary>
+    /// Mouse movement this frame in pixels, x to the right and y upwards (the raw axes "Mouse X"
+    /// and "Mouse Y": moving the mouse up gives a positive "Mouse Y"). Hosts whose window counts
+    /// y downwards turn it over.
+    /// </summary>
     public Vector2 MouseDelta { get; set; }
 
     /// <summary>Mouse wheel notches turned this frame, positive away from the player; cleared after the frame.</summary>

@@ -37,6 +37,9 @@ public sealed partial class PhysicsWorld
         _dirtyBodies.Clear();
     }
 
+    /// <summary>Puts what a scene load built into Jitter2 at once (the load's time, not the first step's).</summary>
+    internal void Prepare() => Sync(TransformCheck.None);
+
     private void CreateWorld()
     {
         // Static colliders must be allowed to sleep, or Jitter2 steps every one of them; moving
@@ -96,8 +99,7 @@ public sealed partial class PhysicsWorld
             if (t.Parent != c.SyncedParent && FindOwner(c) != null) { MarkDirty(c); return; }
             var scale = t.LossyScale;
             if (scale != c.SyncedScale) { MarkDirty(c); return; }
-            c.StaticBody.Position = t.Position.ToJ();
-            c.StaticBody.Orientation = t.Rotation.ToJ();
+            MoveStatic(c.StaticBody, t.Position.ToJ(), t.Rotation.ToJ());
             c.SyncedVersion = v;
             c.SyncedParent = t.Parent;
         }
@@ -108,6 +110,18 @@ public sealed partial class PhysicsWorld
             if (FindOwner(c) != c.Owner) MarkDirty(c);
             else MarkBodyDirty(c.Owner);
         }
+    }
+
+    // Each of Jitter2's pose setters takes the shape out of the tree and puts it back in; a static
+    // body that both moved and turned is put back once (the turn goes straight into the body's
+    // data, the move then refits it), and one that ended where it was is left alone.
+    private static void MoveStatic(RigidBody body, JVector position, JQuaternion orientation)
+    {
+        ref var data = ref body.Data;
+        bool turned = data.Orientation != orientation;
+        if (!turned && data.Position == position) return;
+        if (turned) data.Orientation = orientation;
+        body.Position = position;
     }
 
     private PhysicsBody? FindOwner(Collider c)

@@ -94,6 +94,8 @@ public sealed class Runtime : IDisposable
         _background = null;
         _pendingLoad = null;
         SceneLoaded?.Invoke(s);
+        // The physics world of the new scene is made now, as part of the load, not by its first step.
+        s.Physics.Prepare();
         long took = Stopwatch.GetTimestamp() - started;
         Stats.Loads++;
         Stats.LoadTicks += took;

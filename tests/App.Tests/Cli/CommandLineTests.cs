@@ -31,6 +31,9 @@ public class CommandLineTests
     [InlineData("--scene", "--headless")]
     [InlineData("--bench", "warp")]
     [InlineData("--jobs", "3")]
+    [InlineData("--world-scale", "2")]
+    [InlineData("--bench", "frame", "--world-scale", "2")]
+    [InlineData("--bench", "sim", "--world-scale", "0")]
     [InlineData("--script", "a.txt", "--autoplay")]
     [InlineData("stray")]
     [InlineData("--write-icon")]
@@ -47,6 +50,13 @@ public class CommandLineTests
     [InlineData("frame")]
     [InlineData("sim")]
     public void Knows_the_benchmarks(string name) => Assert.Equal(name, CommandLine.Parse(new[] { "--bench", name }).Bench);
+
+    [Fact]
+    public void The_simulation_bench_takes_a_world_scale_that_the_game_itself_does_not_offer()
+    {
+        Assert.Equal(2, CommandLine.Parse(new[] { "--bench", "sim", "--world-scale", "2" }).WorldScale);
+        Assert.DoesNotContain("--world-scale", CommandLine.Usage);
+    }
 
     [Fact]
     public void Bad_arguments_exit_with_code_2_and_print_usage()

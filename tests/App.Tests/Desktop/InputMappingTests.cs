@@ -27,6 +27,21 @@ public class InputMappingTests
         Assert.Equal(y, v.Y, 3);
     }
 
+    // The window counts y downwards; the input model's "Mouse Y" grows as the mouse moves up, and
+    // a walker looks up with it.
+    [Theory]
+    [InlineData(0f, -12f, 0f, 1.2f)]
+    [InlineData(0f, 12f, 0f, -1.2f)]
+    [InlineData(30f, 0f, 3f, 0f)]
+    [InlineData(float.NaN, 5f, 0f, 0f)]
+    public void Moving_the_mouse_up_the_window_is_a_positive_mouse_y(float windowX, float windowY, float mouseX, float mouseY)
+    {
+        var input = new InputState { MouseDelta = MouseMath.Delta(new Vector2(windowX, windowY)) };
+        Assert.Equal(mouseX, input.Axis("Mouse X"), 4);
+        Assert.Equal(mouseY, input.Axis("Mouse Y"), 4);
+        Assert.Equal(mouseY, input.AxisUnsmoothed("Mouse Y"), 4);
+    }
+
     [Theory]
     [InlineData(-1f, 0f)]
     [InlineData(-0.95f, 0f)]

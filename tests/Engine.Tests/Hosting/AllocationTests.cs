@@ -32,10 +32,17 @@ public class AllocationTests
     [Fact]
     public void Switching_an_object_on_and_off_allocates_nothing_once_warm()
     {
-        using var game = new TestGame(s => s.Create("Pooled").Attach<Toggled>());
+        // With a child below it, as a pooled vehicle has its lamps: the child goes on and off too.
+        using var game = new TestGame(s =>
+        {
+            var pooled = s.Create("Pooled");
+            pooled.Attach<Toggled>();
+            s.Create("Child", pooled).Attach<Toggled>();
+        });
         game.Host.Step();
         var obj = Behaviour.Find("Pooled")!;
         var toggled = obj.Get<Toggled>()!;
+        var child = obj.Transform.Children[0].Object.Get<Toggled>()!;
         obj.IsActive = false;
         obj.IsActive = true;
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -47,6 +54,7 @@ public class AllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.Equal(101, toggled.Disabled);
+        Assert.Equal(101, child.Disabled);
     }
 
     [Fact]

@@ -51,4 +51,30 @@ public class TrafficSceneTests
         game.RunSeconds(3);
         Assert.True(traffic.LiveCount > TrafficSettings.VehiclesFor(TrafficDensity.Light));
     }
+
+    [Fact]
+    public void Traffic_passing_the_coach_allocates_nothing_once_warmed_up_even_when_a_slot_changes_kind()
+    {
+        using var game = Start("heavy");
+        var traffic = TrafficSystem.Of(game.Scene);
+        game.RunSeconds(5);
+        Assert.NotNull(PlayerVehicle.Active);
+        int changes = traffic.BoxChanges;
+        int carried = 0;
+        // A minute of heavy traffic past the coach at the depot: vehicles come and go, take their
+        // solid boxes near the coach (some of another kind than their slot's), and their objects (with
+        // their lamps below) are switched on and off.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            game.Step();
+            if (frame % 30 != 0) continue;
+            for (int i = 0; i < traffic.Solids.Length; i++)
+                if (traffic.Solids[i].Transform.Position.Y > -100f) carried++;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(carried > 0, "no vehicle came near enough to the coach to carry its box");
+        Assert.True(traffic.BoxChanges > changes, "no slot took another kind's box");
+        Assert.Equal(0, allocated);
+    }
 }

@@ -1,0 +1,167 @@
+namespace Coachline.Game.Tests.Scenes;
+
+[Collection(RunStateCollection.Name)]
+public class WalkAroundTests
+{
+    private static GameTestHost Start(Action<GameTestHost> before = null)
+    {
+        PlayerVehicle.Active = null;
+        var game = new GameTestHost();
+        GameScenes.Register(game.Runtime.Scenes);
+        before?.Invoke(game);
+        game.Load(SceneNames.GamePlay);
+        game.RunSeconds(1);
+        return game;
+    }
+
+    private static WalkAroundView View(GameTestHost g) => g.Scene.AllComponents<WalkAroundView>().Single();
+    private static VehicleController Coach() => PlayerVehicle.Active;
+    private static Transform Camera(GameTestHost g) => g.Object("MainCamera").Transform;
+    private static PlayerMove Walker(GameTestHost g) => g.Object(WalkAroundHud.WalkerName).Get<PlayerMove>();
+    private static bool Tap(GameTestHost g) => g.Object(nameof(WalkAroundView.WalkAroundBtnFunction)).Get<UiButton>().Tap();
+    private static string Label(GameTestHost g) => g.Object(nameof(WalkAroundView.WalkAroundBtnFunction)).FindChild("Label").Get<UiText>().Text;
+
+    private static void Hold(GameTestHost g, Key key, double seconds)
+    {
+        g.Runtime.Input.Inject(key, true);
+        g.RunSeconds(seconds);
+        g.Runtime.Input.Inject(key, false);
+    }
+
+    [Fact]
+    public void Stepping_out_is_refused_while_the_coach_moves_and_taken_once_it_stands()
+    {
+        using var g = Start();
+        var view = View(g);
+        g.Runtime.Input.Inject(Key.Up, true);
+        g.RunSeconds(3);
+        Assert.True(Coach().SpeedKmh > 5f);
+        Assert.True(Tap(g));
+        Assert.False(view.IsWalking);
+        Assert.False(Walker(g).Object.IsActive);
+        Assert.Equal(WalkAroundView.MovingHint, g.Object(WalkAroundHud.HintName).FindChild("WalkAroundHintText").Get<UiText>().Text);
+        Assert.True(g.Object(WalkAroundHud.HintName).IsActive);
+        Assert.Equal(WalkAroundView.StepOutText, Label(g));
+
+        g.Runtime.Input.Inject(Key.Up, false);
+        g.Runtime.Input.Inject(Key.Space, true);
+        Assert.True(g.RunUntil(() => Coach().SpeedKmh < 0.5f, 60 * 20));
+        g.Runtime.Input.Inject(Key.Space, false);
+        Tap(g);
+        Assert.True(view.IsWalking);
+        Assert.Equal(WalkAroundView.BackInText, Label(g));
+        g.Step();
+        // Beside the coach's door, on the ground, looking through the walker's eyes.
+        var walker = Walker(g).Transform.Position;
+        var coach = Coach().Transform;
+        float side = Vector3.Dot(walker - coach.Position, Vector3.Transform(Vector3.UnitX, coach.Rotation));
+        Assert.InRange(side, -3f, -1f);
+        Assert.InRange(walker.Y, -0.05f, 0.3f);
+        Assert.Equal(walker.Y + WalkAroundHud.EyeHeight, Camera(g).Position.Y, 2);
+        Assert.False(g.Runtime.Input.CursorVisible);
+    }
+
+    [Fact]
+    public void On_foot_the_driving_keys_walk_and_the_coach_stays_put_until_the_player_is_back_in()
+    {
+        using var g = Start();
+        var view = View(g);
+        Tap(g);
+        Assert.True(view.IsWalking);
+        var coachAt = Coach().Transform.Position;
+        var walkerAt = Walker(g).Transform.Position;
+
+        Hold(g, Key.Up, 2);
+        Hold(g, Key.W, 1);
+        Assert.True(Vector3.Distance(coachAt, Coach().Transform.Position) < 0.05f, "the coach did not move");
+        Assert.Equal(0f, Coach().Throttle);
+        Assert.False(MobileControlsView.For(g.Scene).Showing);
+        Assert.True(Vector3.Distance(walkerAt, Walker(g).Transform.Position) > 4f, "the walker walked");
+
+        // Escape frees the mouse on foot; it does not pause.
+        g.Host.PressKey(Key.Escape);
+        Assert.True(g.Runtime.Input.CursorVisible);
+        Assert.True(MyStaticMannager.MyGameStart);
+
+        // Paused, the walker waits and the pointer is free; resumed, the mouse looks again.
+        g.Host.PressKey(Key.P);
+        Assert.False(MyStaticMannager.MyGameStart);
+        g.Step();
+        Assert.False(Walker(g).Enabled);
+        g.Host.PressKey(Key.P);
+        g.Step();
+        Assert.True(Walker(g).Enabled);
+        Assert.False(g.Runtime.Input.CursorVisible);
+
+        g.Host.PressKey(Key.E);
+        Assert.False(view.IsWalking);
+        Assert.False(Walker(g).Object.IsActive);
+        Assert.Null(g.Object("MainCamera").Get<ChaseCamera>().Eyes);
+        Assert.True(g.Runtime.Input.CursorVisible);
+        Assert.Equal(WalkAroundView.StepOutText, Label(g));
+        Hold(g, Key.Up, 2);
+        Assert.True(Coach().SpeedKmh > 5f, "back at the wheel the coach drives");
+        Assert.True(Vector3.Distance(g.Object("MainCamera").Transform.Position, Coach().Transform.Position) < 25f, "the view follows the coach again");
+    }
+
+    [Fact]
+    public void Mouse_up_looks_up_and_mouse_right_turns_right()
+    {
+        using var g = Start();
+        Tap(g);
+        g.Step();
+        var before = Camera(g).Forward;
+        for (int i = 0; i < 10; i++)
+        {
+            g.Runtime.Input.MouseDelta = new Vector2(0, 20);
+            g.Step();
+        }
+        Assert.True(Camera(g).Forward.Y > 0.3f, "looking up");
+        for (int i = 0; i < 20; i++)
+        {
+            g.Runtime.Input.MouseDelta = new Vector2(0, -20);
+            g.Step();
+        }
+        Assert.True(Camera(g).Forward.Y < -0.3f, "looking down");
+
+        var flat = Vector3.Normalize(new Vector3(before.X, 0, before.Z));
+        for (int i = 0; i < 10; i++)
+        {
+            g.Runtime.Input.MouseDelta = new Vector2(20, 0);
+            g.Step();
+        }
+        var now = Camera(g).Forward;
+        // Turned clockwise seen from above: the new heading lies to the right of the old.
+        var right = Vector3.Cross(flat, Vector3.UnitY);
+        Assert.True(Vector3.Dot(new Vector3(now.X, 0, now.Z), right) > 0.3f);
+    }
+
+    [Fact]
+    public void The_step_out_key_follows_its_binding()
+    {
+        using var g = Start(game => new GameOptions(game.Prefs).Bind(DriveAction.WalkAround, Key.K));
+        var view = View(g);
+        g.Host.PressKey(Key.E);
+        Assert.False(view.IsWalking);
+        g.Host.PressKey(Key.K);
+        Assert.True(view.IsWalking);
+        Assert.Contains("K to get back in", g.Object(WalkAroundHud.HintName).FindChild("WalkAroundHintText").Get<UiText>().Text);
+        g.Host.PressKey(Key.K);
+        Assert.False(view.IsWalking);
+        Assert.NotNull(g.Scene.FindIncludingInactive("KeyBtn" + DriveAction.WalkAround));
+    }
+
+    [Fact]
+    public void A_job_board_that_opens_puts_the_player_back_at_the_wheel()
+    {
+        using var g = Start();
+        var view = View(g);
+        Tap(g);
+        Assert.True(view.IsWalking);
+        g.Object(DrivingObjectNames.CanvasMannager).Get<CanavasMannager>().ParkingStartingStopFunction();
+        g.Step();
+        Assert.False(view.IsWalking);
+        Assert.False(Walker(g).Object.IsActive);
+        Assert.True(g.Runtime.Input.CursorVisible);
+    }
+}

@@ -99,10 +99,12 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         g = new GpuTexture { Version = texture.Version };
         Convert(texture);
-        // Smooth textures get their mip chain built here and uploaded level by level. Letting
-        // the GL generate it renders into the texture, and software GL then stops to finish
-        // everything queued before each later frame's first draw that samples it.
-        int levels = texture.Smooth ? MipChain.Build(_pixels, texture.Width, texture.Height, ref _mips) : 1;
+        // Smooth textures get their mip chain uploaded level by level with the pixels. A texture
+        // the GL has generated its own mips in was rendered into, and software GL then stops to
+        // finish everything queued before each later frame's first draw that samples it; so the
+        // chain is generated in a scratch texture and read back (the same mips as before), or
+        // built here where the GL cannot be read.
+        int levels = texture.Smooth ? Mips(texture.Width, texture.Height) : 1;
         fixed (byte* p = levels > 1 ? _mips : _pixels)
         {
             var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -120,6 +122,45 @@ internal sealed unsafe class GpuResources : IDisposable
         Raylib.SetTextureWrap(g.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         _textures[texture] = g;
         return g.Texture;
+    }
+
+    private int Mips(int width, int height)
+    {
+        int levels = MipChain.Levels(width, height);
+        if (levels == 1) return 1;
+        int bytes = MipChain.Bytes(width, height);
+        if (_mips.Length < bytes) _mips = new byte[bytes];
+        if (ReadBackGlMips(width, height, levels)) return levels;
+        return MipChain.Build(_pixels, width, height, ref _mips);
+    }
+
+    private bool ReadBackGlMips(int width, int height, int levels)
+    {
+        Texture2D scratch;
+        fixed (byte* p = _pixels)
+        {
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            scratch = Raylib.LoadTextureFromImage(image);
+        }
+        if (scratch.Id == 0) return false;
+        try
+        {
+            Raylib.GenTextureMipmaps(ref scratch);
+            if (scratch.Mipmaps <= 1) return false;
+            Rlgl.EnableTexture(scratch.Id);
+            int offset = 0;
+            for (int level = 0, w = width, h = height; level < levels; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            {
+                if (!GlCalls.ReadBoundLevel(level, _mips.AsSpan(offset, w * h * 4))) return false;
+                offset += w * h * 4;
+            }
+            return true;
+        }
+        finally
+        {
+            Rlgl.DisableTexture();
+            Raylib.UnloadTexture(scratch);
+        }
     }
 
     private void Convert(Texture t)

@@ -273,7 +273,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         // Software GL fills only what has been handed over: the solids, most of the frame's pixels,
         // are filled by its threads while this one sends shadows, glass and the UI.
-        GlFlush.Hint();
+        GlCalls.Flush();
 
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();

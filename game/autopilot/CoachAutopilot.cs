@@ -204,9 +204,12 @@ public sealed class CoachAutopilot
                         else if (blocker >= 0 && now - _waitingSince > TrafficPatience)
                         {
                             _waitingSince = now;
-                            if (!VehicleBehind(traffic, coach))
+                            // With a queue close behind, a couple of metres still often takes the
+                            // coach's nose out of the waiting driver's view.
+                            float back = !VehicleBehind(traffic, coach) ? BackOffMetres : RoomBehind(traffic, coach) > ShortBackOff + 1.5f ? ShortBackOff : 0f;
+                            if (back > 0f)
                             {
-                                BeginReverse(coach, BackOffMetres, out reverseTo);
+                                BeginReverse(coach, back, out reverseTo);
                                 phase = Phase.Reversing;
                                 break;
                             }
@@ -485,8 +488,9 @@ public sealed class CoachAutopilot
             }
             for (int k = 0; k < points.Length && k * AheadSpacing < best; k++)
             {
-                // Those going the coach's way the traffic's own look-out sees.
-                if (Vector3.Dot(v.Forward, directions[k]) >= -0.3f) continue;
+                // Those going the coach's way the traffic's own look-out sees; one crossing the box
+                // at an angle it sees only where it is now, not where it is going.
+                if (Vector3.Dot(v.Forward, directions[k]) >= (crossing ? 0.7f : -0.3f)) continue;
                 if (DistanceToSegment(points[k], rear, front) >= clearance) continue;
                 float d = MathF.Max(0f, k * AheadSpacing - AheadSpacing / 2);
                 int box = BoxAt(junctions, points[k]);
@@ -577,6 +581,28 @@ public sealed class CoachAutopilot
     {
         var behind = coach.Centre - coach.Forward * ((coach.FrontReach + coach.RearReach) / 2 + BackOffMetres / 2 + 2f);
         return traffic.Simulation.AnyWithin(behind, BackOffMetres / 2 + 3f);
+    }
+
+    /// <summary>The short back-off when a vehicle stands a few metres behind, metres.</summary>
+    private const float ShortBackOff = 2f;
+
+    // Metres between the coach's tail and the nearest vehicle behind it (infinity when none is near).
+    private static float RoomBehind(TrafficSystem traffic, DrivenCoach coach)
+    {
+        var vehicles = traffic.Simulation.Vehicles;
+        var tail = coach.Centre - coach.Forward * ((coach.FrontReach + coach.RearReach) / 2);
+        var right = new Vector3(-coach.Forward.Z, 0, coach.Forward.X);
+        float room = float.PositiveInfinity;
+        for (int i = 0; i < vehicles.Length; i++)
+        {
+            ref var v = ref vehicles[i];
+            if (!v.Alive) continue;
+            var d = v.Position - tail;
+            float behind = -Vector3.Dot(d, coach.Forward);
+            if (behind < -1f || behind > 30f || MathF.Abs(Vector3.Dot(d, right)) > coach.HalfWidth + v.Width / 2 + 0.5f) continue;
+            room = MathF.Min(room, behind - v.Length / 2);
+        }
+        return room;
     }
 
     private static string Describe(DrivenCoach coach, StopTarget target)

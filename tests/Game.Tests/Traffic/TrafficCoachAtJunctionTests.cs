@@ -44,4 +44,23 @@ public class TrafficCoachAtJunctionTests
         Assert.False(letIn);
         Assert.Equal(theirs, sim.Vehicles[car].Lane);
     }
+
+    // A lorry or a bus meets the coach standing in the other lane of the road, the coach as near
+    // the middle as the autopilot ever keeps (its side just clear of the centre line): it goes by.
+    [Theory]
+    [InlineData(VehicleKind.Lorry)]
+    [InlineData(VehicleKind.Bus)]
+    public void An_oncoming_vehicle_passes_the_coach_standing_in_its_own_lane(VehicleKind kind)
+    {
+        var lane = Net.Lanes.First(l => !l.IsConnector && l.Length > 150f);
+        var sim = new TrafficSimulation(Net, 10, seed: 1) { AutoSpawn = false };
+        int v = sim.Spawn(lane.Index, 10f, kind, 8f);
+        Assert.Equal(kind, sim.Vehicles[v].Kind);
+        int seg = 0;
+        var at = lane.PointAt(60f, ref seg, out var dir);
+        var side = new Vector3(-dir.Z, 0, dir.X) * (WorldLayout.LaneOffset + 1.4f);
+        var coach = new CoachProbe(true, at + side, -dir, 6f, 1.3f);
+        Run(sim, 15f, coach);
+        Assert.True(sim.Vehicles[v].S > 75f || sim.Vehicles[v].Lane != lane.Index, $"stood at {sim.Vehicles[v].S:0.0}");
+    }
 }

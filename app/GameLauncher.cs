@@ -38,10 +38,13 @@ public sealed class GameLauncher
         if (_cl.Bench == "frame")
         {
             runtime.LoadSceneNow(_cl.Scene ?? SceneNames.GamePlay);
-            string line = BenchLines.Frame(Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name));
+            // A save named with --prefs can hold a render scale, to measure it.
+            runtime.App.Display.RenderScale = new GameOptions(runtime.Prefs).RenderScale;
+            string line = BenchLines.Frame(Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name, screenshotDir: _cl.ScreenshotDir, screenshotAt: _cl.ScreenshotAt));
             // Night and rain cost differently from noon, so the line says which sky it measured.
             if (_cl.Time != null) line += " time=" + _cl.Time;
             if (_cl.Weather != null) line += " weather=" + _cl.Weather.ToLowerInvariant();
+            if (runtime.App.Display.RenderScale != 100) line += " render_scale=" + runtime.App.Display.RenderScale;
             var traffic = Coachline.Game.Traffic.TrafficSystem.Of(runtime.Scene);
             var walkers = Coachline.Game.Traffic.PedestrianSystem.Of(runtime.Scene);
             _out.WriteLine(line + $" vehicles={traffic?.LiveCount ?? 0} pedestrians={walkers?.LiveCount ?? 0}");
@@ -203,6 +206,7 @@ public sealed class GameLauncher
             options.Position = chosen.WindowPosition;
         }
         runtime.App.Display.Shadows = chosen.Shadows;
+        runtime.App.Display.RenderScale = chosen.RenderScale;
         options.ScreenshotAtFrame.AddRange(_cl.ScreenshotAt);
         var host = new Coachline.Desktop.DesktopHost(runtime, options);
         if (script != null) script.Screenshot = host.RequestScreenshot;

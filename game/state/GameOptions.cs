@@ -18,6 +18,7 @@ public sealed class GameOptions
     public const string DrawDistanceKey = Prefix + "DrawDistance";
     public const string ShadowsKey = Prefix + "Shadows";
     public const string AntiAliasingKey = Prefix + "AntiAliasing";
+    public const string RenderScaleKey = Prefix + "RenderScale";
     public const string VSyncKey = Prefix + "VSync";
     public const string FullscreenKey = Prefix + "Fullscreen";
     public const string WindowWidthKey = Prefix + "WindowWidth";
@@ -36,6 +37,9 @@ public sealed class GameOptions
     public static readonly float[] DrawDistanceScales = { 0.5f, 0.75f, 1f };
 
     public const int Near = 0, Medium = 1, Far = 2;
+
+    /// <summary>Sizes the 3D view can be drawn at, in percent of the window (the UI stays sharp).</summary>
+    public static readonly int[] RenderScales = { 50, 75, 100 };
 
     private readonly PreferenceStore _store;
 
@@ -79,6 +83,16 @@ public sealed class GameOptions
 
     /// <summary>Multisampled edges; takes effect when the window next opens.</summary>
     public bool AntiAliasing { get => Flag(AntiAliasingKey, false); set => _store.SetInt(AntiAliasingKey, value ? 1 : 0); }
+
+    /// <summary>
+    /// Percent of the window's resolution the 3D view is drawn at and then stretched to fill it:
+    /// 50, 75 or 100 (default). Lower is faster on slow machines.
+    /// </summary>
+    public int RenderScale
+    {
+        get => Read(RenderScaleKey, 100, v => Array.IndexOf(RenderScales, v) >= 0);
+        set { if (Array.IndexOf(RenderScales, value) >= 0) _store.SetInt(RenderScaleKey, value); }
+    }
 
     public bool VSync { get => Flag(VSyncKey, true); set => _store.SetInt(VSyncKey, value ? 1 : 0); }
 

@@ -8,7 +8,8 @@ namespace Coachline.Game.Traffic;
 /// Keeps the driving record of the job in progress (while the job's countdown runs), on each
 /// physics step: a red light is run when the coach's front crosses the stop line of an approach
 /// whose light is red, counted once per crossing; the limit is the town's or the country's at the
-/// coach; braking or turning harder than about 0.4 g counts once per manoeuvre. When the
+/// coach; braking or turning harder than about 0.4 g counts once per manoeuvre; a walker or a
+/// building touched counts once per touch. When the
 /// completion panel opens it shows the record and keeps the best rating per route under keys of
 /// our own. Main thread.
 /// </summary>
@@ -32,6 +33,11 @@ public sealed class DrivingRecord : Behaviour
     private Vector3 _lastVelocity;
     private Vector3 _smoothVelocity;
     private bool _haveLast;
+    private double _time;
+    private double _lastWorldContact = double.NegativeInfinity;
+
+    /// <summary>Contacts with the static world this close together, seconds, are one touch (a scrape along a wall, a bounce off it).</summary>
+    public const float TouchSeconds = 1f;
 
     public DrivingScore Score { get; } = new();
 
@@ -40,6 +46,7 @@ public sealed class DrivingRecord : Behaviour
 
     public override void OnPhysicsStep()
     {
+        _time += Clock.FixedStep;
         bool running = MyStaticMannager.Timmer;
         if (running && !_running)
         {
@@ -99,6 +106,30 @@ public sealed class DrivingRecord : Behaviour
     {
         if (_running) Score.VehicleCollisions++;
     }
+
+    /// <summary>The coach touched a walker (the walkers' simulation counts each touch once).</summary>
+    public void OnPedestrianHit()
+    {
+        if (_running) Score.PedestrianCollisions++;
+    }
+
+    /// <summary>
+    /// A collision report of the coach (collision reports, main thread): a touch of the static
+    /// world (a collider without a body that is neither the ground nor a vehicle of the traffic)
+    /// counts once, however many contacts it makes before it ends.
+    /// </summary>
+    public void OnCoachContact(Collision collision)
+    {
+        var other = collision?.Other;
+        if (other == null || other.IsTrigger || other.OwningBody != null || other.Object == null) return;
+        if (other.Object.Name == GroundName || other.Object.Get<TrafficVehicleContact>() != null) return;
+        bool sameTouch = _time - _lastWorldContact <= TouchSeconds;
+        _lastWorldContact = _time;
+        if (_running && !sameTouch) Score.BuildingCollisions++;
+    }
+
+    // The one static collider the coach stands on rather than runs into.
+    private const string GroundName = "Ground";
 
     /// <summary>How many stop lines showing red a front moving from one point to the next (facing forward) crossed.</summary>
     public static int RedLightsCrossed(TrafficNetwork net, Vector3 from, Vector3 to, Vector3 forward)

@@ -17,4 +17,18 @@ public struct Pedestrian
     /// <summary>Place in the walk cycle, 0 up to 1.</summary>
     public float Phase;
     public Vector3 Position, PreviousPosition, Forward;
+
+    public WalkerState State;
+    /// <summary>While waiting or crossing: the corner of its path it crosses from.</summary>
+    public int Corner;
+    /// <summary>While crossing: metres walked from the kerb.</summary>
+    public float Crossed;
+    /// <summary>While waiting: seconds stood at the kerb.</summary>
+    public float Waited;
+    /// <summary>Seconds it still stands after the coach touched it.</summary>
+    public float Stagger;
+    /// <summary>The coach is touching it (a touch counts once, however long it lasts).</summary>
+    public bool Touched;
+    /// <summary>How far the coach pushed it off its line; it drifts back as it walks on, metres.</summary>
+    public Vector3 Offset;
 }

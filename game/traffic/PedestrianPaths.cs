@@ -9,7 +9,9 @@ namespace Coachline.Game.Traffic;
 /// the building fronts, one line each way (the nearer the kerb runs clockwise seen from above, the
 /// other against it), so that walkers meeting pass beside each other. Blocks whose pavement runs
 /// past a stop, the fuel forecourt or the depot yard keep no walkers: the coach drives over
-/// that ground. Each path is a closed rectangle walked round from its first corner.
+/// that ground. Each path is a closed rectangle walked round from its first corner. Given the
+/// traffic's network, a corner that looks straight over a zebra at the same line round the next
+/// block leads there too.
 /// </summary>
 public sealed class PedestrianPaths
 {
@@ -21,11 +23,14 @@ public sealed class PedestrianPaths
 
     private readonly Vector3[][] _corners;
     private readonly float[][] _cumulative;
+    private readonly CornerCrossing[][] _over;
 
-    public PedestrianPaths(WorldLayout layout)
+    public PedestrianPaths(WorldLayout layout, TrafficNetwork network = null)
     {
         Layout = layout ?? throw new ArgumentNullException(nameof(layout));
+        Network = network;
         var corners = new List<Vector3[]>();
+        var insets = new List<float>();
         foreach (var city in layout.Cities)
         {
             var keepouts = CityBuilder.Keepouts(city);
@@ -42,7 +47,9 @@ public sealed class PedestrianPaths
                         var d = new Vector3(min.X + inset, 0, max.Z - inset);
                         // Kerb line a→d→c→b (clockwise from above, x east, z south), inner a→b→c→d.
                         var rect = inset == KerbLine ? new[] { a, d, c, b } : new[] { a, b, c, d };
-                        if (!Touches(rect, keepouts)) corners.Add(rect);
+                        if (Touches(rect, keepouts)) continue;
+                        corners.Add(rect);
+                        insets.Add(inset);
                     }
                 }
         }
@@ -63,9 +70,28 @@ public sealed class PedestrianPaths
         }
         Places = places;
         PlacePoints = points;
+        _over = new CornerCrossing[_corners.Length][];
+        for (int p = 0; p < _corners.Length; p++)
+        {
+            _over[p] = new CornerCrossing[4];
+            for (int k = 0; k < 4; k++) _over[p][k] = Over(p, k, insets);
+        }
+        CrossingCount = _over.Sum(o => o.Count(c => c.Crossing >= 0));
     }
 
     public WorldLayout Layout { get; }
+
+    /// <summary>The traffic's network whose zebras the walkers cross, or null (no crossing).</summary>
+    public TrafficNetwork Network { get; }
+
+    /// <summary>How many corners lead over a zebra.</summary>
+    public int CrossingCount { get; }
+
+    /// <summary>Metres round a path to one of its corners (0 to 3).</summary>
+    public float CornerAt(int path, int corner) => _cumulative[path][corner];
+
+    /// <summary>The way over a zebra from a corner of a path (Crossing -1 where there is none).</summary>
+    public CornerCrossing OverFrom(int path, int corner) => _over[path][corner];
 
     public int Count => _corners.Length;
 
@@ -92,6 +118,38 @@ public sealed class PedestrianPaths
         float len = cum[k + 1] - cum[k];
         forward = len > 1e-4f ? (b - a) / len : -Vector3.UnitZ;
         return a + forward * (s - cum[k]);
+    }
+
+    // A walker coming to corner k along the side before it and walking straight on crosses the
+    // street; on the far side the same line round the next block starts at the corner it reaches,
+    // going the same way (every block's lines run alike), when a zebra lies between.
+    private CornerCrossing Over(int p, int k, List<float> insets)
+    {
+        var none = new CornerCrossing(-1, -1, -1);
+        if (Network == null) return none;
+        var c = _corners[p];
+        var at = c[k];
+        var before = c[(k + 3) % 4];
+        if (Vector3.DistanceSquared(at, before) < 1e-4f) return none;
+        var ahead = Vector3.Normalize(at - before);
+        float inset = insets[p];
+        var target = at + ahead * (2 * inset);
+        var middle = at + ahead * inset;
+        int crossing = -1;
+        foreach (var z in Network.Crossings)
+            if (z.Covers(middle, 0.3f) && MathF.Abs(Vector3.Dot(z.Along, ahead)) < 0.1f) { crossing = z.Index; break; }
+        if (crossing < 0) return none;
+        for (int q = 0; q < _corners.Length; q++)
+        {
+            if (q == p || insets[q] != inset) continue;
+            for (int m = 0; m < 4; m++)
+            {
+                if (Vector3.DistanceSquared(_corners[q][m], target) > 0.04f) continue;
+                var next = _corners[q][(m + 1) % 4] - _corners[q][m];
+                if (next.LengthSquared() > 1e-4f && Vector3.Dot(Vector3.Normalize(next), ahead) > 0.99f) return new CornerCrossing(crossing, q, m);
+            }
+        }
+        return none;
     }
 
     private static bool Touches(Vector3[] rect, List<(BayLayout Area, float Margin)> keepouts)

@@ -5,8 +5,10 @@ namespace Coachline.Game.Traffic;
 /// <summary>
 /// The towns' walkers as data, stepped on the physics step (main thread): each walks its pavement
 /// path at its own pace, turning at the corners, keeps behind a slower one ahead on the same line,
-/// and appears and leaves beyond a radius around the coach, so that the number alive is bounded
-/// and nobody pops up in view. Randomness comes from one seeded generator; nothing is allocated per step.
+/// crosses straight on over a zebra at some corners when its light (or, without lights, a gap in
+/// the traffic) lets it, staggers to a stop when the coach touches it, and appears and leaves
+/// beyond a radius around the coach, so that the number alive is bounded and nobody pops up in
+/// view. Randomness comes from one seeded generator; nothing is allocated per step.
 /// </summary>
 public sealed class PedestrianSimulation
 {
@@ -44,6 +46,12 @@ public sealed class PedestrianSimulation
         _placeScratch = new int[paths.Places.Count];
         _rng = new Random(seed);
         Target = capacity;
+        // The zebras are part of the run: each simulation starts with them clear.
+        if (paths.Network != null)
+        {
+            foreach (var c in paths.Network.Crossings) c.Reset();
+            foreach (var jn in paths.Network.Junctions) jn.WalkersWaiting = 0;
+        }
     }
 
     public PedestrianPaths Paths => _paths;
@@ -64,29 +72,243 @@ public sealed class PedestrianSimulation
     /// <summary>The nearest to the coach that a walker appeared after the first fill, metres.</summary>
     public float NearestLaterSpawn { get; private set; } = float.PositiveInfinity;
 
+    /// <summary>Walkers the coach has touched since the start; a touch counts once, however long it lasts.</summary>
+    public int CoachTouches { get; private set; }
+
+    /// <summary>How many times a walker has stepped onto a zebra since the start.</summary>
+    public int CrossingsStarted { get; private set; }
+
+    /// <summary>The traffic whose vehicles walkers look out for before they step onto a zebra (null: none).</summary>
+    public TrafficSimulation Traffic { get; set; }
+
     public void Step(float dt, in CoachProbe coach)
     {
+        var net = _paths.Network;
+        if (net != null)
+            foreach (var jn in net.Junctions) jn.WalkersWaiting = 0;
+        TrackCoach(dt, coach);
         for (int i = 0; i < _p.Length; i++)
         {
             ref var w = ref _p[i];
             if (!w.Alive) continue;
             w.PreviousPosition = w.Position;
-            float move = w.Speed * dt;
-            // Keep behind a slower walker on the same line rather than walk through them.
-            for (int j = 0; j < _p.Length; j++)
+            float move = 0f;
+            if (w.Stagger > 0f) w.Stagger -= dt;
+            else
             {
-                if (j == i || !_p[j].Alive || _p[j].Path != w.Path) continue;
-                float ahead = Ahead(w.Path, w.S, _p[j].S);
-                if (ahead > 0f && ahead < Spacing + move) move = MathF.Max(0f, MathF.Min(move, ahead - Spacing));
+                move = w.State switch
+                {
+                    WalkerState.Waiting => Wait(ref w, dt, coach),
+                    WalkerState.Crossing => Cross(ref w, dt, coach),
+                    _ => Walk(i, dt, coach),
+                };
+                // Pushed aside by the coach, a walker drifts back onto its line as it goes on.
+                float off = w.Offset.Length();
+                if (off > 0f) w.Offset = off <= DriftBack * dt ? Vector3.Zero : w.Offset * (1f - DriftBack * dt / off);
             }
-            w.S += move;
-            float len = _paths.Length(w.Path);
-            if (w.S >= len) w.S -= len;
-            w.Position = _paths.PointAt(w.Path, w.S, out w.Forward);
-            w.Phase += move / CycleLength;
-            w.Phase -= MathF.Floor(w.Phase);
+            w.Position = Place(ref w, out w.Forward) + w.Offset;
+            Touch(ref w, dt, coach);
+            if (move > 0f)
+            {
+                w.Phase += move / CycleLength;
+                w.Phase -= MathF.Floor(w.Phase);
+            }
+            else if (w.State == WalkerState.Waiting || w.Stagger > 0f) w.Phase = 0f;
         }
         KeepPopulation(dt, coach);
+    }
+
+    /// <summary>How likely a walker coming to a corner with a zebra ahead crosses there rather than turn, 0 to 1.</summary>
+    public float CrossChance { get; set; } = 0.5f;
+
+    /// <summary>Seconds a walker waits at a kerb before it gives up and turns the corner instead.</summary>
+    public const float Patience = 30f;
+
+    /// <summary>Seconds a walker stands after the coach touches it.</summary>
+    public const float StaggerSeconds = 2.5f;
+
+    /// <summary>A walker's reach from its middle, metres; and how fast it drifts back onto its line, m/s.</summary>
+    public const float Radius = 0.3f, DriftBack = 0.7f;
+
+    /// <summary>How fast a walker caught by the coach's front or back slides off it sideways, m/s.</summary>
+    private const float SlideOff = 2f;
+
+    private float Walk(int i, float dt, in CoachProbe coach)
+    {
+        ref var w = ref _p[i];
+        float move = w.Speed * dt;
+        // Keep behind a slower walker on the same line rather than walk through them.
+        for (int j = 0; j < _p.Length; j++)
+        {
+            if (j == i || !_p[j].Alive || _p[j].Path != w.Path || _p[j].State == WalkerState.Crossing) continue;
+            float ahead = Ahead(w.Path, w.S, _p[j].S);
+            if (ahead > 0f && ahead < Spacing + move) move = MathF.Max(0f, MathF.Min(move, ahead - Spacing));
+        }
+        if (move > 0f && Blocks(coach, _paths.PointAt(w.Path, w.S + move, out _) + w.Offset, w.Position)) move = 0f;
+        // Straight on over the street at a corner with a zebra, or round the corner.
+        var net = _paths.Network;
+        if (net != null && move > 0f)
+        {
+            int k = 1;
+            while (k < 4 && _paths.CornerAt(w.Path, k) <= w.S) k++;
+            float corner = k < 4 ? _paths.CornerAt(w.Path, k) : _paths.Length(w.Path);
+            if (w.S < corner && w.S + move >= corner && _paths.OverFrom(w.Path, k % 4).Crossing >= 0 && _rng.NextDouble() < CrossChance)
+            {
+                move = corner - w.S;
+                w.State = WalkerState.Waiting;
+                w.Corner = k % 4;
+                w.Waited = 0f;
+            }
+        }
+        w.S += move;
+        float len = _paths.Length(w.Path);
+        if (w.S >= len) w.S -= len;
+        return move;
+    }
+
+    private float Wait(ref Pedestrian w, float dt, in CoachProbe coach)
+    {
+        var over = _paths.OverFrom(w.Path, w.Corner);
+        var crossing = _paths.Network.Crossings[over.Crossing];
+        var jn = _paths.Network.Junctions[crossing.Junction];
+        bool lightAllows = !crossing.Signalled || jn.WalkersMayStart(crossing.RoadAxis);
+        if (lightAllows && !(Traffic?.VehicleNear(crossing) ?? false) && !CoachNear(crossing, coach))
+        {
+            w.State = WalkerState.Crossing;
+            w.Crossed = 0f;
+            crossing.WalkersOn++;
+            CrossingsStarted++;
+            return 0f;
+        }
+        w.Waited += dt;
+        // At the lights, waiting is pressing the button: the road beside the walker is asked for its green.
+        if (crossing.Signalled && !lightAllows) jn.WalkersWaiting |= 1 << (crossing.RoadAxis ^ 1);
+        if (w.Waited > Patience) w.State = WalkerState.Walking;
+        return 0f;
+    }
+
+    private float Cross(ref Pedestrian w, float dt, in CoachProbe coach)
+    {
+        var over = _paths.OverFrom(w.Path, w.Corner);
+        var from = _paths.Corners(w.Path)[w.Corner];
+        var to = _paths.Corners(over.ToPath)[over.ToCorner];
+        float length = Vector3.Distance(from, to);
+        float move = w.Speed * dt;
+        // Someone on the stripes finishes crossing, but waits for a coach standing in the way.
+        if (Blocks(coach, Vector3.Lerp(from, to, MathF.Min(1f, (w.Crossed + move) / length)) + w.Offset, w.Position)) move = 0f;
+        w.Crossed += move;
+        if (w.Crossed >= length)
+        {
+            _paths.Network.Crossings[over.Crossing].WalkersOn--;
+            w.State = WalkerState.Walking;
+            w.Path = over.ToPath;
+            w.S = _paths.CornerAt(over.ToPath, over.ToCorner);
+        }
+        return move;
+    }
+
+    // Where the walker's line puts it now, and the way it faces.
+    private Vector3 Place(ref Pedestrian w, out Vector3 forward)
+    {
+        if (w.State == WalkerState.Walking) return _paths.PointAt(w.Path, w.S, out forward);
+        var over = _paths.OverFrom(w.Path, w.Corner);
+        var from = _paths.Corners(w.Path)[w.Corner];
+        var to = _paths.Corners(over.ToPath)[over.ToCorner];
+        float length = Vector3.Distance(from, to);
+        forward = (to - from) / length;
+        return w.State == WalkerState.Waiting ? from : Vector3.Lerp(from, to, MathF.Min(1f, w.Crossed / length));
+    }
+
+    /// <summary>The fastest a coach is taken to drive, m/s; a bigger step is a jump.</summary>
+    private const float MaxCoachSpeed = 60f;
+
+    private Vector3 _coachLast;
+    private float _coachSpeed;
+    private bool _coachSeen;
+
+    // The coach's speed along its heading, from where it stood the step before, m/s.
+    private void TrackCoach(float dt, in CoachProbe coach)
+    {
+        if (!coach.Present)
+        {
+            _coachSeen = false;
+            _coachSpeed = 0f;
+            return;
+        }
+        _coachSpeed = _coachSeen && dt > 0f ? Vector3.Dot(coach.Centre - _coachLast, coach.Forward) / dt : 0f;
+        // Faster than any coach drives: it was put somewhere else (a new run, a script), not driven there.
+        if (MathF.Abs(_coachSpeed) > MaxCoachSpeed) _coachSpeed = 0f;
+        _coachLast = coach.Centre;
+        _coachSeen = true;
+    }
+
+    // Whether the coach stands on a zebra or comes up to it too fast for anyone to step out in front of it.
+    private bool CoachNear(TrafficCrossing crossing, in CoachProbe coach)
+    {
+        if (!coach.Present) return false;
+        float margin = coach.HalfWidth + 1.5f;
+        for (int k = -1; k <= 1; k++)
+            if (crossing.Covers(coach.Centre + coach.Forward * (k * coach.HalfLength), margin)) return true;
+        float speed = MathF.Abs(_coachSpeed);
+        if (speed < 1f) return false;
+        var way = _coachSpeed > 0f ? coach.Forward : -coach.Forward;
+        var end = coach.Centre + way * coach.HalfLength;
+        float look = speed * speed / (2f * 3f) + 4f;
+        for (int k = 0; k * 2f <= look; k++)
+            if (crossing.Covers(end + way * (k * 2f), coach.HalfWidth)) return true;
+        return false;
+    }
+
+    // Whether a step to `next` would take a walker (now at `now`) into the coach's body.
+    private static bool Blocks(in CoachProbe coach, Vector3 next, Vector3 now) =>
+        coach.Present && Inside(coach, next, Radius + 0.25f) && !Inside(coach, now, Radius + 0.25f);
+
+    private static bool Inside(in CoachProbe coach, Vector3 p, float margin)
+    {
+        var d = p - coach.Centre;
+        float along = d.X * coach.Forward.X + d.Z * coach.Forward.Z;
+        float across = d.X * -coach.Forward.Z + d.Z * coach.Forward.X;
+        return MathF.Abs(along) < coach.HalfLength + margin && MathF.Abs(across) < coach.HalfWidth + margin;
+    }
+
+    // The coach running into a walker: counted once per touch; the walker is pushed clear of the
+    // body and staggers to a stop for a moment.
+    private void Touch(ref Pedestrian w, float dt, in CoachProbe coach)
+    {
+        if (!coach.Present)
+        {
+            w.Touched = false;
+            return;
+        }
+        if (!Inside(coach, w.Position, Radius))
+        {
+            if (w.Touched && !Inside(coach, w.Position, Radius + 0.5f)) w.Touched = false;
+            return;
+        }
+        if (!w.Touched)
+        {
+            w.Touched = true;
+            CoachTouches++;
+        }
+        w.Stagger = StaggerSeconds;
+        var f = new Vector3(coach.Forward.X, 0, coach.Forward.Z);
+        if (f.LengthSquared() < 1e-6f) return;
+        f = Vector3.Normalize(f);
+        var right = new Vector3(-f.Z, 0, f.X);
+        var d = w.Position - coach.Centre;
+        float along = Vector3.Dot(d, f), across = Vector3.Dot(d, right);
+        float ex = coach.HalfLength + Radius + 0.02f, ey = coach.HalfWidth + Radius + 0.02f;
+        // Out by the nearer side; one caught by an end slides off it sideways rather than be pushed along.
+        if (ey - MathF.Abs(across) <= ex - MathF.Abs(along)) across = across < 0f ? -ey : ey;
+        else
+        {
+            along = along < 0f ? -ex : ex;
+            across += (across < 0f ? -SlideOff : SlideOff) * dt;
+        }
+        var pushed = coach.Centre + f * along + right * across;
+        pushed.Y = w.Position.Y;
+        w.Offset += pushed - w.Position;
+        w.Position = pushed;
     }
 
     // How far along the path b stands ahead of a, metres (0 up to the path's length).
@@ -121,6 +343,16 @@ public sealed class PedestrianSimulation
         if (AliveCount < want) SpawnBetween(c, SpawnRadius, SpawnOuterRadius, later: true);
     }
 
+    /// <summary>Puts a walker on a path at a pace (tests, scripted scenes); returns its slot, or -1 when every slot is taken.</summary>
+    public int Spawn(int path, float s, float speed)
+    {
+        int slot = -1;
+        for (int i = 0; i < _p.Length; i++) if (!_p[i].Alive) { slot = i; break; }
+        if (slot < 0) return -1;
+        Start(slot, path, s, speed, outfit: slot % 8, phase: 0f);
+        return slot;
+    }
+
     private void SpawnBetween(Vector3 centre, float near, float far, bool later)
     {
         var points = _paths.PlacePoints;
@@ -139,23 +371,36 @@ public sealed class PedestrianSimulation
         int slot = -1;
         for (int i = 0; i < _p.Length; i++) if (!_p[i].Alive) { slot = i; break; }
         if (slot < 0) return;
+        float speed = SlowestPace + (FastestPace - SlowestPace) * (float)_rng.NextDouble();
+        int outfit = _rng.Next(8);
+        Start(slot, path, s, speed, outfit, (float)_rng.NextDouble());
+        if (later) NearestLaterSpawn = MathF.Min(NearestLaterSpawn, Vector3.Distance(_p[slot].Position, centre));
+    }
+
+    private void Start(int slot, int path, float s, float speed, int outfit, float phase)
+    {
         ref var w = ref _p[slot];
         w.Alive = true;
         w.Generation++;
         w.Path = path;
         w.S = s;
-        w.Speed = SlowestPace + (FastestPace - SlowestPace) * (float)_rng.NextDouble();
-        w.Outfit = _rng.Next(8);
-        w.Phase = (float)_rng.NextDouble();
+        w.Speed = speed;
+        w.Outfit = outfit;
+        w.Phase = phase;
+        w.State = WalkerState.Walking;
+        w.Stagger = 0f;
+        w.Touched = false;
+        w.Offset = Vector3.Zero;
         w.Position = _paths.PointAt(path, s, out w.Forward);
         w.PreviousPosition = w.Position;
         AliveCount++;
         Spawned++;
-        if (later) NearestLaterSpawn = MathF.Min(NearestLaterSpawn, Vector3.Distance(w.Position, centre));
     }
 
     private void Remove(int i)
     {
+        if (_p[i].State == WalkerState.Crossing) _paths.Network.Crossings[_paths.OverFrom(_p[i].Path, _p[i].Corner).Crossing].WalkersOn--;
+        _p[i].State = WalkerState.Walking;
         _p[i].Alive = false;
         AliveCount--;
     }

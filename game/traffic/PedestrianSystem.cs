@@ -8,7 +8,8 @@ namespace Coachline.Game.Traffic;
 /// The walkers in the driving scene: steps their simulation on each physics step around the
 /// coach the traffic sees, and shows each live walker through one pooled object whose mesh steps
 /// through its outfit's walk poses (shared by every walker and passenger in that outfit). Walkers
-/// are scenery: no body, no collider. An unused figure keeps its object active and only stops
+/// have no body and no collider: the simulation tells when the coach touches one, and the
+/// driving record counts it. An unused figure keeps its object active and only stops
 /// drawing, since switching an object on or off allocates. Main thread.
 /// </summary>
 public sealed class PedestrianSystem : Behaviour
@@ -53,7 +54,9 @@ public sealed class PedestrianSystem : Behaviour
         if (Simulation == null) return;
         if (Traffic != null && Traffic.Density != _density) Density = Traffic.Density;
         var probe = Traffic?.Coach ?? CoachProbe.None;
+        int touches = Simulation.CoachTouches;
         Simulation.Step(Clock.FixedStep, probe);
+        for (int n = Simulation.CoachTouches - touches; n > 0; n--) Traffic?.Record?.OnPedestrianHit();
         var walkers = Simulation.Walkers;
         for (int i = 0; i < walkers.Length; i++)
         {
@@ -85,9 +88,18 @@ public sealed class PedestrianSystem : Behaviour
             if (!w.Alive || _shown[i] != w.Generation) continue;
             var t = Bodies[i].Transform;
             t.Position = Vector3.Lerp(w.PreviousPosition, w.Position, alpha);
-            t.Rotation = MathUtil.Yaw(MathUtil.HeadingDegrees(w.Forward));
+            var heading = MathUtil.Yaw(MathUtil.HeadingDegrees(w.Forward));
+            // Knocked by the coach: a lean back that rocks and settles as the walker finds its feet.
+            t.Rotation = w.Stagger > 0f ? heading * Quaternion.CreateFromAxisAngle(Vector3.UnitX, Lean(w.Stagger)) : heading;
             var poses = WalkMeshes[w.Outfit % WalkMeshes.Length];
             Visuals[i].Mesh = poses[Math.Clamp((int)(w.Phase * PassengerFigure.WalkFrames), 0, PassengerFigure.WalkFrames - 1)];
         }
+    }
+
+    // Radians of lean with `left` seconds of the stagger to go: strongest at the knock, gone at the end.
+    private static float Lean(float left)
+    {
+        float f = Math.Clamp(left / PedestrianSimulation.StaggerSeconds, 0f, 1f);
+        return -0.35f * f * MathF.Cos((1f - f) * 9f);
     }
 }

@@ -63,6 +63,14 @@ public sealed class TrafficJunction
         };
     }
 
+    /// <summary>
+    /// Whether walkers may step onto a zebra over a road of this axis: while the road across their
+    /// way has red and the road beside them a full green (never in the amber or all-red, which
+    /// would leave them on the stripes when the crossed road's green comes). Unsignalled: never by
+    /// the lights; walkers there look for a gap instead.
+    /// </summary>
+    public bool WalkersMayStart(int roadAxis) => Signalled && GreenAxis == (roadAxis ^ 1) && _stage == Stage.Green;
+
     /// <summary>Gives an axis a fresh green (the start of a run, tests).</summary>
     public void SetGreen(int axis)
     {
@@ -109,4 +117,5 @@ public sealed class TrafficJunction
     internal bool MajorWaiting;     // a vehicle on the through road is near its line
     internal bool CoachInside;
     internal int WaitingAxes;       // axes with someone at or near their lines, bit per axis
+    internal int WalkersWaiting;    // axes whose green walkers wait at the kerb for, bit per axis (set by the walkers)
 }

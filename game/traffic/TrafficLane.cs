@@ -65,6 +65,9 @@ public sealed class TrafficLane
     /// <summary>A road lane that runs straight on through an unsignalled junction: it has the way over the side roads there.</summary>
     public bool Major { get; internal set; }
 
+    /// <summary>The zebras a connector runs over, nearest first (none on road lanes: they stop short of them).</summary>
+    public LaneCrossing[] Crossings { get; internal set; } = Array.Empty<LaneCrossing>();
+
     /// <summary>True for the short lanes across a junction.</summary>
     public bool IsConnector { get; internal set; }
 

@@ -29,6 +29,7 @@ public sealed class TrafficNetwork
 
     private readonly List<TrafficLane> _lanes = new();
     private readonly List<TrafficJunction> _junctions = new();
+    private readonly List<TrafficCrossing> _crossings = new();
     private readonly List<(int Lane, float S)> _spawnPlaces = new();
     private readonly List<Vector3> _spawnPoints = new();
     private readonly WorldLayout _layout;
@@ -42,6 +43,9 @@ public sealed class TrafficNetwork
     public List<TrafficLane> Lanes => _lanes;
     /// <summary>The junctions; a list (not an interface) so that looping over it allocates nothing.</summary>
     public List<TrafficJunction> Junctions => _junctions;
+
+    /// <summary>The zebras over the arms of the towns' junctions; a list so that looping over it allocates nothing.</summary>
+    public List<TrafficCrossing> Crossings => _crossings;
 
     /// <summary>Places along road lanes where a vehicle may appear, every <see cref="SpawnSpacing"/> metres.</summary>
     public IReadOnlyList<(int Lane, float S)> SpawnPlaces => _spawnPlaces;
@@ -141,6 +145,54 @@ public sealed class TrafficNetwork
                     if (roadOfLane[b] != roadOfLane[a] && Vector3.Dot(inLane.Directions[^1], _lanes[b].Directions[0]) > 0.94f) inLane.Major = true;
         }
         foreach (var lane in _lanes) WorkOutLimits(lane);
+        AddCrossings(trims, junctionOfNode);
+    }
+
+    // A zebra over every town road's end at a junction, where the road builder paints one, and
+    // for each connector across that junction the stretch of it a vehicle's body would cover it.
+    private void AddCrossings(float[] trims, Dictionary<int, int> junctionOfNode)
+    {
+        var g = _layout.Roads;
+        foreach (var chain in g.Roads)
+        {
+            var pts = new List<Vector3>(chain.Length);
+            foreach (int n in chain) pts.Add(g.Nodes[n]);
+            var cut = RoadBuilder.Trim(pts, trims[chain[0]], trims[chain[^1]]);
+            if (cut.Count < 2 || _layout.CityAt(cut[cut.Count / 2], 5f) < 0) continue;
+            for (int end = 0; end < 2; end++)
+            {
+                int node = end == 0 ? chain[0] : chain[^1];
+                if (!junctionOfNode.TryGetValue(node, out int j)) continue;
+                var p = end == 0 ? cut[0] : cut[^1];
+                var q = end == 0 ? cut[1] : cut[^2];
+                var along = Vector3.Normalize(q - p);
+                var centre = p + along * ((RoadBuilder.ZebraNear + RoadBuilder.ZebraFar) / 2);
+                int axis = MathF.Abs(along.X) > MathF.Abs(along.Z) ? 1 : 0;
+                _crossings.Add(new TrafficCrossing(_crossings.Count, j, new Vector3(centre.X, 0, centre.Z), along, axis, _junctions[j].Signalled));
+            }
+        }
+        var spans = new List<LaneCrossing>();
+        foreach (var lane in _lanes)
+        {
+            if (!lane.IsConnector || lane.ConnectorOf < 0) continue;
+            spans.Clear();
+            foreach (var c in _crossings)
+            {
+                if (c.Junction != lane.ConnectorOf) continue;
+                // A body about two metres wide: its front is on the stripes a metre before its middle line is.
+                float near = float.PositiveInfinity, far = float.NegativeInfinity;
+                int seg = 0;
+                for (float s = 0f; s <= lane.Length; s += 0.2f)
+                {
+                    if (!c.Covers(lane.PointAt(s, ref seg, out _), 1f)) continue;
+                    near = MathF.Min(near, s);
+                    far = MathF.Max(far, s);
+                }
+                if (near <= far) spans.Add(new LaneCrossing(c.Index, near, far));
+            }
+            spans.Sort((a, b) => a.Near.CompareTo(b.Near));
+            lane.Crossings = spans.ToArray();
+        }
     }
 
     private static int NodeAtEnd(Dictionary<int, List<int>> arriving, int lane)

@@ -17,7 +17,8 @@ public sealed partial class TrafficSimulation
             jn.Candidate = -1;
             jn.MinorInBox = 0;
             jn.MajorWaiting = false;
-            jn.WaitingAxes = 0;
+            // Walkers waiting at a kerb ask for their green as a waiting vehicle does.
+            jn.WaitingAxes = jn.WalkersWaiting;
             jn.CoachInside = coach.Present && CoachHoldsBox(jn, coach);
         }
         if (coach.Present) LetQueuesAheadOfCoachGo(in coach);
@@ -173,7 +174,7 @@ public sealed partial class TrafficSimulation
         }
     }
 
-    // Close enough to the line to ask for the turn, first in its lane, the coach not in the box, and room beyond it.
+    // Close enough to the line to ask for the turn, first in its lane, the coach not in the box, room beyond it and nobody on the zebras on its way.
     private bool Ready(int i, TrafficLane lane, TrafficJunction jn)
     {
         ref var v = ref _v[i];
@@ -181,7 +182,7 @@ public sealed partial class TrafficSimulation
         if (remaining > MathF.Max(6f, v.Speed * v.Speed / (2f * TrafficNetwork.ComfortBraking) + 6f)) return false;
         // Only the first in its lane: a vehicle further back must not hold the box for a queue ahead of it.
         if (FirstAhead(v.Lane, v.S, i) >= 0) return false;
-        return !jn.CoachInside && RoomAfter(i);
+        return !jn.CoachInside && RoomAfter(i) && !CrossingTaken(i);
     }
 
     // Whether the lane beyond the junction has room for the vehicle, so that it never stops in the box.
@@ -264,6 +265,14 @@ public sealed partial class TrafficSimulation
                     if (g < gap) { gap = g; leadSpeed = _v[j].Speed; }
                 }
             }
+        }
+
+        // Someone on a zebra ahead in the junction: stop short of it.
+        float zebra = CrossingGap(i);
+        if (zebra < gap)
+        {
+            gap = zebra;
+            leadSpeed = 0f;
         }
 
         bool coachAhead = false;

@@ -8,8 +8,8 @@ public sealed partial class TrafficSimulation
     /// <summary>
     /// How far along a way ahead (points `spacing` metres apart from the coach's front, with the
     /// direction of travel at each) the road is clear: up to the first vehicle on it that is not
-    /// itself waiting for the coach or coming the other way (its slot in `blocker`), or the first stop line whose light shows red (or amber, when
-    /// there is room to stop at `speed` m/s). Infinity when all is clear. Allocates nothing.
+    /// itself waiting for the coach or coming the other way (its slot in `blocker`), the first stop line whose light shows red (or amber, when
+    /// there is room to stop at `speed` m/s), or the first zebra with someone on it. Infinity when all is clear. Allocates nothing.
     /// </summary>
     public float ClearDistance(ReadOnlySpan<Vector3> points, ReadOnlySpan<Vector3> directions, float spacing, float halfWidth, float speed, out int blocker)
     {
@@ -59,6 +59,19 @@ public sealed partial class TrafficSimulation
                     if (d < best) { best = d; blocker = -1; }
                     break;
                 }
+            }
+        }
+        foreach (var c in _net.Crossings)
+        {
+            if (!c.Occupied || Vector3.DistanceSquared(c.Centre, start) > reach * reach) continue;
+            // Already on the stripes: carry on over rather than stop on them.
+            if (c.Covers(start, 0.5f)) continue;
+            for (int k = 1; k < points.Length && k * spacing < best; k++)
+            {
+                if (!c.Covers(points[k], halfWidth + 0.5f)) continue;
+                float d = (k - 1) * spacing;
+                if (d < best) { best = d; blocker = -1; }
+                break;
             }
         }
         return best;

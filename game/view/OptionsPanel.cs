@@ -67,7 +67,8 @@ public sealed class OptionsPanel : Behaviour
         int keyRows = (actions.Length + 2) / 3;
         float by = y + keyRows * dy + 6;
         panel.Row(card, "ResetKeysBtn", x0, by, 300, h, o => { o.ResetKeys(); panel.Note(""); }, "Reset keys");
-        panel._keyNote = UiKit.Text(card, KeyNoteName, "", UiPlace.At(UiAnchor.TopLeft, x0 + 310, by, 610, h), UiTheme.SmallSize, UiTheme.Accent, TextAlign.Left);
+        panel._keyNote = UiKit.Text(card, KeyNoteName, "", UiPlace.At(UiAnchor.TopLeft, x0 + 310, by - 4, 300, h + 8), UiTheme.SmallSize, UiTheme.Accent, TextAlign.Left, wrap: true);
+        panel.Row(card, "RenderScaleBtn", x0 + 620, by, 300, h, o => o.RenderScale = Next(GameOptions.RenderScales, o.RenderScale));
         UiKit.Button(card, "CloseOptionsBtn", "Close", () => panel.Object.IsActive = false, UiPlace.At(UiAnchor.Bottom, 0, 18, 240, 52), ButtonStyle.Primary);
         root.IsActive = false;
         return panel;
@@ -80,6 +81,7 @@ public sealed class OptionsPanel : Behaviour
         d.Fullscreen = o.Fullscreen;
         d.VSync = o.VSync;
         d.Shadows = o.Shadows;
+        d.RenderScale = o.RenderScale;
         Changed(o);
     }
 
@@ -150,6 +152,7 @@ public sealed class OptionsPanel : Behaviour
         Set("DrawDistanceBtn", "Draw distance: " + (o.DrawDistance switch { GameOptions.Near => "Near", GameOptions.Medium => "Medium", _ => "Far" }));
         Set("ShadowsBtn", "Shadows: " + (o.Shadows ? "On" : "Off"));
         Set("AntiAliasingBtn", "Anti-aliasing: " + (o.AntiAliasing ? "On (next start)" : "Off"));
+        Set("RenderScaleBtn", $"Render scale: {o.RenderScale} %");
         Set("UnitsBtn", "Speed: " + (o.Mph ? "mph" : "km/h"));
         Set("DayLengthBtn", $"Day lasts: {o.DayMinutes} min");
         Set("TimeOfDayBtn", "Time of day: " + (o.FixedMinute is { } m ? ClockTime.Format(m) : "Auto"));

@@ -164,7 +164,7 @@ public sealed class DesktopHost
             _input.Poll(Runtime.Input, w, h);
         }
         long start = Stopwatch.GetTimestamp();
-        Runtime.Frame(Raylib.GetFrameTime());
+        Runtime.Frame(Options.FixedFrameSeconds > 0 ? Options.FixedFrameSeconds : Raylib.GetFrameTime());
         beforeDraw?.Invoke();
         Draw(w, h, screenshotKey, start);
     }
@@ -217,6 +217,7 @@ public sealed class DesktopHost
         long scene = updated, ui = updated;
         if (w > 0 && h > 0)
         {
+            _renderer.RenderScale = Runtime.App.Display.RenderScale;
             _renderer.Draw(Runtime, w, h);
             scene = Stopwatch.GetTimestamp();
             _ui.Draw(Runtime, w, h);

@@ -32,6 +32,12 @@ public sealed class DesktopOptions
     /// <summary>The window's icon; null keeps the system's default.</summary>
     public Coachline.Engine.Texture? Icon { get; set; }
 
+    /// <summary>
+    /// Seconds of game time each frame steps instead of the real time since the last one; 0 uses
+    /// real time. The frame benchmark fixes it when it saves screenshots, so they repeat run to run.
+    /// </summary>
+    public float FixedFrameSeconds { get; set; }
+
     /// <summary>Draws frames per second and draw calls in the top-left corner.</summary>
     public bool ShowFps { get; set; }
 }

@@ -34,25 +34,46 @@ public static class FrameBench
     /// <param name="SwapMs">mean end of frame (buffer swap, rasteriser)</param>
     /// <param name="BareFps">frames per second of a bare raylib frame in the same window</param>
     /// <param name="BareP50Ms">median bare frame</param>
+    /// <param name="CpuMs">processor time of all the process's threads (the rasteriser's included) per scene frame</param>
+    /// <param name="BareCpuMs">the same per bare frame</param>
     public sealed record Result(int Frames, double Fps, double P50Ms, double P99Ms, double DrawCalls, double Triangles,
         double AllocatedBytesPerFrame, long RssMb, double UpdateMs, double SceneMs, double UiMs, double SwapMs,
-        double BareFps, double BareP50Ms)
+        double BareFps, double BareP50Ms, double CpuMs = 0, double BareCpuMs = 0)
     {
+        /// <summary>
+        /// How many bare frames' processor time one scene frame takes: the work, which other
+        /// programs on a shared machine move less than they move frame times.
+        /// </summary>
+        public double CpuRatio => CpuMs > 0 && BareCpuMs > 0 ? CpuMs / BareCpuMs : 0;
+
         /// <summary>How many bare frames one scene frame costs.</summary>
         public double CostRatio => Fps > 0 && BareFps > 0 ? BareFps / Fps : 0;
     }
 
-    /// <summary>Runs the benchmark; a result with no frames when no window could be opened.</summary>
-    public static Result Run(Runtime runtime, string sceneName, int frames = 1200)
+    /// <summary>
+    /// Runs the benchmark; a result with no frames when no window could be opened. With a folder
+    /// and frame numbers (1 = the first frame drawn, warm-up included) it also saves those frames,
+    /// and then every frame steps 1/60 s of game time so the same run gives the same pictures.
+    /// </summary>
+    public static Result Run(Runtime runtime, string sceneName, int frames = 1200, string? screenshotDir = null, IReadOnlyList<int>? screenshotAt = null)
     {
         frames = Math.Max(1, frames);
         if (runtime.Scene.Name != sceneName) runtime.LoadSceneNow(sceneName);
-        var host = new DesktopHost(runtime, new DesktopOptions { VSync = false, Title = "Coachline — frame benchmark" });
+        var options = new DesktopOptions { VSync = false, Title = "Coachline — frame benchmark" };
+        if (screenshotDir != null && screenshotAt is { Count: > 0 })
+        {
+            options.ScreenshotDir = screenshotDir;
+            options.ScreenshotAtFrame.AddRange(screenshotAt);
+            options.FixedFrameSeconds = 1f / 60f;
+        }
+        var host = new DesktopHost(runtime, options);
         if (!host.Open()) return Empty;
         try
         {
             var bare = new double[2 * BareFrames];
+            var bareCpu = CpuTime();
             TimeBareFrames(bare.AsSpan(0, BareFrames));
+            bareCpu = CpuTime() - bareCpu;
 
             var path = new CameraPath(runtime, host, WarmupFrames + frames);
             var step = new Action(path.Place);
@@ -60,6 +81,7 @@ public static class FrameBench
             long drawCalls = 0, triangles = 0;
             long update = 0, scene = 0, ui = 0, swap = 0;
             long allocStart = 0;
+            var sceneCpu = TimeSpan.Zero;
             int measured = 0;
             long last = Stopwatch.GetTimestamp();
             for (int i = 0; i < WarmupFrames + frames; i++)
@@ -68,6 +90,7 @@ public static class FrameBench
                 {
                     GC.Collect();
                     GC.WaitForPendingFinalizers();
+                    sceneCpu = CpuTime();
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
                     last = Stopwatch.GetTimestamp();
                 }
@@ -89,7 +112,10 @@ public static class FrameBench
                 if (runtime.QuitRequested || Raylib_cs.Raylib.WindowShouldClose()) break;
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            sceneCpu = CpuTime() - sceneCpu;
+            var secondBare = CpuTime();
             TimeBareFrames(bare.AsSpan(BareFrames));
+            bareCpu += CpuTime() - secondBare;
             if (measured == 0) return Empty;
 
             var frameMs = times.AsSpan(0, measured);
@@ -100,12 +126,19 @@ public static class FrameBench
             proc.Refresh();
             return new Result(measured, fps, p50, p99, drawCalls / (double)measured, triangles / (double)measured,
                 allocated / (double)measured, proc.PeakWorkingSet64 / (1024 * 1024),
-                MeanMs(update), MeanMs(scene), MeanMs(ui), MeanMs(swap), bareFps, bareP50);
+                MeanMs(update), MeanMs(scene), MeanMs(ui), MeanMs(swap), bareFps, bareP50,
+                sceneCpu.TotalMilliseconds / measured, bareCpu.TotalMilliseconds / bare.Length);
         }
         finally
         {
             host.Close();
         }
+    }
+
+    private static TimeSpan CpuTime()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime;
     }
 
     private static readonly Result Empty = new(0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);

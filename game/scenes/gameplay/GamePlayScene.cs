@@ -98,6 +98,7 @@ public static class GamePlayScene
             watcher.MyFinalStopBar = hud.Hud.FinalStopBar;
             rig.Root.Get<MyBusScript>().MyMusicMannager = sounds;
             rig.Root.Attach<BumpShake>().Camera = chase;
+            rig.Root.Attach<Coachline.Game.Traffic.CoachWorldContact>().Record = traffic.Record;
             rig.Seats.MyCanvasMannager = controller;
         }
         for (int c = 0; c < stops.Length; c++)

@@ -5,9 +5,10 @@ using Coachline.Game.Traffic;
 namespace Coachline.Game.World.Build;
 
 /// <summary>
-/// Builds the towns' walkers: their pavement paths, the simulation seeded from the run's seed,
-/// and a pool of figure objects as large as the busiest setting needs (not drawn until used),
-/// wearing the passengers' material and outfits. Runs in the scene builder.
+/// Builds the towns' walkers: their pavement paths and the traffic's zebras they cross, the
+/// simulation seeded from the run's seed, and a pool of figure objects as large as the busiest
+/// setting needs (not drawn until used), wearing the passengers' material and outfits. Runs in
+/// the scene builder.
 /// </summary>
 public static class PedestrianBuilder
 {
@@ -18,7 +19,11 @@ public static class PedestrianBuilder
     {
         var runtime = Runtime.Current;
         int capacity = TrafficSettings.WalkersFor(TrafficDensity.Heavy);
-        var sim = new PedestrianSimulation(new PedestrianPaths(layout), capacity, TrafficSettings.Seed(runtime?.App) + SeedOffset);
+        var network = traffic?.Simulation?.Network;
+        var sim = new PedestrianSimulation(new PedestrianPaths(layout, network), capacity, TrafficSettings.Seed(runtime?.App) + SeedOffset)
+        {
+            Traffic = traffic?.Simulation,
+        };
         var walks = new Mesh[8][];
         for (int o = 0; o < walks.Length; o++) walks[o] = wardrobe.For(o).Walk;
 

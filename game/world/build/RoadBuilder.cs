@@ -13,6 +13,9 @@ public static class RoadBuilder
     public const float JunctionY = 0.06f;
     public const float MarkingY = 0.085f;
 
+    /// <summary>Where a zebra's stripes start and end, metres out from the end of the junction's paving.</summary>
+    public const float ZebraNear = 0.6f, ZebraFar = 3.4f;
+
     private static readonly Color White = new(0.95f, 0.95f, 0.93f);
     private static readonly Color Yellow = new(0.95f, 0.78f, 0.15f);
 
@@ -155,8 +158,8 @@ public static class RoadBuilder
         var up = new Vector3(0, MarkingY, 0);
         for (float x = -half + 0.6f; x <= half - 0.6f; x += 1.1f)
         {
-            var c0 = p + into * 0.6f + right * x;
-            var c1 = p + into * 3.4f + right * x;
+            var c0 = p + into * ZebraNear + right * x;
+            var c1 = p + into * ZebraFar + right * x;
             var w = right * 0.28f;
             b.Quad(c0 - w + up, c0 + w + up, c1 + w + up, c1 - w + up, White);
         }

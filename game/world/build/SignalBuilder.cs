@@ -6,7 +6,8 @@ namespace Coachline.Game.World.Build;
 
 /// <summary>
 /// The traffic signals of the town crossroads: a pole and a three-lamp head beside the stop line
-/// of every approach, facing the traffic that arrives (merged into static meshes), and the lit
+/// of every approach, facing the traffic that arrives, with a walkers' lamp for the zebra beside
+/// it (merged into static meshes), and the lit
 /// lamps as objects that <see cref="TrafficLightView"/> switches. Runs in the scene builder.
 /// </summary>
 public static class SignalBuilder
@@ -50,6 +51,7 @@ public static class SignalBuilder
                     b.Box(Place(facing, lens), new Vector3(0.24f, 0.24f, 0.04f), Dim[light]);
                     lit[lane.Axis * 3 + light].Box(Place(facing, lens - dir * 0.02f), new Vector3(0.26f, 0.26f, 0.04f), Lit[light]);
                 }
+                WalkerLamp(b, lit, facing, foot, lane.Axis);
             }
             var set = new SceneObject[6];
             for (int k = 0; k < 6; k++)
@@ -72,6 +74,25 @@ public static class SignalBuilder
         view.Lamps = lamps.ToArray();
         view.Junctions = signalled.ToArray();
         return view;
+    }
+
+    // A small walkers' lamp on the pole, seen from both kerbs of the street it stands beside: red
+    // above, green below. Walkers cross that street while the street beside them has green, so its
+    // lit lenses ride in that axis's meshes (green with its green, red with its amber and red)
+    // and cost no draw call of their own.
+    private static void WalkerLamp(MeshBuilder b, MeshBuilder[] lit, Matrix4x4 facing, Vector3 foot, int streetAxis)
+    {
+        int beside = streetAxis ^ 1;
+        var box = foot + new Vector3(0, 2.45f, 0);
+        b.Box(Place(facing, box), new Vector3(0.24f, 0.56f, 0.22f), Housing);
+        var red = box + new Vector3(0, 0.13f, 0);
+        var green = box - new Vector3(0, 0.13f, 0);
+        var lens = new Vector3(0.28f, 0.2f, 0.16f);
+        b.Box(Place(facing, red), lens - new Vector3(0.01f, 0.01f, 0.01f), Dim[2]);
+        b.Box(Place(facing, green), lens - new Vector3(0.01f, 0.01f, 0.01f), Dim[0]);
+        lit[beside * 3 + 0].Box(Place(facing, green), lens, Lit[0]);
+        lit[beside * 3 + 1].Box(Place(facing, red), lens, Lit[2]);
+        lit[beside * 3 + 2].Box(Place(facing, red), lens, Lit[2]);
     }
 
     private static Matrix4x4 Place(Matrix4x4 facing, Vector3 at) => facing * Matrix4x4.CreateTranslation(at);

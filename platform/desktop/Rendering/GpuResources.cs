@@ -26,6 +26,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private byte[] _pixels = Array.Empty<byte>();
+    private byte[] _mips = Array.Empty<byte>();
 
     public GpuResources()
     {
@@ -72,6 +73,7 @@ internal sealed unsafe class GpuResources : IDisposable
         Builder.Begin(g.Parts);
         Builder.Append(mesh, null);
         g.LocalBounds = Builder.Bounds;
+        g.Flat = GpuMesh.IsFlat(mesh);
         Builder.End();
         return g.Parts.Count > 0 ? g : null;
     }
@@ -97,14 +99,19 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         g = new GpuTexture { Version = texture.Version };
         Convert(texture);
-        fixed (byte* p = _pixels)
+        // Smooth textures get their mip chain uploaded level by level with the pixels. A texture
+        // the GL has generated its own mips in was rendered into, and software GL then stops to
+        // finish everything queued before each later frame's first draw that samples it; so the
+        // chain is generated in a scratch texture and read back (the same mips as before), or
+        // built here where the GL cannot be read.
+        int levels = texture.Smooth ? Mips(texture.Width, texture.Height) : 1;
+        fixed (byte* p = levels > 1 ? _mips : _pixels)
         {
-            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             g.Texture = Raylib.LoadTextureFromImage(image);
         }
         if (texture.Smooth)
         {
-            Raylib.GenTextureMipmaps(ref g.Texture);
             g.Mipmapped = g.Texture.Mipmaps > 1;
             Raylib.SetTextureFilter(g.Texture, TextureFilter.Bilinear);
             // Bilinear within the nearest mip level: half the texel reads of trilinear, which
@@ -115,6 +122,45 @@ internal sealed unsafe class GpuResources : IDisposable
         Raylib.SetTextureWrap(g.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         _textures[texture] = g;
         return g.Texture;
+    }
+
+    private int Mips(int width, int height)
+    {
+        int levels = MipChain.Levels(width, height);
+        if (levels == 1) return 1;
+        int bytes = MipChain.Bytes(width, height);
+        if (_mips.Length < bytes) _mips = new byte[bytes];
+        if (ReadBackGlMips(width, height, levels)) return levels;
+        return MipChain.Build(_pixels, width, height, ref _mips);
+    }
+
+    private bool ReadBackGlMips(int width, int height, int levels)
+    {
+        Texture2D scratch;
+        fixed (byte* p = _pixels)
+        {
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            scratch = Raylib.LoadTextureFromImage(image);
+        }
+        if (scratch.Id == 0) return false;
+        try
+        {
+            Raylib.GenTextureMipmaps(ref scratch);
+            if (scratch.Mipmaps <= 1) return false;
+            Rlgl.EnableTexture(scratch.Id);
+            int offset = 0;
+            for (int level = 0, w = width, h = height; level < levels; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            {
+                if (!GlCalls.ReadBoundLevel(level, _mips.AsSpan(offset, w * h * 4))) return false;
+                offset += w * h * 4;
+            }
+            return true;
+        }
+        finally
+        {
+            Rlgl.DisableTexture();
+            Raylib.UnloadTexture(scratch);
+        }
     }
 
     private void Convert(Texture t)

@@ -8,9 +8,9 @@ namespace Coachline.Desktop.Rendering;
 /// <summary>
 /// The 3D shading and its draw path: a directional sun (Lambert with a little wrap), hemispheric
 /// ambient light, linear distance fog, vertex colours times the material colour, and the
-/// material texture; at night a material may light its texture's clear parts (windows). Two programs share the lighting: one for merged static meshes (already in
-/// world space, material from a palette by a per-vertex slot) and one for meshes placed by a
-/// matrix. Draws go straight to rlgl with a program bound once per run of draws: binding it and
+/// material texture; at night a material may light its texture's clear parts (windows). Three programs share the lighting: one for merged static meshes (already in
+/// world space, material from a palette by a per-vertex slot) and two for meshes placed by a
+/// matrix, lit per vertex when their faces are flat and per pixel otherwise. Draws go straight to rlgl with a program bound once per run of draws: binding it and
 /// re-sending every matrix for each mesh, as DrawMesh does, and running vertex work nobody needs
 /// are what a draw costs under software GL. Main thread with a GL context.
 /// </summary>
@@ -84,6 +84,30 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // The same without lit windows, for groups where no window glows (all of them by day):
+    // software GL runs both sides of a branch, so the window hash would cost every pixel.
+    private const string StaticPlainFragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec4 base = texel * fragColor;
+            vec3 rgb = base.rgb * fragLight;
+            float d = length(fragPosition - viewPosition);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
+        }
+        """;
+
     private const string MovingVertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -108,6 +132,61 @@ internal sealed unsafe class LitShader : IDisposable
             fragColor = vertexColor * colDiffuse;
             fragSurface = vec3(surface, 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Moving meshes whose faces are flat (vehicles, props: every corner of a triangle has the
+    // face's normal) get the same light at every pixel of a face, so they are lit per vertex too.
+    private const string MovingFlatVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec2 surface;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        void main()
+        {
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            const float wrap = 0.25;
+            float sun = max((dot(n, -sunDirection) + wrap) / (1.0 + wrap), 0.0);
+            float sky = 0.8 + 0.2 * n.y;
+            fragLight = mix(ambientColor * sky + sunColor * sun, vec3(1.0), surface.x) + vec3(surface.y);
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor * colDiffuse;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string MovingFlatFragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            vec3 rgb = base.rgb * fragLight;
+            float d = length(fragPosition - viewPosition);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
         }
         """;
 
@@ -136,14 +215,6 @@ internal sealed unsafe class LitShader : IDisposable
             float sky = 0.8 + 0.2 * n.y;
             vec3 lit = base.rgb * (ambientColor * sky + sunColor * sun);
             vec3 rgb = mix(lit, base.rgb, fragSurface.x) + base.rgb * fragSurface.y;
-            if (fragSurface.z > 0.0)
-            {
-                // Lit windows: the texture's clear parts glow warm, about half of them, chosen
-                // per texture tile (one window) and per wall colour (one building).
-                vec2 cell = floor(fragTexCoord) + fragColor.rg * 37.0;
-                float pick = fract(sin(dot(cell, vec2(12.9898, 78.233))) * 43758.5453);
-                rgb += vec3(1.0, 0.78, 0.46) * ((1.0 - texel.a) * fragSurface.z * step(0.45, pick));
-            }
             float d = length(fragPosition - viewPosition);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);
@@ -155,6 +226,8 @@ internal sealed unsafe class LitShader : IDisposable
         public Shader Shader;
         public int Mvp, Model, Normal, ColDiffuse, Surface, Palette, Texture0;
         public int SunDirection, SunColor, Ambient, FogColor, FogRange, ViewPosition;
+        // Whether this pass has set the program's light, fog and eye.
+        public bool Ready;
 
         public Program(string vs, string fs)
         {
@@ -180,7 +253,9 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     private readonly Program _static;
+    private readonly Program _staticPlain;
     private readonly Program _moving;
+    private readonly Program _movingFlat;
     private readonly DrawStats _stats;
     private Program? _bound;
     private Matrix4x4 _viewProjection;
@@ -188,17 +263,18 @@ internal sealed unsafe class LitShader : IDisposable
     private uint _texture;
     private SceneLighting _lighting = null!; // set before every frame's first draw
     private Vector3 _eye;
-    private bool _staticReady, _movingReady;
 
     public LitShader(DrawStats stats)
     {
         _stats = stats;
         _static = new Program(StaticVertexSource, StaticFragmentSource);
+        _staticPlain = new Program(StaticVertexSource, StaticPlainFragmentSource);
         _moving = new Program(MovingVertexSource, FragmentSource);
+        _movingFlat = new Program(MovingFlatVertexSource, MovingFlatFragmentSource);
     }
 
     /// <summary>False when the GL could not compile the shaders; nothing 3D is drawn then.</summary>
-    public bool Valid => _static.Valid && _moving.Valid;
+    public bool Valid => _static.Valid && _staticPlain.Valid && _moving.Valid && _movingFlat.Valid;
 
     /// <summary>Starts one camera's pass: the scene's light, fog and eye, and its view-projection.</summary>
     public void Begin(SceneLighting l, in Matrix4x4 viewProjection, Vector3 eye)
@@ -206,7 +282,7 @@ internal sealed unsafe class LitShader : IDisposable
         _lighting = l;
         _eye = eye;
         _viewProjection = viewProjection;
-        _staticReady = _movingReady = false;
+        _static.Ready = _staticPlain.Ready = _moving.Ready = _movingFlat.Ready = false;
         _bound = null;
         _uploadedPalette = null;
         _texture = uint.MaxValue;
@@ -225,22 +301,28 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Merged static meshes (already in world space) of one material group.</summary>
     public void DrawGroup(List<RlMesh> parts, MaterialGroup group, Texture2D texture)
     {
-        Use(_static);
+        var program = group.Glows ? _static : _staticPlain;
+        if (_bound != program) _uploadedPalette = null;
+        Use(program);
         if (_uploadedPalette != group)
         {
             _uploadedPalette = group;
-            fixed (float* p = group.Palette) Rlgl.SetUniform(_static.Palette, p, (int)ShaderUniformDataType.Vec4, Math.Max(1, group.Materials.Count) * 2);
+            fixed (float* p = group.Palette) Rlgl.SetUniform(program.Palette, p, (int)ShaderUniformDataType.Vec4, Math.Max(1, group.Materials.Count) * 2);
         }
         BindTexture(texture.Id);
         Draw(parts);
     }
 
-    /// <summary>A mesh placed by a world matrix (row-vector) with a material's colour and surface.</summary>
-    public void DrawMesh(List<RlMesh> parts, in Matrix4x4 world, Engine.Color color, bool unlit, float emission, Texture2D texture)
+    /// <summary>
+    /// A mesh placed by a world matrix (row-vector) with a material's colour and surface; flat
+    /// meshes (each triangle's corners carry its face normal) are lit per vertex.
+    /// </summary>
+    public void DrawMesh(List<RlMesh> parts, in Matrix4x4 world, Engine.Color color, bool unlit, float emission, Texture2D texture, bool flat = false)
     {
-        Use(_moving);
-        SetModel(world);
-        SetMaterial(color, unlit, emission);
+        var p = flat ? _movingFlat : _moving;
+        Use(p);
+        SetModel(p, world);
+        SetMaterial(p, color, unlit, emission);
         BindTexture(texture.Id);
         Draw(parts);
     }
@@ -249,8 +331,8 @@ internal sealed unsafe class LitShader : IDisposable
     public void DrawMesh(RlMesh mesh, int triangles, Engine.Color color, bool unlit, Texture2D texture)
     {
         Use(_moving);
-        SetModel(Matrix4x4.Identity);
-        SetMaterial(color, unlit, 0f);
+        SetModel(_moving, Matrix4x4.Identity);
+        SetMaterial(_moving, color, unlit, 0f);
         BindTexture(texture.Id);
         if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
         Rlgl.DrawVertexArrayElements(0, triangles * 3, null);
@@ -264,9 +346,8 @@ internal sealed unsafe class LitShader : IDisposable
         _bound = p;
         Rlgl.EnableShader(p.Shader.Id);
         // Uniforms live in the program, so each program is set up once per pass.
-        ref bool ready = ref p == _static ? ref _staticReady : ref _movingReady;
-        if (ready) return;
-        ready = true;
+        if (p.Ready) return;
+        p.Ready = true;
         int unit = 0;
         if (p.Texture0 >= 0) Rlgl.SetUniform(p.Texture0, &unit, (int)ShaderUniformDataType.Int, 1);
         var l = _lighting;
@@ -279,7 +360,7 @@ internal sealed unsafe class LitShader : IDisposable
         if (p.FogRange >= 0) Rlgl.SetUniform(p.FogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
         Vec3(p.ViewPosition, _eye);
         // raylib's uniform matrices are the transposes of System.Numerics' row-vector ones.
-        if (p == _static) Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(_viewProjection));
+        if (p == _static || p == _staticPlain) Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(_viewProjection));
     }
 
     private void Draw(List<RlMesh> parts)
@@ -294,20 +375,20 @@ internal sealed unsafe class LitShader : IDisposable
         }
     }
 
-    private void SetModel(in Matrix4x4 world)
+    private void SetModel(Program p, in Matrix4x4 world)
     {
-        Rlgl.SetUniformMatrix(_moving.Mvp, Matrix4x4.Transpose(world * _viewProjection));
-        Rlgl.SetUniformMatrix(_moving.Model, Matrix4x4.Transpose(world));
+        Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(world * _viewProjection));
+        Rlgl.SetUniformMatrix(p.Model, Matrix4x4.Transpose(world));
         // Normals go through the inverse transpose; transposed once more for raylib, that is the inverse.
-        Rlgl.SetUniformMatrix(_moving.Normal, Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(p.Normal, Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity);
     }
 
-    private void SetMaterial(Engine.Color color, bool unlit, float emission)
+    private static void SetMaterial(Program p, Engine.Color color, bool unlit, float emission)
     {
         var c = new Vector4(color.R, color.G, color.B, color.A);
-        Rlgl.SetUniform(_moving.ColDiffuse, &c, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(p.ColDiffuse, &c, (int)ShaderUniformDataType.Vec4, 1);
         var s = new Vector2(unlit ? 1f : 0f, Math.Max(0f, emission));
-        Rlgl.SetUniform(_moving.Surface, &s, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.SetUniform(p.Surface, &s, (int)ShaderUniformDataType.Vec2, 1);
     }
 
     private void BindTexture(uint id)
@@ -326,6 +407,8 @@ internal sealed unsafe class LitShader : IDisposable
     public void Dispose()
     {
         Raylib.UnloadShader(_static.Shader);
+        Raylib.UnloadShader(_staticPlain.Shader);
         Raylib.UnloadShader(_moving.Shader);
+        Raylib.UnloadShader(_movingFlat.Shader);
     }
 }

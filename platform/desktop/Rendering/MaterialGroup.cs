@@ -32,6 +32,9 @@ internal sealed class MaterialGroup
     /// <summary>The palette as uploaded: per slot, colour (rgba) then unlit, emission, window glow, 0.</summary>
     public float[] Palette => _palette;
 
+    /// <summary>Whether any member lights its windows now (as of the last refresh).</summary>
+    public bool Glows { get; private set; }
+
     public int Add(Material m)
     {
         Materials.Add(m);
@@ -52,6 +55,7 @@ internal sealed class MaterialGroup
     /// <summary>Copies the members' current colours and surface flags into the palette (once a frame).</summary>
     public void Refresh()
     {
+        bool glows = false;
         for (int i = 0; i < Materials.Count; i++)
         {
             var m = Materials[i];
@@ -61,6 +65,8 @@ internal sealed class MaterialGroup
             _palette[o + 4] = m.Unlit ? 1f : 0f;
             _palette[o + 5] = Math.Max(0f, m.Emission);
             _palette[o + 6] = Math.Clamp(m.WindowGlow, 0f, 1f);
+            glows |= _palette[o + 6] > 0f;
         }
+        Glows = glows;
     }
 }

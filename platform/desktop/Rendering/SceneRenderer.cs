@@ -35,6 +35,8 @@ internal sealed class SceneRenderer : IDisposable
     private Item[] _transparent = new Item[64];
     private int _opaqueCount, _transparentCount;
     private Scene? _batchedScene;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
 
     public SceneRenderer(GpuResources gpu, DrawStats stats)
     {
@@ -49,6 +51,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Draws the soft shadow blobs (off on the lowest graphics setting).</summary>
     public bool Shadows { get; set; } = true;
+
+    /// <summary>Percent of the window's resolution the 3D view is drawn at (1 to 100).</summary>
+    public int RenderScale { get; set; } = 100;
 
     /// <summary>Drops the previous scene's GPU data and merges the new scene's static renderers.</summary>
     public void OnSceneLoaded(Scene scene)
@@ -123,10 +128,53 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         float alpha = runtime.Clock.PhysicsAlpha;
+        int percent = Math.Clamp(RenderScale, 1, 100);
+        if (percent == 100)
+        {
+            ReleaseTarget();
+            DrawCameras(scene, width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), alpha);
+            return;
+        }
+        // A lower render scale draws the 3D view into a smaller picture stretched over the window;
+        // the UI is drawn afterwards at the window's own resolution.
+        int tw = Math.Max(1, (width * percent + 50) / 100), th = Math.Max(1, (height * percent + 50) / 100);
+        EnsureTarget(tw, th);
+        Raylib.BeginTextureMode(_target);
+        DrawCameras(scene, tw, th, tw, th, alpha);
+        Raylib.EndTextureMode();
+        // Copied with blending off: glass leaves the picture's alpha below one.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        _stats.DrawCalls++;
+    }
+
+    // width and height in the target's coordinates, pixelW and pixelH its pixels (they differ on
+    // a high-density display).
+    private void DrawCameras(Scene scene, int width, int height, int pixelW, int pixelH, float alpha)
+    {
         // One whole-window clear is much cheaper than a scissored one under software GL, so the
         // usual case (a first camera covering the window) clears only once.
         if (!CoversWindow(_cameras[0])) Raylib.ClearBackground(Raylib_cs.Color.Black);
-        for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], scene, width, height, alpha);
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], scene, width, height, pixelW, pixelH, alpha);
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        ReleaseTarget();
+        _target = Raylib.LoadRenderTexture(width, height);
+        _hasTarget = _target.Id != 0;
+        if (_hasTarget) Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    private void ReleaseTarget()
+    {
+        if (!_hasTarget) return;
+        Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
     }
 
     private void Gather(Scene scene)
@@ -169,7 +217,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(Camera cam, Scene scene, int width, int height, float alpha)
+    private void DrawCamera(Camera cam, Scene scene, int width, int height, int renderW, int renderH, float alpha)
     {
         int x = (int)MathF.Round(Math.Clamp(cam.ViewportX, 0f, 1f) * width);
         int y = (int)MathF.Round(Math.Clamp(cam.ViewportY, 0f, 1f) * height);
@@ -207,7 +255,6 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         if (!_shader.Valid) return;
-        int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
         float sx = renderW / (float)width, sy = renderH / (float)height;
         Rlgl.Viewport((int)(x * sx), (int)((height - y - h) * sy), (int)(w * sx), (int)(h * sy));
         // Uploads happen while collecting, before the pass binds its program and textures.
@@ -224,6 +271,9 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < _opaqueCount; i++) if (_opaque[i].Chunk != null) DrawItem(in _opaque[i]);
         for (int i = 0; i < _opaqueCount; i++) if (_opaque[i].Chunk == null) DrawItem(in _opaque[i]);
         Rlgl.EnableColorBlend();
+        // Software GL fills only what has been handed over: the solids, most of the frame's pixels,
+        // are filled by its threads while this one sends shadows, glass and the UI.
+        GlCalls.Flush();
 
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -263,7 +313,20 @@ internal sealed class SceneRenderer : IDisposable
         if (visibleBottom <= y) return;
         var cTop = Lerp(top, horizon, (y - gradientTop) / h);
         var cBottom = Lerp(top, horizon, (visibleBottom - gradientTop) / h);
+        // An opaque sky goes out with blending off: it covers much of the window, and software
+        // GL would otherwise read back every pixel under it only to replace it.
+        bool opaque = cTop.A == 255 && cBottom.A == 255;
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         Raylib.DrawRectangleGradientV(x, y, w, (int)MathF.Ceiling(visibleBottom - y), cTop, cBottom);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         _stats.DrawCalls++;
     }
 
@@ -346,7 +409,7 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         var m = item.Material;
-        _shader.DrawMesh(item.Mesh.Parts, item.Matrix, m.MainColor, m.Unlit, m.Emission, item.Texture);
+        _shader.DrawMesh(item.Mesh.Parts, item.Matrix, m.MainColor, m.Unlit, m.Emission, item.Texture, item.Mesh.Flat);
     }
 
     private static void SortAscending(Item[] items, int n)
@@ -373,6 +436,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        ReleaseTarget();
         Batcher.Unload();
         _blobs.Dispose();
         _shader.Dispose();

@@ -155,23 +155,18 @@ internal sealed unsafe class UiPainter : IDisposable
             var tex = _gpu.TextureFor(img.Texture);
             var fill = Math.Clamp(img.FillAmount, 0f, 1f);
             ReadOnlySpan<Vector2> outline = _outline.AsSpan(0, n);
-            int m;
-            switch (img.FillMethod)
+            if (fill >= 1f || img.FillMethod == FillMethod.None)
+                Bands(outline, seg, bounds, tex.Id, ColorConvert.ToRl(color, alpha));
+            else
             {
-                case FillMethod.Horizontal:
-                    m = fill >= 1f ? Copy(outline) : ShapeBuilder.KeepLeftOf(outline, bounds.X + bounds.W * fill, _shape);
-                    break;
-                case FillMethod.Vertical:
-                    m = fill >= 1f ? Copy(outline) : ShapeBuilder.KeepBelow(outline, bounds.Y + bounds.H * (1f - fill), _shape);
-                    break;
-                case FillMethod.Radial:
-                    m = fill >= 1f ? Copy(outline) : ShapeBuilder.Radial(outline, bounds.Center, fill, _shape);
-                    break;
-                default:
-                    m = Copy(outline);
-                    break;
+                int m = img.FillMethod switch
+                {
+                    FillMethod.Horizontal => ShapeBuilder.KeepLeftOf(outline, bounds.X + bounds.W * fill, _shape),
+                    FillMethod.Vertical => ShapeBuilder.KeepBelow(outline, bounds.Y + bounds.H * (1f - fill), _shape),
+                    _ => ShapeBuilder.Radial(outline, bounds.Center, fill, _shape),
+                };
+                if (m >= 3) Fan(_shape.AsSpan(0, m), bounds, tex.Id, ColorConvert.ToRl(color, alpha));
             }
-            if (m >= 3) Fan(_shape.AsSpan(0, m), bounds, tex.Id, ColorConvert.ToRl(color, alpha));
         }
 
         if (img.OutlineWidth > 0 && img.OutlineColor.A * alpha > 0.002f)
@@ -181,12 +176,6 @@ internal sealed unsafe class UiPainter : IDisposable
             ShapeBuilder.RoundedRect(inner, Math.Max(0f, radius - w), seg, _inner);
             Ring(_outline.AsSpan(0, n), _inner.AsSpan(0, n), ColorConvert.ToRl(img.OutlineColor, alpha));
         }
-    }
-
-    private int Copy(ReadOnlySpan<Vector2> outline)
-    {
-        outline.CopyTo(_shape);
-        return outline.Length;
     }
 
     private void DrawSlider(UiSlider s, RectF rect, float alpha)
@@ -207,8 +196,9 @@ internal sealed unsafe class UiPainter : IDisposable
     private void Solid(RectF r, float radius, RlColor color)
     {
         if (color.A == 0 || r.W <= 0 || r.H <= 0) return;
-        int n = ShapeBuilder.RoundedRect(r, radius, ShapeBuilder.SegmentsFor(radius), _shape);
-        Fan(_shape.AsSpan(0, n), r, _gpu.White.Id, color);
+        int seg = ShapeBuilder.SegmentsFor(radius);
+        int n = ShapeBuilder.RoundedRect(r, radius, seg, _shape);
+        Bands(_shape.AsSpan(0, n), seg, r, _gpu.White.Id, color);
     }
 
     // A triangle fan from the first point, textured across the bounds. rlgl textures only quads
@@ -233,6 +223,43 @@ internal sealed unsafe class UiPainter : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         _stats.DrawCalls++;
+    }
+
+    // A whole rounded rectangle (an outline from ShapeBuilder.RoundedRect) as horizontal bands:
+    // one quad per pair of corner points level with each other, and one for the straight middle.
+    // It covers the same pixels as a fan, but a fan's long slivers from one point make software
+    // GL shade most blocks of a large panel several times over, each with a partial mask.
+    private void Bands(ReadOnlySpan<Vector2> outline, int segments, RectF bounds, uint texture, RlColor color)
+    {
+        int c = segments + 1;
+        if (outline.Length != 1 + 4 * c) { Fan(outline, bounds, texture, color); return; }
+        var topRight = outline.Slice(1, c);
+        var bottomRight = outline.Slice(1 + c, c);
+        var bottomLeft = outline.Slice(1 + 2 * c, c);
+        var topLeft = outline.Slice(1 + 3 * c, c);
+        Rlgl.CheckRenderBatchLimit((2 * segments + 1) * 4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0, 0, 1);
+        float iw = bounds.W > 0 ? 1f / bounds.W : 0f, ih = bounds.H > 0 ? 1f / bounds.H : 0f;
+        // Clockwise on screen like the outline: the left point of a band's upper edge first.
+        for (int k = 0; k < segments; k++)
+            Quad(topLeft[segments - k], topRight[k], topRight[k + 1], topLeft[segments - k - 1], bounds, iw, ih);
+        Quad(topLeft[0], topRight[segments], bottomRight[0], bottomLeft[segments], bounds, iw, ih);
+        for (int k = 0; k < segments; k++)
+            Quad(bottomLeft[segments - k], bottomRight[k], bottomRight[k + 1], bottomLeft[segments - k - 1], bounds, iw, ih);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _stats.DrawCalls++;
+    }
+
+    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RectF bounds, float iw, float ih)
+    {
+        Vertex(a, bounds, iw, ih);
+        Vertex(b, bounds, iw, ih);
+        Vertex(c, bounds, iw, ih);
+        Vertex(d, bounds, iw, ih);
     }
 
     private static void Vertex(Vector2 p, RectF b, float iw, float ih)

@@ -13,6 +13,12 @@ public sealed class DisplaySettings
     /// <summary>Soft shadows under coaches, trees and buildings.</summary>
     public bool Shadows { get; set; } = true;
 
+    /// <summary>
+    /// Percent of the window's pixels the 3D view is drawn at before it is stretched to the
+    /// window (1 to 100, default 100); the UI is always drawn at full resolution.
+    /// </summary>
+    public int RenderScale { get; set; } = 100;
+
     /// <summary>Top-left corner and size of the window when last windowed (desktop pixels), 0 size when unknown.</summary>
     public int WindowX { get; set; }
     public int WindowY { get; set; }

@@ -15,6 +15,7 @@ public class OptionsTests
                 {
                     DayMinutes = 48, FixedMinute = 21 * 60, FixedWeather = WeatherKind.Fog, Mph = true,
                     DrawDistance = GameOptions.Near, Shadows = false, AntiAliasing = true, VSync = false, Fullscreen = true,
+                    RenderScale = 75,
                 };
                 o.StoreWindow(40, 60, 1600, 900);
                 o.Bind(DriveAction.Accelerate, Key.K);
@@ -30,6 +31,7 @@ public class OptionsTests
                 Assert.Equal(GameOptions.Near, o.DrawDistance);
                 Assert.False(o.Shadows);
                 Assert.True(o.AntiAliasing);
+                Assert.Equal(75, o.RenderScale);
                 Assert.False(o.VSync);
                 Assert.True(o.Fullscreen);
                 Assert.Equal((40, 60), o.WindowPosition);
@@ -51,6 +53,8 @@ public class OptionsTests
     [InlineData(GameOptions.DayMinutesKey, 0)]
     [InlineData(GameOptions.WeatherKey, -3)]
     [InlineData(GameOptions.ShadowsKey, 2)]
+    [InlineData(GameOptions.RenderScaleKey, 60)]
+    [InlineData(GameOptions.RenderScaleKey, 0)]
     [InlineData(GameOptions.KeyPrefix + "Horn", 9999)]
     [InlineData(GameOptions.KeyPrefix + "Horn", (int)Key.Escape)]
     public void A_bad_stored_option_falls_back_to_its_default_with_one_log_line(string key, int bad)
@@ -68,7 +72,7 @@ public class OptionsTests
     }
 
     private static string Read(GameOptions o) =>
-        $"{o.DayMinutes} {o.FixedMinute} {o.FixedWeather} {o.Mph} {o.DrawDistance} {o.Shadows} {o.AntiAliasing} {o.VSync} {o.Fullscreen} " +
+        $"{o.DayMinutes} {o.FixedMinute} {o.FixedWeather} {o.Mph} {o.DrawDistance} {o.Shadows} {o.AntiAliasing} {o.RenderScale} {o.VSync} {o.Fullscreen} " +
         string.Join(",", Enum.GetValues<DriveAction>().Select(o.KeyFor));
 
     [Fact]

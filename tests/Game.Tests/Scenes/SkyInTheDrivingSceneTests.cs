@@ -88,6 +88,26 @@ public class SkyInTheDrivingSceneTests
     }
 
     [Fact]
+    public void The_render_scale_button_steps_through_its_sizes_and_the_window_follows_at_once()
+    {
+        using var g = Start(_ => { });
+        g.Step(5);
+        g.Object("PauseBtnFunction").Get<UiButton>().Tap();
+        g.Step(2);
+        g.Object("OptionsBtn").Get<UiButton>().Tap();
+        var button = g.Object("RenderScaleBtn");
+        var label = button.FindChild("Label").Get<UiText>();
+        Assert.Equal("Render scale: 100 %", label.Text);
+        foreach (int percent in new[] { 50, 75, 100 })
+        {
+            button.Get<UiButton>().Tap();
+            Assert.Equal(percent, new GameOptions(g.Prefs).RenderScale);
+            Assert.Equal(percent, g.Runtime.App.Display.RenderScale);
+            Assert.Equal($"Render scale: {percent} %", label.Text);
+        }
+    }
+
+    [Fact]
     public void Keys_pressed_to_bind_them_leave_the_camera_alone_and_a_refused_key_says_why()
     {
         using var g = Start(_ => { });

@@ -31,15 +31,26 @@ public class DrivingRecordTests
         Assert.Equal(expected, CrossingsOn(light));
 
     [Theory]
-    [InlineData(0, 0, 0, 0, 5)]
-    [InlineData(1, 0, 0, 0, 4)]
-    [InlineData(0, 2, 0, 0, 3)]
-    [InlineData(0, 0, 45, 0, 3)]
-    [InlineData(0, 0, 0, 3, 4)]
-    [InlineData(3, 4, 100, 9, 1)]
-    public void The_rating_loses_a_star_per_fault_and_never_drops_below_one(int red, int hits, float speeding, int harsh, int stars)
+    [InlineData(0, 0, 0, 0, 0, 0, 5)]
+    [InlineData(1, 0, 0, 0, 0, 0, 4)]
+    [InlineData(0, 2, 0, 0, 0, 0, 3)]
+    [InlineData(0, 0, 1, 0, 0, 0, 4)]
+    [InlineData(0, 0, 0, 2, 0, 0, 3)]
+    [InlineData(0, 1, 1, 1, 0, 0, 2)]
+    [InlineData(0, 0, 0, 0, 45, 0, 3)]
+    [InlineData(0, 0, 0, 0, 0, 3, 4)]
+    [InlineData(3, 4, 2, 2, 100, 9, 1)]
+    public void The_rating_loses_a_star_per_fault_and_never_drops_below_one(int red, int vehicles, int walkers, int buildings, float speeding, int harsh, int stars)
     {
-        var score = new DrivingScore { RedLights = red, VehicleCollisions = hits, SecondsSpeeding = speeding, HarshBraking = harsh };
+        var score = new DrivingScore
+        {
+            RedLights = red,
+            VehicleCollisions = vehicles,
+            PedestrianCollisions = walkers,
+            BuildingCollisions = buildings,
+            SecondsSpeeding = speeding,
+            HarshBraking = harsh,
+        };
         Assert.Equal(stars, score.Stars);
     }
 }

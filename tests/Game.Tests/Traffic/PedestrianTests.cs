@@ -5,7 +5,9 @@ public class PedestrianTests
 {
     private const float Dt = 0.02f;
     private static readonly WorldLayout Layout = WorldLayout.Create();
-    private static readonly PedestrianPaths Paths = new(Layout);
+    private static readonly TrafficNetwork Net = new(Layout);
+    // With the zebras, so that walkers cross the streets as they do in the game.
+    private static readonly PedestrianPaths Paths = new(Layout, Net);
 
     private static CoachProbe CoachAt(Vector3 p) => new(true, p, -Vector3.UnitZ, 6f, 1.3f);
 
@@ -59,6 +61,7 @@ public class PedestrianTests
         var sim = new PedestrianSimulation(Paths, 30, seed: 5);
         var start = Layout.Cities[0].Centre;
         var moved = new float[30];
+        var pushed = new bool[30];
         var bays = Layout.Cities.SelectMany(c => new[] { c.StartStop, c.DestinationStop, c.FuelStation, c.DepotYard }).Where(b => b != null).ToArray();
         int checks = 0;
         Run(sim, 60f, t => CoachAt(start + new Vector3(MathF.Sin(t / 10f) * 100f, 0, 0)), s =>
@@ -68,7 +71,14 @@ public class PedestrianTests
                 var w = s.Walkers[i];
                 if (!w.Alive) continue;
                 moved[i] += Vector3.Distance(w.Position, w.PreviousPosition);
-                if (checks++ % 7 != 0) continue;
+                // One the coach has pushed aside is off its line until it drifts back.
+                pushed[i] |= w.Offset != Vector3.Zero;
+                if (checks++ % 7 != 0 || w.Offset != Vector3.Zero) continue;
+                if (w.State == WalkerState.Crossing)
+                {
+                    Assert.True(Net.Crossings[Paths.OverFrom(w.Path, w.Corner).Crossing].Covers(w.Position - w.Offset, 2.8f), $"walker {i} at {w.Position} is off its zebra");
+                    continue;
+                }
                 var near = Layout.Roads.Nearest(w.Position, out _, out _);
                 float fromCentre = Vector3.Distance(new Vector3(near.X, 0, near.Z), w.Position);
                 Assert.True(fromCentre >= WorldLayout.RoadWidth / 2 + 1.5f, $"walker {i} at {w.Position} is {fromCentre} m from a road's centre");
@@ -78,22 +88,34 @@ public class PedestrianTests
         });
         Assert.True(sim.AliveCount > 20);
         // At a walking pace: a minute covers some tens of metres, never a drive's worth.
-        Assert.All(moved.Where(m => m > 0), m => Assert.InRange(m, 5f, 60f * PedestrianSimulation.FastestPace + 0.5f));
+        Assert.All(moved.Where((m, i) => m > 0 && !pushed[i]), m => Assert.InRange(m, 5f, 60f * PedestrianSimulation.FastestPace + 0.5f));
     }
 
     [Fact]
     public void Walking_appearing_and_leaving_allocate_nothing()
     {
-        var sim = new PedestrianSimulation(Paths, 30, seed: 2);
+        var traffic = new TrafficSimulation(Net, 20, seed: 2);
+        var sim = new PedestrianSimulation(Paths, 30, seed: 2) { Traffic = traffic };
         var a = Layout.Cities[2].Centre + new Vector3(-150, 0, 50);
         var b = Layout.Cities[2].Centre + new Vector3(150, 0, 50);
-        Run(sim, 2f, _ => CoachAt(a));
-        int spawned = sim.Spawned;
         Func<float, CoachProbe> drive = t => CoachAt(Vector3.Lerp(a, b, t / 30f));
+        void Both(float seconds)
+        {
+            for (int k = 0, n = (int)MathF.Round(seconds / Dt); k < n; k++)
+            {
+                var coach = drive(k * Dt);
+                traffic.Step(Dt, traffic.Time + Dt, coach);
+                sim.Step(Dt, coach);
+            }
+        }
+        Both(2f);
+        int spawned = sim.Spawned;
+        int crossings = sim.CrossingsStarted;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(sim, 30f, drive);
+        Both(30f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(sim.Spawned > spawned, "nobody new appeared on the way");
+        Assert.True(sim.CrossingsStarted > crossings, "nobody crossed a street on the way");
         Assert.Equal(0, allocated);
     }
 

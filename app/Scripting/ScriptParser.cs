@@ -16,7 +16,7 @@ public static class ScriptParser
         ["until-log"] = (1, 2), ["list"] = (0, 0), ["drive-to"] = (1, 1), ["place-at"] = (1, 1),
         ["setpref"] = (2, 2), ["pref"] = (1, 1), ["text"] = (1, 1), ["active"] = (1, 1), ["log"] = (0, 0),
         ["expect-pref"] = (2, 2), ["expect-text"] = (1, int.MaxValue), ["expect-active"] = (2, 2),
-        ["expect-log"] = (1, int.MaxValue), ["screenshot"] = (1, 1),
+        ["expect-log"] = (1, int.MaxValue), ["screenshot"] = (1, 1), ["look"] = (2, 2),
     };
 
     public static IReadOnlyCollection<string> Verbs => Arity.Keys;
@@ -75,6 +75,11 @@ public static class ScriptParser
             case "setpref":
             case "expect-pref":
                 if (!int.TryParse(a[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)) throw new ScriptParseException(line, $"{verb} needs a 32-bit whole number, not '{a[1]}'");
+                break;
+            case "look":
+                foreach (var arg in a)
+                    if (!float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out float px) || !float.IsFinite(px))
+                        throw new ScriptParseException(line, $"look needs two numbers of pixels, not '{arg}'");
                 break;
             case "expect-active":
                 if (a[1] != "true" && a[1] != "false") throw new ScriptParseException(line, $"expect-active needs 'true' or 'false', not '{a[1]}'");

@@ -191,6 +191,14 @@ public sealed class ScriptRunner
                 Print(c, $"held {(Num(a[1])).ToString(CultureInfo.InvariantCulture)} s");
                 break;
             }
+            case "look":
+            {
+                // As the mouse moved that far in one frame: right and up are positive.
+                _rt.Input.InjectMouse(new System.Numerics.Vector2((float)Num(a[0]), (float)Num(a[1])));
+                yield return null;
+                Print(c, "looked");
+                break;
+            }
             case "press":
             case "release":
             {

@@ -29,12 +29,6 @@ public sealed class WalkAroundView : Behaviour
     /// <summary>How far from the coach's door the walker steps out (metres, from the door point inside the coach).</summary>
     public const float StepOutReach = 1.5f;
 
-    /// <summary>
-    /// How far the walker is turned out from facing along the coach towards its back when
-    /// stepping out (degrees): the coach's side is in view and the street beyond it.
-    /// </summary>
-    public const float StepOutTurn = 30f;
-
     public CoachFleet Fleet;
 
     /// <summary>The point just inside each coach's door, by coach index.</summary>
@@ -104,8 +98,8 @@ public sealed class WalkAroundView : Behaviour
         var ahead = Flat(coach.Forward);
         var door = i < Doors.Length && Doors[i] != null ? Doors[i].Position : coach.Position;
         var spot = Clear(door, outward, vehicle);
-        float turn = StepOutTurn * MathUtil.Deg2Rad;
-        var facing = Vector3.Normalize(-ahead * MathF.Cos(turn) + outward * MathF.Sin(turn));
+        // Facing the way the coach faces: the street ahead in view, as from the wheel.
+        var facing = ahead;
 
         Walker.Object.IsActive = true;
         Walker.Enabled = true;

@@ -31,6 +31,14 @@ public sealed class InputState
     /// </summary>
     public Vector2 MouseDelta { get; set; }
 
+    private Vector2 _injectedMouse;
+
+    /// <summary>Scripts and tests: mouse movement in pixels (x right, y up) added to the next frame's, whatever the mouse does.</summary>
+    public void InjectMouse(Vector2 delta)
+    {
+        if (float.IsFinite(delta.X) && float.IsFinite(delta.Y)) _injectedMouse += delta;
+    }
+
     /// <summary>Mouse wheel notches turned this frame, positive away from the player; cleared after the frame.</summary>
     public float WheelDelta { get; set; }
 
@@ -76,6 +84,8 @@ public sealed class InputState
         float step = AxisSensitivity * dt;
         _horizontal = Smooth(_horizontal, RawHorizontal(), step);
         _vertical = Smooth(_vertical, RawVertical(), step);
+        MouseDelta += _injectedMouse;
+        _injectedMouse = Vector2.Zero;
         PointerPressedThisFrame = PointerHeld && !_pointerPrev;
         PointerReleasedThisFrame = !PointerHeld && _pointerPrev;
     }

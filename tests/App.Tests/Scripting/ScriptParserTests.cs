@@ -30,6 +30,8 @@ public class ScriptParserTests
     [InlineData("until-log paid once", 1)]
     [InlineData("until-log \"paid once\" -1", 1)]
     [InlineData("list all", 1)]
+    [InlineData("look 10", 1)]
+    [InlineData("look left 3", 1)]
     public void Names_the_first_line_that_does_not_parse(string script, int line)
     {
         var e = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse(script));

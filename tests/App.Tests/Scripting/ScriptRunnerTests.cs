@@ -207,6 +207,27 @@ public class ScriptRunnerTests
         Assert.False(rt.Input.IsHeld(Key.Left) || rt.Input.IsHeld(Key.Right));
     }
 
+    [Fact]
+    public void Look_moves_the_mouse_for_one_frame_up_positive()
+    {
+        using var rt = MakeRuntime();
+        var probe = rt.Scene.Create("Probe").Attach<MouseProbe>();
+        var (failures, output) = Play(rt, "look 20 -30\nframes 3\n");
+        Assert.Equal(0, failures);
+        Assert.Contains("> look 20 -30 => looked", output);
+        Assert.Equal(new[] { new Vector2(2f, -3f) }, probe.Moves);
+    }
+
+    private sealed class MouseProbe : Behaviour
+    {
+        public readonly List<Vector2> Moves = new();
+        public override void OnFrame()
+        {
+            var m = new Vector2(Input.Axis("Mouse X"), Input.Axis("Mouse Y"));
+            if (m != Vector2.Zero) Moves.Add(m);
+        }
+    }
+
     private sealed class KeyProbe : Behaviour
     {
         public Action Seen;

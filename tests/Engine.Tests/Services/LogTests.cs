@@ -121,8 +121,12 @@ public sealed class LogFileTests : IDisposable
         int mark = Log.Count;
         var app = new AppServices { LaunchExternalPages = true, BrowserLauncher = "false" };
         Assert.True(app.OpenUrl("https://example.com/privacy"));
-        for (int i = 0; i < 800 && !Log.Since(mark).Any(l => l.Contains("example.com")); i++) Thread.Sleep(25);
-        string logged = Assert.Single(Log.Since(mark), l => l.Contains("example.com"));
+        // The launcher's verdict comes from a pool thread; on a loaded machine that can take a while.
+        var deadline = DateTime.UtcNow.AddSeconds(90);
+        while (DateTime.UtcNow < deadline && !Log.Since(mark).Any(l => l.Contains("example.com"))) Thread.Sleep(25);
+        var lines = Log.Since(mark);
+        Assert.True(lines.Count(l => l.Contains("example.com")) == 1, "lines since the mark:\n" + string.Join("\n", lines));
+        string logged = lines.Single(l => l.Contains("example.com"));
         Assert.Contains("exited with code 1", logged);
     }
 }

@@ -131,6 +131,7 @@ public sealed class CoachAutopilot
         _ignoreTrafficUntil = -1;
         _crossingBlocker = -1;
         _hitPauseUntil = -1;
+        _walkerWaitSince = _walkersIgnoredUntil = -1;
 
         while (true)
         {
@@ -422,7 +423,7 @@ public sealed class CoachAutopilot
     {
         blocker = -1;
         _stopWithin = float.PositiveInfinity;
-        if (traffic?.Simulation == null || _follower == null) return float.PositiveInfinity;
+        if (_follower == null) return float.PositiveInfinity;
         var path = _follower.Path;
         float front = _follower.CentreProgress + (coach.FrontReach + coach.RearReach) / 2 - 1f;
         // Past the end of the way the bay's own approach takes over.
@@ -435,6 +436,75 @@ public sealed class CoachAutopilot
             _aheadDirections[k] = path.DirectionAt(s);
             count++;
         }
+        double now = _runtime.Clock.Time;
+        float clear = now < _walkersIgnoredUntil ? float.PositiveInfinity : WalkerDistance(PedestrianSystem.Of(_runtime.Scene)?.Simulation, _ahead.AsSpan(0, count), coach.HalfWidth);
+        // People who keep coming over the coach's way hold it up only so long: then it edges on, and they wait for it.
+        if (clear > 2.5f) _walkerWaitSince = -1;
+        else if (_walkerWaitSince < 0) _walkerWaitSince = now;
+        else if (now - _walkerWaitSince > WalkerPatience)
+        {
+            _walkerWaitSince = -1;
+            _walkersIgnoredUntil = now + 6;
+            clear = float.PositiveInfinity;
+        }
+        if (traffic?.Simulation != null)
+        {
+            // The nearer hold-up is the one waited for; a walker is no vehicle to back off from.
+            float vehicles = VehicleDistance(traffic, coach, count, out int vehicle);
+            if (vehicles < clear) { clear = vehicles; blocker = vehicle; }
+        }
+        if (!float.IsFinite(clear)) return float.PositiveInfinity;
+        float room = clear - 2f;
+        _stopWithin = MathF.Max(0f, room);
+        return room <= 0f ? 0f : MathF.Sqrt(2f * TrafficBraking * room);
+    }
+
+    /// <summary>Game seconds the autopilot stands for walkers before it edges on through them.</summary>
+    private const float WalkerPatience = 20f;
+    private double _walkerWaitSince = -1, _walkersIgnoredUntil = -1;
+
+    /// <summary>Room kept between the coach's side and a walker by its line, metres.</summary>
+    private const float WalkerMargin = 0.1f;
+
+    /// <summary>Seconds of a walker's pace carried on when looking where it is going.</summary>
+    private const float WalkerLookAhead = 1f;
+
+    /// <summary>A walker moving less than this over a physics step stands still, metres (0.25 m/s).</summary>
+    private const float StandingStep = 0.25f * Clock.FixedStep;
+
+    // How far along the samples ahead the coach is to stop short of a walker on its line or
+    // walking onto it: coming out of a tight turn towards the kerb the coach's side runs over the
+    // corner of the pavement, where people walk. A walker standing (at a kerb, or held up by the
+    // coach's body) waits for the coach, which goes by. Infinity when nobody is in the way.
+    private static float WalkerDistance(PedestrianSimulation sim, ReadOnlySpan<Vector3> points, float halfWidth)
+    {
+        if (sim == null || points.Length == 0) return float.PositiveInfinity;
+        var walkers = sim.Walkers;
+        var start = points[0];
+        float reach = AheadSpacing * points.Length + 5f;
+        float clearance = halfWidth + PedestrianSimulation.Radius + WalkerMargin;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < walkers.Length; i++)
+        {
+            ref var w = ref walkers[i];
+            if (!w.Alive || w.State == WalkerState.Waiting || Vector3.DistanceSquared(w.Position, start) > reach * reach) continue;
+            // One standing still waits for the coach (it does not walk into its body).
+            var step = w.Position - w.PreviousPosition;
+            if (step.X * step.X + step.Z * step.Z < StandingStep * StandingStep) continue;
+            var later = w.Position + step * (WalkerLookAhead / Clock.FixedStep);
+            for (int k = 0; k < points.Length && k * AheadSpacing < best; k++)
+            {
+                if (DistanceToSegment(points[k], w.Position, later) >= clearance) continue;
+                best = MathF.Max(0f, (k - 1) * AheadSpacing);
+                break;
+            }
+        }
+        return best;
+    }
+
+    // How far along the samples ahead the traffic has the coach stop (infinity when it does not).
+    private float VehicleDistance(TrafficSystem traffic, DrivenCoach coach, int count, out int blocker)
+    {
         // Through a junction's box the coach's line and a turning vehicle's own lane part by a
         // metre or two (and its front swings wide): one going its way there, on the same turn
         // ahead of it or merging into the road it turns into, is looked for further to the sides.
@@ -449,10 +519,7 @@ public sealed class CoachAutopilot
             clear = crossing;
             blocker = crosser;
         }
-        if (!float.IsFinite(clear)) return float.PositiveInfinity;
-        float room = clear - 2f;
-        _stopWithin = MathF.Max(0f, room);
-        return room <= 0f ? 0f : MathF.Sqrt(2f * TrafficBraking * room);
+        return clear;
     }
 
     /// <summary>How much further to each side the coach looks for vehicles going its way when its line runs through a junction's box, metres.</summary>

@@ -164,4 +164,22 @@ public class WalkAroundTests
         Assert.False(Walker(g).Object.IsActive);
         Assert.True(g.Runtime.Input.CursorVisible);
     }
+
+    [Fact]
+    public void The_traffic_sees_the_player_on_foot_only_while_they_walk()
+    {
+        using var g = Start();
+        var traffic = TrafficSystem.Of(g.Scene);
+        Assert.False(traffic.Walker.Present);
+        Assert.True(traffic.Coach.Present);
+        Tap(g);
+        Hold(g, Key.W, 1);
+        Assert.True(traffic.Walker.Present);
+        Assert.Equal(Walker(g).Transform.Position, traffic.Walker.Centre);
+        Assert.True(traffic.Coach.Present, "the standing coach is still in the way as before");
+        Tap(g);
+        g.Step();
+        Assert.False(View(g).IsWalking);
+        Assert.False(traffic.Walker.Present);
+    }
 }

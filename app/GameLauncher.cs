@@ -25,6 +25,13 @@ public sealed class GameLauncher
         _out = output;
     }
 
+    /// <summary>The graphics options the renderer reads every frame, from the player's save.</summary>
+    public static void ApplyGraphics(Runtime runtime, GameOptions options)
+    {
+        runtime.App.Display.Shadows = options.Shadows;
+        runtime.App.Display.RenderScale = options.RenderScale;
+    }
+
     public int Run()
     {
         switch (_cl.Bench)
@@ -38,13 +45,15 @@ public sealed class GameLauncher
         if (_cl.Bench == "frame")
         {
             runtime.LoadSceneNow(_cl.Scene ?? SceneNames.GamePlay);
-            // A save named with --prefs can hold a render scale, to measure it.
-            runtime.App.Display.RenderScale = new GameOptions(runtime.Prefs).RenderScale;
+            // The bench measures with the player's graphics options: a save named with --prefs
+            // can hold a render scale or shadows off, to measure them.
+            ApplyGraphics(runtime, new GameOptions(runtime.Prefs));
             string line = BenchLines.Frame(Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name, screenshotDir: _cl.ScreenshotDir, screenshotAt: _cl.ScreenshotAt));
             // Night and rain cost differently from noon, so the line says which sky it measured.
             if (_cl.Time != null) line += " time=" + _cl.Time;
             if (_cl.Weather != null) line += " weather=" + _cl.Weather.ToLowerInvariant();
             if (runtime.App.Display.RenderScale != 100) line += " render_scale=" + runtime.App.Display.RenderScale;
+            if (!runtime.App.Display.Shadows) line += " shadows=off";
             var traffic = Coachline.Game.Traffic.TrafficSystem.Of(runtime.Scene);
             var walkers = Coachline.Game.Traffic.PedestrianSystem.Of(runtime.Scene);
             _out.WriteLine(line + $" vehicles={traffic?.LiveCount ?? 0} pedestrians={walkers?.LiveCount ?? 0}");
@@ -205,8 +214,7 @@ public sealed class GameLauncher
             options.Height = size.Height;
             options.Position = chosen.WindowPosition;
         }
-        runtime.App.Display.Shadows = chosen.Shadows;
-        runtime.App.Display.RenderScale = chosen.RenderScale;
+        ApplyGraphics(runtime, chosen);
         options.ScreenshotAtFrame.AddRange(_cl.ScreenshotAt);
         var host = new Coachline.Desktop.DesktopHost(runtime, options);
         if (script != null) script.Screenshot = host.RequestScreenshot;

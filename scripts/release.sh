@@ -67,8 +67,11 @@ for rid in "${platforms[@]}"; do
   # reaches by reflection, so it must not ship.
   extra=()
   [ "$rid" != win-x64 ] || extra=("${icon_args[@]}")
+  # The game and the runtime are compiled ahead into one composite image: code across assemblies
+  # is inlined and bound ahead, so scenes load with less compiling at run time (about 1 MB more
+  # in the archive).
   dotnet publish app/App.csproj -c Release -r "$rid" --self-contained \
-    -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=embedded \
+    -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:DebugType=embedded \
     "${extra[@]}" -warnaserror -nologo -v:q -o "$stage" \
     || { echo "release: the $rid build failed. An IL2xxx error is reflection the trimmer cannot follow: annotate the Type it reads (as Behaviour.BehaviourMembers does) or prove it safe." >&2; exit 1; }
   # Symbols are embedded in the assemblies (stack traces in the log keep their line numbers).

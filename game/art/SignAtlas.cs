@@ -22,21 +22,31 @@ public sealed class SignAtlas
         int rows = (entries.Count + Columns - 1) / Columns;
         int height = 64;
         while (height < rows * CellHeight) height *= 2;
-        Texture = new Texture("signs", CellWidth * Columns, height) { Repeat = false, Smooth = true };
-        Texture.Fill(new Color(0.1f, 0.1f, 0.1f));
+        var boards = entries.ToArray();
+        // The boards are painted the first time anything reads the texture (never, headless).
+        Texture = new Texture("signs", CellWidth * Columns, height, t => Paint(t, boards)) { Repeat = false, Smooth = true };
         for (int i = 0; i < entries.Count; i++)
         {
-            var (key, text, ink, board) = entries[i];
             int x = i % Columns * CellWidth, y = i / Columns * CellHeight;
-            Texture.FillRect(x, y, CellWidth, CellHeight, board);
+            float w = CellWidth * Columns, h = height;
+            _cells[entries[i].Key] = (new Vector2((x + 1) / w, (y + 1) / h), new Vector2((x + CellWidth - 1) / w, (y + CellHeight - 1) / h));
+        }
+    }
+
+    private static void Paint(Texture texture, (string Key, string Text, Color Ink, Color Board)[] entries)
+    {
+        texture.Fill(new Color(0.1f, 0.1f, 0.1f));
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var (_, text, ink, board) = entries[i];
+            int x = i % Columns * CellWidth, y = i / Columns * CellHeight;
+            texture.FillRect(x, y, CellWidth, CellHeight, board);
             // A white rim as on road signs, inset so filtering does not bleed the next cell in.
-            Texture.FillRect(x + 3, y + 3, CellWidth - 6, 3, ink);
-            Texture.FillRect(x + 3, y + CellHeight - 6, CellWidth - 6, 3, ink);
-            Texture.FillRect(x + 3, y + 3, 3, CellHeight - 6, ink);
-            Texture.FillRect(x + CellWidth - 6, y + 3, 3, CellHeight - 6, ink);
-            Lettering.DrawCentred(Texture, text, x + 10, y + 10, CellWidth - 20, CellHeight - 20, ink, 5);
-            float w = Texture.Width, h = Texture.Height;
-            _cells[key] = (new Vector2((x + 1) / w, (y + 1) / h), new Vector2((x + CellWidth - 1) / w, (y + CellHeight - 1) / h));
+            texture.FillRect(x + 3, y + 3, CellWidth - 6, 3, ink);
+            texture.FillRect(x + 3, y + CellHeight - 6, CellWidth - 6, 3, ink);
+            texture.FillRect(x + 3, y + 3, 3, CellHeight - 6, ink);
+            texture.FillRect(x + CellWidth - 6, y + 3, 3, CellHeight - 6, ink);
+            Lettering.DrawCentred(texture, text, x + 10, y + 10, CellWidth - 20, CellHeight - 20, ink, 5);
         }
     }
 

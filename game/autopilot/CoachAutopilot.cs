@@ -435,7 +435,14 @@ public sealed class CoachAutopilot
             _aheadDirections[k] = path.DirectionAt(s);
             count++;
         }
-        float clear = traffic.Simulation.ClearDistance(_ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), AheadSpacing, coach.HalfWidth, coach.ForwardSpeed, out blocker);
+        // Through a junction's box the coach's line and a turning vehicle's own lane part by a
+        // metre or two (and its front swings wide): one going its way there, on the same turn
+        // ahead of it or merging into the road it turns into, is looked for further to the sides.
+        float halfWidth = coach.HalfWidth;
+        var junctions = traffic.Simulation.Network.Junctions;
+        for (int k = 0; k < count && k < 5; k++)
+            if (BoxAt(junctions, _ahead[k]) >= 0) { halfWidth += BoxSideRoom; break; }
+        float clear = traffic.Simulation.ClearDistance(_ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), AheadSpacing, halfWidth, coach.ForwardSpeed, out blocker);
         float crossing = CrossingDistance(traffic.Simulation, _ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), coach.HalfWidth, _runtime.Clock.Time, out int crosser);
         if (crossing < clear)
         {
@@ -447,6 +454,9 @@ public sealed class CoachAutopilot
         _stopWithin = MathF.Max(0f, room);
         return room <= 0f ? 0f : MathF.Sqrt(2f * TrafficBraking * room);
     }
+
+    /// <summary>How much further to each side the coach looks for vehicles going its way when its line runs through a junction's box, metres.</summary>
+    private const float BoxSideRoom = 1.5f;
 
     /// <summary>Room kept round a vehicle crossing a junction's box, beyond the two half widths, metres: the coach's body sweeps wider than its line in a turn.</summary>
     private const float CrossingMargin = 0.8f;
@@ -479,10 +489,11 @@ public sealed class CoachAutopilot
             var rear = v.Position - v.Forward * (v.Length / 2);
             var front = v.Position + v.Forward * (v.Length / 2 + (crossing ? v.Speed * CrossingLookAhead : 0f));
             float clearance = halfWidth + v.Width / 2 + (crossing ? CrossingMargin : -HeadOnOverlap);
-            if (i == _crossingBlocker && v.Speed < 0.2f && now - _crossingSince > CrossingPatience)
+            if (v.Speed < 0.2f && ((v.WaitsForCoach && v.Granted) || (i == _crossingBlocker && now - _crossingSince > CrossingPatience)))
             {
-                // It has stood there a while, waiting on something else of the traffic: the coach
-                // goes by it when its line clears where the vehicle stands.
+                // It stands in the box waiting for the coach (it lets the coach go first), or it has
+                // stood there a while, waiting on something else of the traffic: the coach goes by
+                // it when its line clears where the vehicle stands.
                 front = v.Position + v.Forward * (v.Length / 2);
                 clearance = halfWidth + v.Width / 2 + CrossingTightMargin;
             }

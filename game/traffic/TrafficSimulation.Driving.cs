@@ -53,6 +53,7 @@ public sealed partial class TrafficSimulation
             int green = jn.GreenAxis;
             jn.StepLights(dt, (jn.WaitingAxes & (1 << green)) != 0, (jn.WaitingAxes & (1 << (green ^ 1))) != 0);
         }
+        if (coach.Present) CoachHoldsBoxAfterLights(coach);
         // Side-road vehicles that could go now take turns, first come first served.
         for (int i = 0; i < _v.Length; i++)
         {
@@ -340,6 +341,9 @@ public sealed partial class TrafficSimulation
         if (v.HitHold > 0f) v.HitHold -= dt;
     }
 
+    /// <summary>Room to the side a driver wants from an oncoming coach near it, beyond the two half widths, metres.</summary>
+    private const float OncomingCoachRoom = 0.3f;
+
     /// <summary>Extra distance drivers keep from the coach, metres.</summary>
     private const float CoachRoom = 3f;
 
@@ -367,9 +371,11 @@ public sealed partial class TrafficSimulation
         var right = new Vector3(-v.Forward.Z, 0, v.Forward.X);
         float step = coach.HalfLength * 0.8f;
         float reach = MathF.Max(coach.HalfWidth, step * 0.5f) + 0.3f;
-        // A coach swings wide in turns: drivers leave it more room than they leave a car.
-        float lateral = coach.HalfWidth + v.Width / 2 + 1.2f;
         bool oncoming = Vector3.Dot(coach.Forward, v.Forward) < -0.5f;
+        // A coach swings wide in turns: drivers leave it more room than they leave a car. One
+        // coming the other way in its own lane is passed as any vehicle is: with that room a
+        // lorry or a bus would stop for it across the centre line.
+        float lateral = coach.HalfWidth + v.Width / 2 + (oncoming ? OncomingCoachRoom : 1.2f);
         // Once given the way through a junction a driver carries on unless the coach is right in front;
         // the coach waits for vehicles crossing its way.
         float seeAhead = v.Granted ? 6f : SeeAhead;

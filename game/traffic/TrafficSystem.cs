@@ -112,14 +112,20 @@ public sealed class TrafficSystem : Behaviour
                 continue;
             }
             if (_shown[i] != v.Generation) Show(i, ref v);
-            var t = body.Transform;
-            t.Position = v.Position;
-            var rotation = RotationFor(i, v.Forward);
-            t.Rotation = rotation;
+            // One that moved over this step is placed by the next frame, between its two poses;
+            // one that stood still the frame leaves where this step puts it.
+            bool still = v.PreviousPosition == v.Position && v.PreviousForward == v.Forward;
+            if (still)
+            {
+                var t = body.Transform;
+                t.Position = v.Position;
+                t.Rotation = RotationFor(i, v.Forward);
+            }
             // Only vehicles the coach could touch carry their solid box along: moving a collider
             // costs the physics world more than the rest of a vehicle's step.
             if (probe.Present && Vector3.DistanceSquared(v.Position, probe.Centre) < SolidRadius * SolidRadius)
             {
+                var rotation = RotationFor(i, v.Forward);
                 // A vehicle standing still (in a queue, at a red light) leaves its box where it is.
                 var st = Solids[i].Transform;
                 if (_parked[i] || st.Position != v.Position) st.Position = v.Position;
@@ -151,7 +157,7 @@ public sealed class TrafficSystem : Behaviour
             var t = Bodies[i].Transform;
             t.Position = Vector3.Lerp(v.PreviousPosition, v.Position, alpha);
             var f = Vector3.Lerp(v.PreviousForward, v.Forward, alpha);
-            if (f.LengthSquared() > 1e-6f) t.Rotation = RotationFor(i, f);
+            t.Rotation = RotationFor(i, f.LengthSquared() > 1e-6f ? f : v.Forward);
         }
     }
 

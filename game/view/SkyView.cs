@@ -82,10 +82,7 @@ public sealed class SkyView : Behaviour
         Clock.Seed = app.Seed;
         Clock.DaySeconds = options.DayMinutes * 60f;
         if (prefs.HasKey(ClockKey)) Clock.GameMinute = Math.Max(0, prefs.GetInt(ClockKey));
-        Clock.FixedMinuteOfDay = options.FixedMinute;
-        Clock.FixedWeather = options.FixedWeather;
-        if (app.LaunchValues.TryGetValue(TimeValue, out var t) && ClockTime.TryParse(t, out int minute)) Clock.FixedMinuteOfDay = minute;
-        if (app.LaunchValues.TryGetValue(WeatherValue, out var w) && WeatherNames.TryParse(w, out var kind)) Clock.FixedWeather = kind;
+        HoldClock(options);
         _drawScale = options.DrawDistanceScale;
         _savedMinute = (long)Clock.GameMinute;
         Wetness = Clock.Weather.Rain;
@@ -96,10 +93,20 @@ public sealed class SkyView : Behaviour
     public void ReadOptions(GameOptions options)
     {
         Clock.DaySeconds = options.DayMinutes * 60f;
-        Clock.FixedMinuteOfDay = options.FixedMinute;
-        Clock.FixedWeather = options.FixedWeather;
+        HoldClock(options);
         _drawScale = options.DrawDistanceScale;
         Apply(0f);
+    }
+
+    // The options' fixed time and weather, unless the command line fixed them for this run: a
+    // time or weather given at launch holds until the game quits, whatever option changes.
+    private void HoldClock(GameOptions options)
+    {
+        var app = Object.Scene.Runtime.App;
+        Clock.FixedMinuteOfDay = options.FixedMinute;
+        Clock.FixedWeather = options.FixedWeather;
+        if (app.LaunchValues.TryGetValue(TimeValue, out var t) && ClockTime.TryParse(t, out int minute)) Clock.FixedMinuteOfDay = minute;
+        if (app.LaunchValues.TryGetValue(WeatherValue, out var w) && WeatherNames.TryParse(w, out var kind)) Clock.FixedWeather = kind;
     }
 
     public override void OnFrame()

@@ -186,7 +186,6 @@ public sealed class DesktopHost
             if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
-        _renderer.Shadows = d.Shadows;
         if (!_fullscreen && (FrameCount & 31) == 0) RememberWindow();
     }
 
@@ -217,6 +216,8 @@ public sealed class DesktopHost
         long scene = updated, ui = updated;
         if (w > 0 && h > 0)
         {
+            // Read every frame, whether or not input is polled (the frame bench polls none).
+            _renderer.Shadows = Runtime.App.Display.Shadows;
             _renderer.RenderScale = Runtime.App.Display.RenderScale;
             _renderer.Draw(Runtime, w, h);
             scene = Stopwatch.GetTimestamp();

@@ -198,18 +198,7 @@ public static class FrameBench
             _camera = FirstCamera(runtime.Scene)?.Transform ?? runtime.Scene.Create("BenchCamera").Attach<Camera>().Transform;
         }
 
-        private static Camera? FirstCamera(Scene s)
-        {
-            var objects = s.Objects;
-            for (int i = 0; i < objects.Count; i++)
-            {
-                var o = objects[i];
-                if (!o.IsActiveInTree) continue;
-                var c = o.Get<Camera>();
-                if (c != null && c.Enabled) return c;
-            }
-            return null;
-        }
+        private static Camera? FirstCamera(Scene s) => s.Live.Cameras.Count > 0 ? s.Live.Cameras[0] : null;
 
         public void Place()
         {

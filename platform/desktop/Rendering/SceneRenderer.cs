@@ -7,7 +7,7 @@ using Material = Coachline.Engine.Material;
 namespace Coachline.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D world of the current scene: every enabled camera of an active object in
+/// Draws the 3D world of the current scene: every live camera (read from the scene's live lists) in
 /// ascending depth, each into its viewport (fractions of the window from its top-left corner),
 /// over a sky gradient; merged static batches, then moving renderers, blob shadows and
 /// transparent surfaces, all culled by view and distance. Sizes its lists and uploads what it
@@ -29,8 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly DrawStats _stats;
     private readonly LitShader _shader;
     private readonly BlobShadows _blobs;
-    private readonly List<Camera> _cameras = new();
-    private readonly List<MeshVisual> _dynamic = new();
+    private readonly LiveDrawList _live = new();
     private Item[] _opaque = new Item[256];
     private Item[] _transparent = new Item[64];
     private int _opaqueCount, _transparentCount;
@@ -73,7 +72,7 @@ internal sealed class SceneRenderer : IDisposable
         int chunks = Batcher.Chunks.Count;
         EnsureCapacity(ref _opaque, chunks + moving);
         EnsureCapacity(ref _transparent, chunks + moving);
-        _dynamic.EnsureCapacity(moving);
+        _live.EnsureCapacity(moving);
         _gpu.Reserve(moving + 1, Batcher.Groups.Count + moving + 1);
         foreach (var c in Batcher.Chunks) _gpu.TextureFor(c.Group.Texture);
         _gpu.TextureFor(_blobs.Texture);
@@ -115,14 +114,10 @@ internal sealed class SceneRenderer : IDisposable
         if (scene != _batchedScene || Batcher.NeedsFullRebuild) OnSceneLoaded(scene);
         Batcher.Refresh(_gpu.Builder);
 
-        _cameras.Clear();
-        _dynamic.Clear();
-        Gather(scene);
-        Gather(runtime.Persistent);
-        SortCameras();
+        _live.Refresh(scene, runtime.Persistent, Batcher, Batcher.Version);
 
         var lighting = scene.Lighting;
-        if (_cameras.Count == 0)
+        if (_live.Cameras.Count == 0)
         {
             Raylib.ClearBackground(ColorConvert.ToRl(lighting.SkyHorizon));
             return;
@@ -157,8 +152,9 @@ internal sealed class SceneRenderer : IDisposable
     {
         // One whole-window clear is much cheaper than a scissored one under software GL, so the
         // usual case (a first camera covering the window) clears only once.
-        if (!CoversWindow(_cameras[0])) Raylib.ClearBackground(Raylib_cs.Color.Black);
-        for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], scene, width, height, pixelW, pixelH, alpha);
+        var cameras = _live.Cameras;
+        if (!CoversWindow(cameras[0])) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        for (int i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], scene, width, height, pixelW, pixelH, alpha);
     }
 
     private void EnsureTarget(int width, int height)
@@ -177,45 +173,8 @@ internal sealed class SceneRenderer : IDisposable
         _hasTarget = false;
     }
 
-    private void Gather(Scene scene)
-    {
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (!o.IsActiveInTree || o.IsDestroyed) continue;
-            var comps = o.Components;
-            for (int j = 0; j < comps.Count; j++)
-            {
-                var c = comps[j];
-                if (c is MeshVisual r)
-                {
-                    if (!r.Enabled || r.Mesh == null || r.Material == null) continue;
-                    if (r.Static && Batcher.Contains(r)) continue;
-                    _dynamic.Add(r);
-                }
-                else if (c is Camera cam && cam.Enabled) _cameras.Add(cam);
-            }
-        }
-    }
-
     private static bool CoversWindow(Camera c) =>
         c.ClearWithSky && c.ViewportX <= 0 && c.ViewportY <= 0 && c.ViewportX + c.ViewportWidth >= 1 && c.ViewportY + c.ViewportHeight >= 1;
-
-    private void SortCameras()
-    {
-        for (int i = 1; i < _cameras.Count; i++)
-        {
-            var c = _cameras[i];
-            int j = i - 1;
-            while (j >= 0 && _cameras[j].Depth > c.Depth)
-            {
-                _cameras[j + 1] = _cameras[j];
-                j--;
-            }
-            _cameras[j + 1] = c;
-        }
-    }
 
     private void DrawCamera(Camera cam, Scene scene, int width, int height, int renderW, int renderH, float alpha)
     {
@@ -361,9 +320,11 @@ internal sealed class SceneRenderer : IDisposable
     private void CollectDynamic(in Frustum frustum, Vector3 eye, float reach, float alpha, PhysicsWorld physics)
     {
         _blobs.BeginFrame();
-        for (int i = 0; i < _dynamic.Count; i++)
+        var moving = _live.Moving;
+        for (int i = 0; i < moving.Count; i++)
         {
-            var r = _dynamic[i];
+            var r = moving[i];
+            if (r.Mesh == null || r.Material == null) continue;
             var g = _gpu.MeshFor(r.Mesh);
             if (g == null) continue;
             var world = PoseInterpolator.WorldMatrix(r.Transform, alpha);

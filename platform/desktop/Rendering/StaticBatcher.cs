@@ -42,11 +42,15 @@ internal sealed class StaticBatcher
 
     public int MemberCount => _batched.Count;
 
+    /// <summary>Goes up each time the members are chosen again.</summary>
+    public int Version { get; private set; }
+
     public bool Contains(MeshVisual r) => _batched.Contains(r);
 
     public void Build(Scene scene, MeshPartBuilder builder, BlobShadows blobs)
     {
         Unload();
+        Version++;
         _scene = scene;
         _pending.Clear();
         var objects = scene.Objects;

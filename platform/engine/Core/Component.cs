@@ -3,7 +3,14 @@ namespace Coachline.Engine;
 /// <summary>Base of everything attached to a scene object. Main thread only.</summary>
 public abstract class Component
 {
+    private static long _nextSerial;
     private bool _enabled = true;
+
+    /// <summary>Order of making, process-wide: keeps live lists in the order components were made.</summary>
+    internal readonly long Serial = Interlocked.Increment(ref _nextSerial);
+
+    /// <summary>The live list this component is in, if any.</summary>
+    internal object? LiveHome;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject Object { get; internal set; } = null!;

@@ -17,4 +17,18 @@ public sealed class Camera : Component
     public float ViewportHeight { get; set; } = 1f;
     /// <summary>Clears to the sky gradient when true, otherwise draws over what is there.</summary>
     public bool ClearWithSky { get; set; } = true;
+
+    internal override void OnAttached() => Object.Scene.Live.Cameras.Sync(this);
+    internal override void OnDetachedFromScene(Scene scene) => scene.Live.Cameras.Remove(this);
+    internal override void OnActiveInTreeChanged(bool active) => Sync();
+    internal override void OnEnabledChangedInternal(bool enabled) => Sync();
+    internal override void OnDestroyedInternal()
+    {
+        if (Object?.Scene != null) Object.Scene.Live.Cameras.Remove(this);
+    }
+
+    private void Sync()
+    {
+        if (Object?.Scene != null) Object.Scene.Live.Cameras.Sync(this);
+    }
 }

@@ -16,4 +16,18 @@ public sealed class MeshVisual : Component
     public float BlobRadius { get; set; }
     /// <summary>Beyond this distance from the camera the renderer is skipped (metres, 0 = camera far plane).</summary>
     public float DrawDistance { get; set; }
+
+    internal override void OnAttached() => Object.Scene.Live.Visuals.Sync(this);
+    internal override void OnDetachedFromScene(Scene scene) => scene.Live.Visuals.Remove(this);
+    internal override void OnActiveInTreeChanged(bool active) => Sync();
+    internal override void OnEnabledChangedInternal(bool enabled) => Sync();
+    internal override void OnDestroyedInternal()
+    {
+        if (Object?.Scene != null) Object.Scene.Live.Visuals.Remove(this);
+    }
+
+    private void Sync()
+    {
+        if (Object?.Scene != null) Object.Scene.Live.Visuals.Sync(this);
+    }
 }

@@ -72,16 +72,22 @@ public sealed class Texture
 
     public void FillRect(int x, int y, int w, int h, Color c)
     {
+        var px = Pixels;
+        int i0 = Math.Max(0, x), i1 = Math.Min(Width, x + w);
+        if (i1 <= i0) return;
         for (int j = Math.Max(0, y); j < Math.Min(Height, y + h); j++)
-            for (int i = Math.Max(0, x); i < Math.Min(Width, x + w); i++) Pixels[j * Width + i] = c;
+            px.AsSpan(j * Width + i0, i1 - i0).Fill(c);
     }
 
-    /// <summary>A texture from a function of (u, v) in 0..1.</summary>
-    public static Texture FromFunction(string name, int w, int h, Func<float, float, Color> f)
-    {
-        var t = new Texture(name, w, h);
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++) t.Pixels[y * w + x] = f((x + 0.5f) / w, (y + 0.5f) / h);
-        return t;
-    }
+    /// <summary>
+    /// A texture from a function of (u, v) in 0..1, painted on the first read of its pixels. The
+    /// function must give the same colour for the same (u, v) whenever it runs.
+    /// </summary>
+    public static Texture FromFunction(string name, int w, int h, Func<float, float, Color> f) =>
+        new(name, w, h, t =>
+        {
+            var px = t._pixels;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++) px[y * w + x] = f((x + 0.5f) / w, (y + 0.5f) / h);
+        });
 }

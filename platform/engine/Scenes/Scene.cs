@@ -32,6 +32,8 @@ public sealed class Scene
     public Scheduler Scheduler { get; }
     public PhysicsWorld Physics { get; }
     public SceneLighting Lighting { get; } = new();
+    /// <summary>What is live now of what the renderer draws, kept without walking the scene.</summary>
+    public LiveComponents Live { get; } = new();
     /// <summary>The UI canvases of this scene, in drawing order.</summary>
     public List<Canvas> Canvases { get; } = new();
 

@@ -48,6 +48,22 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    public void The_worlds_textures_are_painted_only_when_something_reads_them()
+    {
+        using var g = Start();
+        g.Step(30);
+        var textures = g.Scene.AllComponents<MeshVisual>().Select(v => v.Material?.MainTexture).Where(t => t != null).Distinct().ToLookup(t => t.Name);
+        // A headless run never draws, so it never pays for painting the ground, the walls or the signs.
+        foreach (var name in new[] { "grass", "asphalt", "pavement", "facade", "signs" })
+            Assert.All(textures[name], t => Assert.False(t.IsPainted, name));
+        // Read, the sign boards are there: the first city's green board beside its white rim.
+        var signs = textures["signs"].Single();
+        Assert.Equal(Color.Rgb(0, 98, 65), signs.Get(8, 30));
+        Assert.Equal(new Color(0.97f, 0.97f, 0.97f), signs.Get(4, 30));
+        Assert.True(signs.IsPainted);
+    }
+
+    [Fact]
     public void Every_field_of_every_behaviour_is_filled()
     {
         using var g = Start();

@@ -176,4 +176,31 @@ public class SkyInTheDrivingSceneTests
         Assert.False(lights.HeadlightsOn);
         Assert.False(lights.Beam.IsActive);
     }
+    [Fact]
+    public void A_time_and_weather_given_for_the_run_hold_when_options_change()
+    {
+        using var g = Start(game =>
+        {
+            var o = new GameOptions(game.Prefs);
+            o.FixedMinute = 8 * 60;
+            o.FixedWeather = WeatherKind.Clear;
+            game.Runtime.App.LaunchValues[SkyView.TimeValue] = "22:00";
+            game.Runtime.App.LaunchValues[SkyView.WeatherValue] = "fog";
+        });
+        g.Step(5);
+        g.Object("PauseBtnFunction").Get<UiButton>().Tap();
+        g.Step(2);
+        g.Object("OptionsBtn").Get<UiButton>().Tap();
+        g.Step(2);
+        foreach (var button in new[] { "ShadowsBtn", "TimeOfDayBtn", "WeatherBtn" })
+        {
+            g.Object(button).Get<UiButton>().Tap();
+            g.Step(2);
+            var sky = Sky(g);
+            Assert.Equal(22 * 60, sky.Clock.MinuteOfDay, 3);
+            Assert.Equal(WeatherKind.Fog, sky.Clock.WeatherKind);
+        }
+        // The options themselves still changed and were kept.
+        Assert.NotEqual(8 * 60, new GameOptions(g.Prefs).FixedMinute);
+    }
 }

@@ -77,4 +77,37 @@ public class TrafficSceneTests
         Assert.True(traffic.BoxChanges > changes, "no slot took another kind's box");
         Assert.Equal(0, allocated);
     }
+
+    [Theory]
+    [InlineData(1f / 60f)]  // a step in most frames, none in some
+    [InlineData(1f / 15f)]  // several steps in each frame
+    public void Every_frame_draws_each_vehicle_between_its_last_two_poses(float frameTime)
+    {
+        using var game = Start("heavy");
+        game.Host.FrameTime = frameTime;
+        var traffic = TrafficSystem.Of(game.Scene);
+        game.RunSeconds(3);
+        int moving = 0, still = 0;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            game.Step();
+            float alpha = game.Clock.PhysicsAlpha;
+            var vehicles = traffic.Simulation.Vehicles;
+            for (int i = 0; i < vehicles.Length; i++)
+            {
+                ref var v = ref vehicles[i];
+                if (!v.Alive) continue;
+                bool stood = v.PreviousPosition == v.Position && v.PreviousForward == v.Forward;
+                var at = stood ? v.Position : Vector3.Lerp(v.PreviousPosition, v.Position, alpha);
+                var heading = stood ? v.Forward : Vector3.Lerp(v.PreviousForward, v.Forward, alpha);
+                var t = traffic.Bodies[i].Transform;
+                // Exactly: a pose left over from an earlier step or frame is a vehicle drawn where it is not.
+                Assert.True(at == t.Position, $"slot {i} drawn at {t.Position}, not {at}");
+                float turned = 1f - MathF.Abs(Quaternion.Dot(MathUtil.Yaw(MathUtil.HeadingDegrees(heading)), t.Rotation));
+                Assert.True(turned < 1e-6f, $"slot {i} turned away from its heading by {turned}");
+                if (stood) still++; else moving++;
+            }
+        }
+        Assert.True(moving > 0 && still > 0, $"{moving} moving, {still} standing");
+    }
 }

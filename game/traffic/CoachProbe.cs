@@ -6,4 +6,10 @@ namespace Coachline.Game.Traffic;
 public readonly record struct CoachProbe(bool Present, Vector3 Centre, Vector3 Forward, float HalfLength, float HalfWidth)
 {
     public static CoachProbe None => new(false, Vector3.Zero, Vector3.UnitZ, 0f, 0f);
+
+    /// <summary>How far round the player on foot drivers see a body, metres.</summary>
+    public const float WalkerRadius = 0.3f;
+
+    /// <summary>The player on foot standing or walking at a point: a small round body, facing no way in particular.</summary>
+    public static CoachProbe OnFoot(Vector3 at) => new(true, at, Vector3.UnitZ, WalkerRadius, WalkerRadius);
 }

@@ -198,7 +198,7 @@ public sealed partial class TrafficSimulation
         return tail < 0 || _v[tail].S - _v[tail].Length > v.Length + StandstillGap;
     }
 
-    private void Plan(int i, float dt, in CoachProbe coach)
+    private void Plan(int i, float dt, in CoachProbe coach, in CoachProbe walker)
     {
         ref var v = ref _v[i];
         var lanes = _net.Lanes;
@@ -276,7 +276,7 @@ public sealed partial class TrafficSimulation
             leadSpeed = 0f;
         }
 
-        bool coachAhead = false;
+        bool coachAhead = false, walkerAhead = false;
         if (coach.Present)
         {
             float g = CoachGap(in v, in coach);
@@ -285,6 +285,19 @@ public sealed partial class TrafficSimulation
                 gap = g;
                 leadSpeed = 0f;
                 coachAhead = true;
+            }
+        }
+
+        // The player on foot in the lane ahead: stop short, as for someone on a zebra, and wait
+        // (and lose patience) as behind the coach.
+        if (walker.Present)
+        {
+            float g = WalkerGap(in v, in walker);
+            if (g < gap)
+            {
+                gap = g;
+                leadSpeed = 0f;
+                walkerAhead = true;
             }
         }
 
@@ -327,7 +340,7 @@ public sealed partial class TrafficSimulation
         v.Gap = float.IsFinite(followGap) ? MathF.Max(followGap - move, float.IsNaN(reported) ? float.NegativeInfinity : 0f) : float.PositiveInfinity;
 
         v.WaitsForCoach = coachAhead && accel < 0f;
-        if (coachAhead && newSpeed < 0.3f)
+        if ((coachAhead || walkerAhead) && newSpeed < 0.3f)
         {
             v.BlockedByCoach += dt;
             if (v.BlockedByCoach > HornAfter && v.HornCooldown <= 0f)
@@ -391,6 +404,26 @@ public sealed partial class TrafficSimulation
             best = MathF.Min(best, along - reach - CoachRoom);
         }
         return best;
+    }
+
+    /// <summary>Extra distance drivers keep from the player on foot, metres.</summary>
+    private const float WalkerRoom = 2f;
+
+    /// <summary>How far to the side of a vehicle's path the player on foot still counts as in its way, beyond the two half widths, metres.</summary>
+    private const float WalkerSideRoom = 0.5f;
+
+    // Distance from the vehicle's front to the player on foot when they stand in its path, else infinity.
+    // One already beside the vehicle (walked into its side) is not braked for.
+    private static float WalkerGap(in TrafficVehicle v, in CoachProbe walker)
+    {
+        var p = walker.Centre - (v.Position + v.Forward * (v.Length / 2));
+        // Someone on a bridge above or a road below is not in this lane.
+        if (MathF.Abs(p.Y) > 3f) return float.PositiveInfinity;
+        float along = p.X * v.Forward.X + p.Z * v.Forward.Z;
+        if (along < -walker.HalfLength || along > SeeAhead) return float.PositiveInfinity;
+        float across = p.Z * v.Forward.X - p.X * v.Forward.Z;
+        if (MathF.Abs(across) > v.Width / 2 + walker.HalfWidth + WalkerSideRoom) return float.PositiveInfinity;
+        return along - walker.HalfLength - WalkerRoom;
     }
 
     private void Advance(int i, float dt)

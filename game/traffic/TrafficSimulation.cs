@@ -154,7 +154,10 @@ public sealed partial class TrafficSimulation
     }
 
     /// <summary>One step of dt seconds ending at game time `time`.</summary>
-    public void Step(float dt, double time, in CoachProbe coach)
+    public void Step(float dt, double time, in CoachProbe coach) => Step(dt, time, coach, CoachProbe.None);
+
+    /// <summary>One step of dt seconds ending at game time `time`, with the player on foot (`walker`, present only while walking) on the roads too.</summary>
+    public void Step(float dt, double time, in CoachProbe coach, in CoachProbe walker)
     {
         _time = time;
         if (AutoSpawn) KeepPopulation(dt, coach);
@@ -163,7 +166,7 @@ public sealed partial class TrafficSimulation
         for (int i = 0; i < _v.Length; i++)
         {
             if (!_v[i].Alive) continue;
-            Plan(i, dt, coach);
+            Plan(i, dt, coach, walker);
         }
         for (int i = 0; i < _v.Length; i++)
         {

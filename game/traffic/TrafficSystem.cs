@@ -36,6 +36,8 @@ public sealed class TrafficSystem : Behaviour
     public SoundClip HornClip;
     /// <summary>The scene's sky: the vehicles' lamps come on when it says so (dusk, rain, fog).</summary>
     public Coachline.Game.View.SkyView Sky;
+    /// <summary>Stepping out of the coach: while the player walks, drivers stop for them too.</summary>
+    public Coachline.Game.View.WalkAroundView OnFoot;
 
     private int[] _shown = Array.Empty<int>();
     private bool[] _parked = Array.Empty<bool>();
@@ -99,7 +101,8 @@ public sealed class TrafficSystem : Behaviour
     {
         if (Simulation == null) return;
         var probe = Probe();
-        Simulation.Step(Clock.FixedStep, Simulation.Time + Clock.FixedStep, probe);
+        var walker = WalkerProbe();
+        Simulation.Step(Clock.FixedStep, Simulation.Time + Clock.FixedStep, probe, walker);
         var vehicles = Simulation.Vehicles;
         for (int i = 0; i < vehicles.Length; i++)
         {
@@ -136,7 +139,8 @@ public sealed class TrafficSystem : Behaviour
             if (v.Honking)
             {
                 v.Honking = false;
-                Honk(v.Position, probe);
+                // Heard from where the player is: at the wheel or on foot.
+                Honk(v.Position, walker.Present ? walker : probe);
             }
         }
     }
@@ -270,6 +274,13 @@ public sealed class TrafficSystem : Behaviour
         var centre = _coach.RearAxle + forward * ((_coach.FrontReach - _coach.RearReach) / 2);
         return new CoachProbe(true, centre, forward, half, _coach.HalfWidth);
     }
+
+    // The player on foot, or none while they drive.
+    private CoachProbe WalkerProbe() =>
+        OnFoot != null && OnFoot.OnFootAt(out var at) ? CoachProbe.OnFoot(at) : CoachProbe.None;
+
+    /// <summary>The player on foot as the traffic sees them now (none while at the wheel).</summary>
+    public CoachProbe Walker => WalkerProbe();
 
     /// <summary>The coach the traffic sees now (the autopilot and the driving record share it).</summary>
     public CoachProbe Coach => Probe();

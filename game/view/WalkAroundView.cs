@@ -53,6 +53,14 @@ public sealed class WalkAroundView : Behaviour
     /// <summary>Whether the walker is out and walking now (not held by a pause): Escape then frees the mouse rather than pausing.</summary>
     public bool TakesEscape => IsWalking && Walker != null && Walker.Enabled;
 
+    /// <summary>Where the player on foot stands now (their feet); false while they are at the wheel.</summary>
+    public bool OnFootAt(out Vector3 where)
+    {
+        bool walking = IsWalking && Walker != null && Walker.Object.IsActive;
+        where = walking ? Walker.Transform.Position : default;
+        return walking;
+    }
+
     private int _coach = -1;
     private bool _readsInput = true;
 

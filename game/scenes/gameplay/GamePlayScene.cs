@@ -113,7 +113,7 @@ public static class GamePlayScene
         }
 
         var shortcuts = AddHudBehaviours(hud, layout, fleet, stops, routes);
-        WalkAroundHud.Build(hud, walker, rigs, fleet, chase, shortcuts, sounds);
+        traffic.OnFoot = WalkAroundHud.Build(hud, walker, rigs, fleet, chase, shortcuts, sounds);
         traffic.Record.CompletionPanel = hud.Completion.Root;
         LimitSign(hud.Hud.Root, layout);
         traffic.Record.Text = FindText(hud.Completion.Root, "DrivingRecordText");

@@ -86,6 +86,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     // The same without lit windows, for groups where no window glows (all of them by day):
     // software GL runs both sides of a branch, so the window hash would cost every pixel.
+    // Flat moving meshes, lit per vertex, use it too.
     private const string StaticPlainFragmentSource = """
         #version 330
         in vec3 fragPosition;
@@ -169,27 +170,6 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string MovingFlatFragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragLight;
-        uniform sampler2D texture0;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPosition;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * fragColor;
-            vec3 rgb = base.rgb * fragLight;
-            float d = length(fragPosition - viewPosition);
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
-        }
-        """;
-
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
@@ -270,7 +250,7 @@ internal sealed unsafe class LitShader : IDisposable
         _static = new Program(StaticVertexSource, StaticFragmentSource);
         _staticPlain = new Program(StaticVertexSource, StaticPlainFragmentSource);
         _moving = new Program(MovingVertexSource, FragmentSource);
-        _movingFlat = new Program(MovingFlatVertexSource, MovingFlatFragmentSource);
+        _movingFlat = new Program(MovingFlatVertexSource, StaticPlainFragmentSource);
     }
 
     /// <summary>False when the GL could not compile the shaders; nothing 3D is drawn then.</summary>

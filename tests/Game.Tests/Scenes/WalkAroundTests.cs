@@ -164,4 +164,41 @@ public class WalkAroundTests
         Assert.False(Walker(g).Object.IsActive);
         Assert.True(g.Runtime.Input.CursorVisible);
     }
+
+    [Fact]
+    public void A_car_stops_for_the_player_standing_in_its_lane_and_goes_on_once_they_are_back_in_the_coach()
+    {
+        using var g = Start(h => h.Runtime.App.Settings.Traffic = "off");
+        var traffic = TrafficSystem.Of(g.Scene);
+        var sim = traffic.Simulation;
+        sim.AutoSpawn = false;
+        var coach = traffic.Coach.Centre;
+        Assert.False(traffic.Walker.Present);
+        Tap(g);
+        Assert.True(View(g).IsWalking);
+
+        // The lane nearest the depot whose first stretch keeps well clear of the standing coach.
+        float Mid(TrafficLane l) { int seg = 0; return Vector3.Distance(l.PointAt(50f, ref seg, out _), coach); }
+        var lane = sim.Network.Lanes.Where(l => !l.IsConnector && l.Length > 90f).Where(l =>
+        {
+            int seg = 0;
+            for (float s = 0; s <= 70f; s += 5f)
+                if (Vector3.Distance(l.PointAt(s, ref seg, out _), coach) < 20f) return false;
+            return true;
+        }).OrderBy(Mid).First();
+        int at = 0;
+        var spot = lane.PointAt(50f, ref at, out _);
+        Walker(g).Get<WalkingCharacter>().PlaceAt(spot);
+        int car = sim.Spawn(lane.Index, 5f, VehicleKind.Car, 8f);
+        g.RunSeconds(10);
+        var v = sim.Vehicles[car];
+        Assert.True(v.Alive && v.Lane == lane.Index);
+        Assert.True(v.Speed < 0.1f, $"still at {v.Speed} m/s");
+        Assert.InRange(50f - v.S, 3f, 8f);
+
+        Tap(g);
+        Assert.False(traffic.Walker.Present);
+        g.RunSeconds(8);
+        Assert.True(sim.Vehicles[car].Lane != lane.Index || sim.Vehicles[car].S > 50f, "the car did not drive on");
+    }
 }

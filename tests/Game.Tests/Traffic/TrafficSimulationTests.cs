@@ -171,4 +171,56 @@ public class TrafficSimulationTests
         Run(sim, 10f, CoachProbe.None);
         Assert.True(sim.Vehicles[car].S > 60f || sim.Vehicles[car].Lane != lane.Index);
     }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.8f, true)]
+    [InlineData(2.6f, false)]
+    public void A_vehicle_stops_short_of_the_player_on_foot_in_its_lane_and_drives_on_once_they_step_aside(float across, bool inTheWay)
+    {
+        var lane = Net.Lanes.First(l => !l.IsConnector && l.Length > 150f);
+        var sim = Manual();
+        int car = sim.Spawn(lane.Index, 10f, VehicleKind.Car, 10f);
+        int seg = 0;
+        var at = lane.PointAt(60f, ref seg, out var dir);
+        var right = new Vector3(-dir.Z, 0, dir.X);
+        var walker = CoachProbe.OnFoot(at + right * across);
+        bool honked = false;
+        float slowest = float.PositiveInfinity, hardest = 0f;
+        void Walk(float seconds, CoachProbe w)
+        {
+            int steps = (int)MathF.Round(seconds / Dt);
+            for (int k = 0; k < steps; k++)
+            {
+                float was = sim.Vehicles[car].Speed;
+                sim.Step(Dt, sim.Time + Dt, CoachProbe.None, w);
+                hardest = MathF.Max(hardest, (was - sim.Vehicles[car].Speed) / Dt);
+                honked |= sim.Vehicles[car].Honking;
+                sim.Vehicles[car].Honking = false;
+                if (sim.Vehicles[car].Lane == lane.Index && sim.Vehicles[car].S < 60f) slowest = MathF.Min(slowest, sim.Vehicles[car].Speed);
+            }
+        }
+        Walk(12f, walker);
+        var v = sim.Vehicles[car];
+        if (!inTheWay)
+        {
+            Assert.True(v.S > 60f || v.Lane != lane.Index, "the driver stopped for someone beside the lane");
+            Assert.True(slowest > 5f, $"slowed to {slowest}");
+            return;
+        }
+        // Braked smoothly, stopped short with room kept in front, and lost patience.
+        Assert.True(hardest < 5f, $"braked at {hardest} m/s²");
+        Assert.True(v.Speed < 0.1f);
+        Assert.InRange(60f - v.S, 3f, 8f);
+        Assert.True(honked);
+
+        // Standing there, the step allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 200; k++) sim.Step(Dt, sim.Time + Dt, CoachProbe.None, walker);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Out of the lane (onto the other one, with a step off the kerb side): the driver goes on.
+        Walk(10f, CoachProbe.OnFoot(at - right * 4f));
+        Assert.True(sim.Vehicles[car].S > 60f || sim.Vehicles[car].Lane != lane.Index);
+    }
 }

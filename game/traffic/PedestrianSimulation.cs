@@ -27,16 +27,12 @@ public sealed class PedestrianSimulation
     /// <summary>Ground covered by one full walk cycle (two steps), metres.</summary>
     public const float CycleLength = 1.3f;
 
-    private const float SpawnEvery = 0.5f;
-    private const float JumpDistance = 120f;
 
     private readonly PedestrianPaths _paths;
     private readonly Pedestrian[] _p;
     private readonly int[] _placeScratch;
     private readonly Random _rng;
-    private float _spawnTimer;
-    private bool _filled;
-    private Vector3 _lastCoach;
+    private PopulationPacer _pace = new(0.5f);
 
     public PedestrianSimulation(PedestrianPaths paths, int capacity, int seed)
     {
@@ -323,23 +319,19 @@ public sealed class PedestrianSimulation
     {
         if (!coach.Present) return;
         var c = coach.Centre;
-        if (_filled && Vector3.DistanceSquared(c, _lastCoach) > JumpDistance * JumpDistance) _filled = false;
-        _lastCoach = c;
+        _pace.Follow(c);
         for (int i = 0; i < _p.Length; i++)
             if (_p[i].Alive && (Vector3.DistanceSquared(_p[i].Position, c) > DespawnRadius * DespawnRadius || AliveCount > Math.Min(Target, _p.Length)))
                 Remove(i);
 
         int want = Math.Min(Target, _p.Length);
-        if (!_filled)
+        if (_pace.TakeFill())
         {
             // The pavements fill at once when the coach arrives (scene start, a move to another town).
-            _filled = true;
             for (int tries = 0; AliveCount < want && tries < want * 4; tries++) SpawnBetween(c, FillRadius, SpawnOuterRadius, later: false);
             return;
         }
-        _spawnTimer -= dt;
-        if (_spawnTimer > 0f) return;
-        _spawnTimer = SpawnEvery;
+        if (!_pace.Due(dt)) return;
         if (AliveCount < want) SpawnBetween(c, SpawnRadius, SpawnOuterRadius, later: true);
     }
 

@@ -5,15 +5,13 @@ namespace Coachline.Game.Traffic;
 // Vehicles appear and leave beyond a radius around the coach, so that the player never sees it.
 public sealed partial class TrafficSimulation
 {
-    private const float SpawnEvery = 0.4f;
-    private const float JumpDistance = 120f;
+    private PopulationPacer _pace = new(0.4f);
 
     private void KeepPopulation(float dt, in CoachProbe coach)
     {
         if (!coach.Present) return;
         var c = coach.Centre;
-        if (_filled && Vector3.DistanceSquared(c, _lastCoach) > JumpDistance * JumpDistance) _filled = false;
-        _lastCoach = c;
+        _pace.Follow(c);
 
         for (int i = 0; i < _v.Length; i++)
         {
@@ -22,16 +20,13 @@ public sealed partial class TrafficSimulation
         }
 
         int want = Math.Min(Target, _v.Length);
-        if (!_filled)
+        if (_pace.TakeFill())
         {
             // The roads fill at once when the coach arrives (scene start, a move to another town).
-            _filled = true;
             for (int tries = 0; AliveCount < want && tries < want * 4; tries++) SpawnBetween(c, FillRadius, SpawnOuterRadius, later: false);
             return;
         }
-        _spawnTimer -= dt;
-        if (_spawnTimer > 0f) return;
-        _spawnTimer = SpawnEvery;
+        if (!_pace.Due(dt)) return;
         while (AliveCount > want)
         {
             // Fewer wanted (a lighter setting): the furthest leaves first.

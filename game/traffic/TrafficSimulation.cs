@@ -46,9 +46,6 @@ public sealed partial class TrafficSimulation
     private readonly int[] _placeScratch;
     private readonly Random _rng;
     private double _time;
-    private float _spawnTimer;
-    private bool _filled;
-    private Vector3 _lastCoach;
 
     public TrafficSimulation(TrafficNetwork network, int capacity, int seed)
     {

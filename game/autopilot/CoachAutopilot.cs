@@ -437,7 +437,7 @@ public sealed class CoachAutopilot
             count++;
         }
         double now = _runtime.Clock.Time;
-        float clear = now < _walkersIgnoredUntil ? float.PositiveInfinity : WalkerDistance(PedestrianSystem.Of(_runtime.Scene)?.Simulation, _ahead.AsSpan(0, count), coach.HalfWidth);
+        float clear = now < _walkersIgnoredUntil ? float.PositiveInfinity : WalkerDistance(PedestrianSystem.Of(_runtime.Scene)?.Simulation, _ahead.AsSpan(0, count), coach);
         // People who keep coming over the coach's way hold it up only so long: then it edges on, and they wait for it.
         if (clear > 2.5f) _walkerWaitSince = -1;
         else if (_walkerWaitSince < 0) _walkerWaitSince = now;
@@ -474,24 +474,27 @@ public sealed class CoachAutopilot
 
     // How far along the samples ahead the coach is to stop short of a walker on its line or
     // walking onto it: coming out of a tight turn towards the kerb the coach's side runs over the
-    // corner of the pavement, where people walk. A walker standing (at a kerb, or held up by the
-    // coach's body) waits for the coach, which goes by. Infinity when nobody is in the way.
-    private static float WalkerDistance(PedestrianSimulation sim, ReadOnlySpan<Vector3> points, float halfWidth)
+    // corner of the pavement, where people walk. A walker standing by the coach's body (at a kerb,
+    // or held up by the body) waits for the coach, which goes by; one standing on its way further
+    // off is waited for like any other. Infinity when nobody is in the way.
+    private static float WalkerDistance(PedestrianSimulation sim, ReadOnlySpan<Vector3> points, DrivenCoach coach)
     {
         if (sim == null || points.Length == 0) return float.PositiveInfinity;
         var walkers = sim.Walkers;
         var start = points[0];
         float reach = AheadSpacing * points.Length + 5f;
-        float clearance = halfWidth + PedestrianSimulation.Radius + WalkerMargin;
+        float clearance = coach.HalfWidth + PedestrianSimulation.Radius + WalkerMargin;
+        var rear = coach.RearAxle;
+        var forward = coach.Forward;
         float best = float.PositiveInfinity;
         for (int i = 0; i < walkers.Length; i++)
         {
             ref var w = ref walkers[i];
             if (!w.Alive || w.State == WalkerState.Waiting || Vector3.DistanceSquared(w.Position, start) > reach * reach) continue;
-            // One standing still waits for the coach (it does not walk into its body).
             var step = w.Position - w.PreviousPosition;
-            if (step.X * step.X + step.Z * step.Z < StandingStep * StandingStep) continue;
-            var later = w.Position + step * (WalkerLookAhead / Clock.FixedStep);
+            bool standing = step.X * step.X + step.Z * step.Z < StandingStep * StandingStep;
+            if (standing && ByBody(coach, rear, forward, w.Position)) continue;
+            var later = standing ? w.Position : w.Position + step * (WalkerLookAhead / Clock.FixedStep);
             for (int k = 0; k < points.Length && k * AheadSpacing < best; k++)
             {
                 if (DistanceToSegment(points[k], w.Position, later) >= clearance) continue;
@@ -500,6 +503,18 @@ public sealed class CoachAutopilot
             }
         }
         return best;
+    }
+
+    /// <summary>How far from the coach's body a walker standing still is taken to be waiting for it, metres: where a walker's step would bring them against it, and a little more.</summary>
+    private const float WaitsByBody = PedestrianSimulation.Radius + 0.55f;
+
+    // Whether a point lies within WaitsByBody of the coach's body standing with its rear axle at `rear` facing `forward`.
+    private static bool ByBody(DrivenCoach coach, Vector3 rear, Vector3 forward, Vector3 p)
+    {
+        float dx = p.X - rear.X, dz = p.Z - rear.Z;
+        float along = dx * forward.X + dz * forward.Z;
+        float across = -dx * forward.Z + dz * forward.X;
+        return along > -coach.RearReach - WaitsByBody && along < coach.FrontReach + WaitsByBody && MathF.Abs(across) < coach.HalfWidth + WaitsByBody;
     }
 
     // How far along the samples ahead the traffic has the coach stop (infinity when it does not).

@@ -547,10 +547,11 @@ public sealed class CoachAutopilot
     // lane. In a junction's box they do not: one going straight on, or turning, crosses the coach's
     // turn across the road. Such a vehicle in the box, or let into it, is waited for at the box's
     // edge, not in it (stopping in the box would stand in its way); once the coach's front is in
-    // the box it is committed and goes on. Oncoming vehicles in their lanes count only where the
-    // coach's own line runs over them: a coach that has come off its side of the road (after a
-    // recovery) stops for them rather than meeting them head on. How far along the samples ahead
-    // the coach is to stop, metres; infinity when nothing crosses.
+    // the box it is committed and goes on, but for one already driving through it across its way.
+    // Oncoming vehicles in their lanes count only where the coach's own line runs over them: a
+    // coach that has come off its side of the road (after a recovery) stops for them rather than
+    // meeting them head on. How far along the samples ahead the coach is to stop, metres;
+    // infinity when nothing crosses.
     private float CrossingDistance(TrafficSimulation sim, ReadOnlySpan<Vector3> points, ReadOnlySpan<Vector3> directions, float halfWidth, double now, out int blocker)
     {
         blocker = -1;
@@ -590,10 +591,19 @@ public sealed class CoachAutopilot
                 if (box >= 0)
                 {
                     var jn = junctions[box];
-                    if (InBox(jn, start)) break;
-                    int edge = 0;
-                    while (edge < k && !InBox(jn, points[edge])) edge++;
-                    d = MathF.Max(0f, edge * AheadSpacing - AheadSpacing);
+                    if (InBox(jn, start))
+                    {
+                        // Committed, it goes on; but one already driving through the box across
+                        // its way (let in as the lights changed with the coach's front over the
+                        // line) is let by, short of where the two would meet.
+                        if (!v.Granted || v.Speed < ThroughBoxSpeed) break;
+                    }
+                    else
+                    {
+                        int edge = 0;
+                        while (edge < k && !InBox(jn, points[edge])) edge++;
+                        d = MathF.Max(0f, edge * AheadSpacing - AheadSpacing);
+                    }
                 }
                 if (d < best)
                 {
@@ -624,6 +634,9 @@ public sealed class CoachAutopilot
 
     /// <summary>How far the coach's line may come over an oncoming vehicle in its lane before it stops for it, metres: none, but only a coach off its side of the road comes that close.</summary>
     private const float HeadOnOverlap = 0f;
+
+    /// <summary>A vehicle let into a box going faster than this drives through it, m/s.</summary>
+    private const float ThroughBoxSpeed = 1f;
 
     /// <summary>Seconds ahead a vehicle crossing a box is looked for along its way.</summary>
     private const float CrossingLookAhead = 1.5f;

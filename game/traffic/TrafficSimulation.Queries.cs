@@ -18,7 +18,7 @@ public sealed partial class TrafficSimulation
         var start = points[0];
         float reach = spacing * points.Length + 12f;
         float best = float.PositiveInfinity;
-        var (low, high) = FlatBounds(points);
+        var bounds = FlatBounds.Of(points);
         for (int i = 0; i < _v.Length; i++)
         {
             ref var v = ref _v[i];
@@ -29,7 +29,7 @@ public sealed partial class TrafficSimulation
             var front = v.Position + v.Forward * (v.Length / 2);
             float clearance = halfWidth + v.Width / 2 + 0.3f;
             // Beside the way by more than the clearance (with a hair for rounding), no point of it can be near.
-            if (FarApart(low, high, rear, front, clearance + 0.01f)) continue;
+            if (bounds.FarFrom(rear, front, clearance + 0.01f)) continue;
             for (int k = 0; k < points.Length && k * spacing < best; k++)
             {
                 // Oncoming vehicles keep to their own lane.
@@ -87,25 +87,6 @@ public sealed partial class TrafficSimulation
             if (_v[i].Alive && Vector3.DistanceSquared(_v[i].Position, point) < metres * metres) return true;
         return false;
     }
-
-    // The smallest and largest X and Z of the points (Y is not looked at).
-    private static (Vector2 Low, Vector2 High) FlatBounds(ReadOnlySpan<Vector3> points)
-    {
-        var low = new Vector2(float.PositiveInfinity);
-        var high = new Vector2(float.NegativeInfinity);
-        foreach (var p in points)
-        {
-            var flat = new Vector2(p.X, p.Z);
-            low = Vector2.Min(low, flat);
-            high = Vector2.Max(high, flat);
-        }
-        return (low, high);
-    }
-
-    // Whether every point within the bounds lies further than `gap` along X or Z from the segment a..b.
-    private static bool FarApart(Vector2 low, Vector2 high, Vector3 a, Vector3 b, float gap) =>
-        MathF.Min(a.X, b.X) - high.X > gap || low.X - MathF.Max(a.X, b.X) > gap ||
-        MathF.Min(a.Z, b.Z) - high.Y > gap || low.Y - MathF.Max(a.Z, b.Z) > gap;
 
     private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
     {

@@ -139,6 +139,7 @@ public class PedestrianTests
         Assert.Equal(0, walkers.LiveCount);
         Assert.DoesNotContain(walkers.Visuals, v => v.Enabled);
     }
+
     // A slow walker with two quicker ones coming up behind on the same pavement, in slots in
     // either order: they bunch up behind it and never come nearer than the spacing.
     [Theory]

@@ -427,13 +427,12 @@ public sealed class CoachAutopilot
         var path = _follower.Path;
         float front = _follower.CentreProgress + (coach.FrontReach + coach.RearReach) / 2 - 1f;
         // Past the end of the way the bay's own approach takes over.
-        int count = 0;
+        int count = 0, segment = -1;
         for (int k = 0; k < AheadSamples; k++)
         {
             float s = front + k * AheadSpacing;
             if (s > path.Length) break;
-            _ahead[k] = path.PointAt(s);
-            _aheadDirections[k] = path.DirectionAt(s);
+            path.Sample(s, ref segment, out _ahead[k], out _aheadDirections[k]);
             count++;
         }
         double now = _runtime.Clock.Time;

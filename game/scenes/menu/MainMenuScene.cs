@@ -4,6 +4,7 @@ using Coachline.Game.Ads;
 using Coachline.Game.Coaches;
 using Coachline.Game.Menu;
 using Coachline.Game.View;
+using Coachline.Game.World.Build;
 using System.Numerics;
 
 namespace Coachline.Game.Scenes.Menu;
@@ -26,6 +27,9 @@ public static class MainMenuScene
 
     public static void Build(Scene s)
     {
+        // The driving world takes the longest to build: it is made on the thread pool while the
+        // player looks at the menu, so starting a drive only places it.
+        if (s.Runtime.App.PrepareInBackground) StaticWorldStore.Of(s.Runtime).Prepare();
         Showroom.Build(s);
 
         var m = s.Create("MainMenuMannager").Attach<MainMenuMannager>();

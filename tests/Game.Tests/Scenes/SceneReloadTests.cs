@@ -1,0 +1,86 @@
+namespace Coachline.Game.Tests.Scenes;
+
+/// <summary>The driving world is made once per game and placed by every load of the scene.</summary>
+[Collection(RunStateCollection.Name)]
+public class SceneReloadTests
+{
+    private static GameTestHost Host()
+    {
+        PlayerVehicle.Active = null;
+        var game = new GameTestHost();
+        GamePlayScene.Register(game.Runtime.Scenes);
+        game.Register("MainMenu", s => s.Create("MenuRoot"));
+        return game;
+    }
+
+    private static List<MeshVisual> Pieces(Scene s) => s.AllComponents<MeshVisual>().Where(v => v.Static && v.Object.Transform.Parent?.Object.Transform.Parent?.Object.Name == "World").ToList();
+
+    private static List<string> Solids(Scene s) => s.AllComponents<BoxVolume>()
+        .Where(b => b.Object.Transform.Parent?.Object.Name == "WorldColliders")
+        .Select(b => $"{b.Object.Name} {b.Object.Transform.Position} {b.Object.Transform.Rotation} {b.Size} {b.Center}").ToList();
+
+    private static List<string> WorldObjects(Scene s)
+    {
+        static SceneObject Root(SceneObject o) => o.Transform.Parent == null ? o : Root(o.Transform.Parent.Object);
+        return s.Objects.Where(o => Root(o).Name == "World").Select(o => o.Name).ToList();
+    }
+
+    [Fact]
+    public void A_second_load_places_the_same_world_with_materials_of_its_own()
+    {
+        using var g = Host();
+        g.Load(SceneNames.GamePlay);
+        var first = Pieces(g.Scene);
+        var solids = Solids(g.Scene);
+        var parents = first.Select(v => v.Object.Transform.Parent.Object.Name).ToList();
+        var objects = WorldObjects(g.Scene);
+        g.Step(5);
+
+        g.Load(SceneNames.GamePlay);
+        var second = Pieces(g.Scene);
+        Assert.Equal(objects, WorldObjects(g.Scene));
+        Assert.Equal(solids, Solids(g.Scene));
+        Assert.True(first.Count > 500, $"{first.Count} static pieces");
+        Assert.Equal(first.Count, second.Count);
+        for (int i = 0; i < first.Count; i++)
+        {
+            // The geometry is shared, not built again...
+            Assert.Same(first[i].Mesh, second[i].Mesh);
+            Assert.Equal(first[i].DrawDistance, second[i].DrawDistance);
+            Assert.Equal(parents[i], second[i].Object.Transform.Parent.Object.Name);
+            // ...but the materials are the new scene's, which its sky lights and wets by itself.
+            Assert.Equal(first[i].Material.Name, second[i].Material.Name);
+            Assert.NotSame(first[i].Material, second[i].Material);
+        }
+        var lamps = second.Where(v => v.Material.Name == "LampLight").ToList();
+        Assert.NotEmpty(lamps);
+        Assert.All(lamps, v => Assert.Equal(WorldBuilder.NightLightsName, v.Object.Transform.Parent.Object.Name));
+    }
+
+    [Fact]
+    public void A_world_made_in_the_background_is_the_world_a_load_makes()
+    {
+        using var inline = Host();
+        inline.Load(SceneNames.GamePlay);
+        using var early = Host();
+        var store = StaticWorldStore.Of(early.Runtime);
+        store.Prepare();
+        early.Load(SceneNames.GamePlay);
+        Assert.True(store.IsMade);
+
+        Assert.Equal(Solids(inline.Scene), Solids(early.Scene));
+        var a = Pieces(inline.Scene);
+        var b = Pieces(early.Scene);
+        Assert.Equal(a.Count, b.Count);
+        for (int i = 0; i < a.Count; i++)
+        {
+            Assert.Equal(a[i].Object.Name, b[i].Object.Name);
+            Assert.Equal(a[i].Material.Name, b[i].Material.Name);
+            Assert.Equal(a[i].Mesh.Vertices, b[i].Mesh.Vertices);
+            Assert.Equal(a[i].Mesh.Normals, b[i].Mesh.Normals);
+            Assert.Equal(a[i].Mesh.Uvs, b[i].Mesh.Uvs);
+            Assert.Equal(a[i].Mesh.Colors, b[i].Mesh.Colors);
+            Assert.Equal(a[i].Mesh.Indices, b[i].Mesh.Indices);
+        }
+    }
+}

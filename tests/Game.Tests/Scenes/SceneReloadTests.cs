@@ -83,4 +83,30 @@ public class SceneReloadTests
             Assert.Equal(a[i].Mesh.Indices, b[i].Mesh.Indices);
         }
     }
+
+    [Fact]
+    public void The_garage_and_the_driving_scene_draw_a_coach_from_one_set_of_meshes()
+    {
+        PlayerVehicle.Active = null;
+        using var g = new GameTestHost();
+        GameScenes.Register(g.Runtime.Scenes);
+        g.Load(SceneNames.MainMenu);
+        var name = CoachCatalogue.Current[2].Name;
+        List<Mesh> Meshes(SceneObject coach)
+        {
+            var found = new List<MeshVisual>();
+            foreach (var o in g.Scene.Objects)
+                for (var p = o.Transform; p != null; p = p.Parent)
+                    if (p.Object == coach) { found.AddRange(o.Components.OfType<MeshVisual>()); break; }
+            return found.Select(v => v.Mesh).ToList();
+        }
+        var garage = Meshes(g.Scene.FindIncludingInactive(name));
+        var display = Meshes(g.Scene.FindIncludingInactive("ShowroomCoach2"));
+        Assert.Equal(10, garage.Count);
+        Assert.Equal(garage, display);
+
+        g.Load(SceneNames.GamePlay);
+        var driven = Meshes(g.Scene.FindIncludingInactive("MyPlayer2"));
+        Assert.All(garage, m => Assert.Contains(m, driven));
+    }
 }

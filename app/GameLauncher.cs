@@ -59,6 +59,11 @@ public sealed class GameLauncher
             _out.WriteLine(line + $" vehicles={traffic?.LiveCount ?? 0} pedestrians={walkers?.LiveCount ?? 0}");
             return 0;
         }
+        if (_cl.Bench == "loads")
+        {
+            _out.WriteLine(LoadBench.Line(LoadBench.Measure(runtime)));
+            return 0;
+        }
         if (_cl.Bench == "sim")
         {
             WorldCopies.Install(runtime, _cl.WorldScale ?? 1);

@@ -113,11 +113,13 @@ public static class GamePlayScene
         }
 
         var shortcuts = AddHudBehaviours(hud, layout, fleet, stops, routes);
-        traffic.OnFoot = WalkAroundHud.Build(hud, walker, rigs, fleet, chase, shortcuts, sounds);
+        var onFoot = WalkAroundHud.Build(hud, walker, rigs, fleet, chase, shortcuts, sounds);
+        traffic.OnFoot = onFoot;
+        hud.Hud.Minimap.Object.Get<MinimapView>().OnFoot = onFoot;
         traffic.Record.CompletionPanel = hud.Completion.Root;
         LimitSign(hud.Hud.Root, layout);
         traffic.Record.Text = FindText(hud.Completion.Root, "DrivingRecordText");
-        SkyHud.Build(hud, sky, rigs, chase, shortcuts);
+        SkyHud.Build(hud, sky, rigs, chase, shortcuts, onFoot);
         AdsManagerObject.Build(s);
     }
 

@@ -4,7 +4,7 @@ using Coachline.Game.Ads;
 using Coachline.Game.Coaches;
 using Coachline.Game.Menu;
 using Coachline.Game.View;
-using Coachline.Game.World.Build;
+using Coachline.Game.Scenes.Gameplay;
 using System.Numerics;
 
 namespace Coachline.Game.Scenes.Menu;
@@ -29,7 +29,7 @@ public static class MainMenuScene
     {
         // The driving world takes the longest to build: it is made on the thread pool while the
         // player looks at the menu, so starting a drive only places it.
-        if (s.Runtime.App.PrepareInBackground) StaticWorldStore.Of(s.Runtime).Prepare();
+        if (s.Runtime.App.PrepareInBackground) DrivingSceneParts.Of(s.Runtime).Prepare();
         Showroom.Build(s);
 
         var m = s.Create("MainMenuMannager").Attach<MainMenuMannager>();

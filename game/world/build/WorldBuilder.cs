@@ -15,12 +15,13 @@ public static class WorldBuilder
     /// <summary>The parent of the lamplight pools, inactive by day.</summary>
     public const string NightLightsName = "NightLights";
 
-    public static Result Build(Scene scene, WorldLayout layout)
+    /// <summary>Places the world made from the layout (made now unless given).</summary>
+    public static Result Build(Scene scene, WorldLayout layout, StaticWorld made = null)
     {
         var root = scene.Create("World");
         var solidsRoot = scene.Create("WorldColliders", root);
         var mats = new WorldMaterials(layout.Cities);
-        var made = StaticWorldStore.Of(scene.Runtime).Take();
+        made ??= StaticWorld.Make();
         var nightLights = made.Place(scene, mats, root, solidsRoot);
         // Off by day; the sky switches them on at dusk.
         nightLights.IsActive = false;

@@ -63,10 +63,10 @@ public class SceneReloadTests
         using var inline = Host();
         inline.Load(SceneNames.GamePlay);
         using var early = Host();
-        var store = StaticWorldStore.Of(early.Runtime);
-        store.Prepare();
+        var parts = DrivingSceneParts.Of(early.Runtime);
+        parts.Prepare();
         early.Load(SceneNames.GamePlay);
-        Assert.True(store.IsMade);
+        Assert.True(parts.IsMade);
 
         Assert.Equal(Solids(inline.Scene), Solids(early.Scene));
         var a = Pieces(inline.Scene);
@@ -108,5 +108,24 @@ public class SceneReloadTests
         g.Load(SceneNames.GamePlay);
         var driven = Meshes(g.Scene.FindIncludingInactive("MyPlayer2"));
         Assert.All(garage, m => Assert.Contains(m, driven));
+    }
+
+    [Fact]
+    public void Each_load_draws_its_route_on_a_map_of_its_own_and_shares_the_traffics_meshes()
+    {
+        using var g = Host();
+        g.Load(SceneNames.GamePlay);
+        var map = g.Scene.AllComponents<MinimapView>().Single().Map;
+        var bodies = TrafficSystem.Of(g.Scene).BodyMeshes;
+        var layout = WorldLayout.Create();
+        map.SetRoute(layout.JobPath(0, 1));
+        Assert.Contains(map.Cells, c => (c & MinimapRaster.RouteBit) != 0);
+
+        g.Load(SceneNames.GamePlay);
+        var again = g.Scene.AllComponents<MinimapView>().Single().Map;
+        Assert.NotSame(map, again);
+        Assert.DoesNotContain(again.Cells, c => (c & MinimapRaster.RouteBit) != 0);
+        Assert.Equal(new MinimapRaster(layout).Cells, again.Cells);
+        Assert.Same(bodies, TrafficSystem.Of(g.Scene).BodyMeshes);
     }
 }

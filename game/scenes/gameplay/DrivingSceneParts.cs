@@ -1,5 +1,6 @@
 using Coachline.Engine;
 using Coachline.Game.Art;
+using Coachline.Game.Traffic;
 using Coachline.Game.View;
 using Coachline.Game.World;
 using Coachline.Game.World.Build;
@@ -10,10 +11,24 @@ namespace Coachline.Game.Scenes.Gameplay;
 /// One game's parts of the driving scene that every load of it places unchanged: the static
 /// world, the traffic's vehicle meshes, the painted minimap and the passengers' outfits. A restart
 /// or a return from the menu makes none of them again, and the menu may have them made on the
-/// thread pool while the player chooses (<see cref="Prepare"/>). Main thread.
+/// thread pool while the player chooses (<see cref="Prepare"/>), together with the first load's
+/// layout and road networks, which a scene may change and so are never handed out twice. Main thread.
 /// </summary>
 public sealed class DrivingSceneParts
 {
+    /// <summary>A layout with the traffic's lanes and the walkers' paths made from it, for one scene.</summary>
+    public sealed record Roads(WorldLayout Layout, TrafficNetwork Network, PedestrianPaths Walks)
+    {
+        public static Roads Make()
+        {
+            var layout = WorldLayout.Create();
+            var network = new TrafficNetwork(layout);
+            return new Roads(layout, network, new PedestrianPaths(layout, network));
+        }
+    }
+
+    private Task<Roads> _firstRoads;
+
     private readonly Prepared<StaticWorld> _world = new(StaticWorld.Make);
     private readonly Prepared<VehicleMeshes> _vehicles = new(VehicleMeshes.Make);
     private readonly Prepared<MinimapRaster> _minimap = new(() => new MinimapRaster(WorldLayout.Create()));
@@ -27,10 +42,22 @@ public sealed class DrivingSceneParts
     /// <summary>Starts making every part not yet made on the thread pool, each apart.</summary>
     public void Prepare()
     {
+        if (!_roadsTaken) _firstRoads ??= Task.Run(Roads.Make);
         _world.Start();
         _vehicles.Start();
         _minimap.Start();
         _wardrobe.Start();
+    }
+
+    private bool _roadsTaken;
+
+    /// <summary>The roads for a scene about to load: the ones made ahead for the first load, else new ones.</summary>
+    public Roads TakeRoads()
+    {
+        var ahead = _firstRoads;
+        _firstRoads = null;
+        _roadsTaken = true;
+        return ahead != null ? ahead.GetAwaiter().GetResult() : Roads.Make();
     }
 
     public StaticWorld World => _world.Take();

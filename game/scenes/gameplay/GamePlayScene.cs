@@ -27,10 +27,11 @@ public static class GamePlayScene
 
     public static void Build(Scene s)
     {
-        var layout = WorldLayout.Create();
         var parts = DrivingSceneParts.Of(s.Runtime);
+        var roads = parts.TakeRoads();
+        var layout = roads.Layout;
         var world = WorldBuilder.Build(s, layout, parts.World);
-        var traffic = TrafficBuilder.Build(s, layout, meshes: parts.Vehicles);
+        var traffic = TrafficBuilder.Build(s, layout, roads.Network, parts.Vehicles);
 
         var controllerObject = s.Create(DrivingObjectNames.CanvasMannager);
         var controller = controllerObject.Attach<CanavasMannager>();
@@ -82,7 +83,7 @@ public static class GamePlayScene
         var passengerMaterial = new Material("Passengers", Color.White);
         var wardrobe = parts.Wardrobe;
         var stops = layout.Cities.Select(c => CityStops.Build(s, c, fleet, passengerMaterial, wardrobe)).ToArray();
-        PedestrianBuilder.Build(s, layout, traffic, passengerMaterial, wardrobe);
+        PedestrianBuilder.Build(s, layout, traffic, passengerMaterial, wardrobe, roads.Walks);
         var routes = RouteMarkers.Build(s, layout);
         var hud = GameplayHud.Build(s, controller, sounds, chase, layout, MusicVolume, ControlSettings.ApplyStored(s.Runtime));
 

@@ -69,6 +69,16 @@ public class SceneReloadTests
         Assert.True(parts.IsMade);
 
         Assert.Equal(Solids(inline.Scene), Solids(early.Scene));
+        // The roads made ahead are the ones a load makes: the same lanes and walkers' paths.
+        var lanesA = TrafficSystem.Of(inline.Scene).Simulation.Network.Lanes;
+        var lanesB = TrafficSystem.Of(early.Scene).Simulation.Network.Lanes;
+        Assert.Equal(lanesA.Count, lanesB.Count);
+        for (int i = 0; i < lanesA.Count; i++) Assert.Equal(lanesA[i].Points, lanesB[i].Points);
+        var walksA = PedestrianSystem.Of(inline.Scene).Simulation.Paths;
+        var walksB = PedestrianSystem.Of(early.Scene).Simulation.Paths;
+        Assert.Equal(walksA.Count, walksB.Count);
+        Assert.Equal(walksA.CrossingCount, walksB.CrossingCount);
+        Assert.Equal(walksA.PlacePoints, walksB.PlacePoints);
         var a = Pieces(inline.Scene);
         var b = Pieces(early.Scene);
         Assert.Equal(a.Count, b.Count);
@@ -117,6 +127,7 @@ public class SceneReloadTests
         g.Load(SceneNames.GamePlay);
         var map = g.Scene.AllComponents<MinimapView>().Single().Map;
         var bodies = TrafficSystem.Of(g.Scene).BodyMeshes;
+        var lanes = TrafficSystem.Of(g.Scene).Simulation.Network;
         var layout = WorldLayout.Create();
         map.SetRoute(layout.JobPath(0, 1));
         Assert.Contains(map.Cells, c => (c & MinimapRaster.RouteBit) != 0);
@@ -127,5 +138,7 @@ public class SceneReloadTests
         Assert.DoesNotContain(again.Cells, c => (c & MinimapRaster.RouteBit) != 0);
         Assert.Equal(new MinimapRaster(layout).Cells, again.Cells);
         Assert.Same(bodies, TrafficSystem.Of(g.Scene).BodyMeshes);
+        // A scene may change its layout and lanes, so every scene gets its own.
+        Assert.NotSame(lanes, TrafficSystem.Of(g.Scene).Simulation.Network);
     }
 }

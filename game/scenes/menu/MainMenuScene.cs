@@ -27,9 +27,6 @@ public static class MainMenuScene
 
     public static void Build(Scene s)
     {
-        // The driving world takes the longest to build: it is made on the thread pool while the
-        // player looks at the menu, so starting a drive only places it.
-        if (s.Runtime.App.PrepareInBackground) DrivingSceneParts.Of(s.Runtime).Prepare();
         Showroom.Build(s);
 
         var m = s.Create("MainMenuMannager").Attach<MainMenuMannager>();
@@ -54,6 +51,11 @@ public static class MainMenuScene
         BuildCamera(s, m.GeragePannel);
 
         AdsManagerObject.Build(s);
+
+        // The driving world takes the longest to build: it is made on the thread pool while the
+        // player looks at the menu, so starting a drive only places it. It starts once the menu
+        // is built, so that it does not slow the menu down.
+        if (s.Runtime.App.PrepareInBackground) DrivingSceneParts.Of(s.Runtime).Prepare();
     }
 
     private static void BuildCoaches(Scene s, MainMenuMannager m)

@@ -427,13 +427,12 @@ public sealed class CoachAutopilot
         var path = _follower.Path;
         float front = _follower.CentreProgress + (coach.FrontReach + coach.RearReach) / 2 - 1f;
         // Past the end of the way the bay's own approach takes over.
-        int count = 0;
+        int count = 0, segment = -1;
         for (int k = 0; k < AheadSamples; k++)
         {
             float s = front + k * AheadSpacing;
             if (s > path.Length) break;
-            _ahead[k] = path.PointAt(s);
-            _aheadDirections[k] = path.DirectionAt(s);
+            path.Sample(s, ref segment, out _ahead[k], out _aheadDirections[k]);
             count++;
         }
         double now = _runtime.Clock.Time;
@@ -525,8 +524,7 @@ public sealed class CoachAutopilot
         // ahead of it or merging into the road it turns into, is looked for further to the sides.
         float halfWidth = coach.HalfWidth;
         var junctions = traffic.Simulation.Network.Junctions;
-        for (int k = 0; k < count && k < 5; k++)
-            if (BoxAt(junctions, _ahead[k]) >= 0) { halfWidth += BoxSideRoom; break; }
+        if (AnyInBox(junctions, _ahead.AsSpan(0, Math.Min(count, 5)))) halfWidth += BoxSideRoom;
         float clear = traffic.Simulation.ClearDistance(_ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), AheadSpacing, halfWidth, coach.ForwardSpeed, out blocker);
         float crossing = CrossingDistance(traffic.Simulation, _ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), coach.HalfWidth, _runtime.Clock.Time, out int crosser);
         if (crossing < clear)
@@ -562,6 +560,7 @@ public sealed class CoachAutopilot
         var start = points[0];
         float reach = AheadSpacing * points.Length + 12f;
         float best = float.PositiveInfinity;
+        var bounds = FlatBounds.Of(points);
         for (int i = 0; i < vehicles.Length; i++)
         {
             ref var v = ref vehicles[i];
@@ -580,6 +579,7 @@ public sealed class CoachAutopilot
                 front = v.Position + v.Forward * (v.Length / 2);
                 clearance = halfWidth + v.Width / 2 + CrossingTightMargin;
             }
+            if (bounds.FarFrom(rear, front, clearance + 0.01f)) continue;
             for (int k = 0; k < points.Length && k * AheadSpacing < best; k++)
             {
                 // Those going the coach's way the traffic's own look-out sees; one crossing the box
@@ -643,6 +643,21 @@ public sealed class CoachAutopilot
 
     private static bool InBox(TrafficJunction jn, Vector3 p) =>
         (p.X - jn.Position.X) * (p.X - jn.Position.X) + (p.Z - jn.Position.Z) * (p.Z - jn.Position.Z) < jn.Radius * jn.Radius;
+
+    // Whether any of the points lies in a junction's box; a box beside all of them is passed over at once.
+    private static bool AnyInBox(List<TrafficJunction> junctions, ReadOnlySpan<Vector3> points)
+    {
+        if (points.Length == 0) return false;
+        var bounds = FlatBounds.Of(points);
+        for (int j = 0; j < junctions.Count; j++)
+        {
+            var jn = junctions[j];
+            if (bounds.FarFrom(jn.Position, jn.Radius)) continue;
+            foreach (var p in points)
+                if (InBox(jn, p)) return true;
+        }
+        return false;
+    }
 
     private static int BoxAt(List<TrafficJunction> junctions, Vector3 p)
     {

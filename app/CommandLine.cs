@@ -29,7 +29,7 @@ public sealed class CommandLine
     public bool Version { get; private set; }
     public string WriteIconPath { get; private set; }
 
-    public static readonly string[] Benches = { "engine", "vehicle", "frame", "sim" };
+    public static readonly string[] Benches = { "engine", "vehicle", "frame", "sim", "loads" };
 
     public const string Usage =
 @"usage: coachline [options]
@@ -45,7 +45,7 @@ public sealed class CommandLine
   --script FILE           run a scenario script (see README)
   --autoplay              let the game play itself
   --jobs N                with --autoplay: stop after N completed jobs
-  --bench NAME            run a benchmark: engine, vehicle, frame, sim
+  --bench NAME            run a benchmark: engine, vehicle, frame, sim, loads
   --fullscreen            start in fullscreen (F11 toggles)
   --traffic DENSITY       traffic on the roads: off, light, normal or heavy
   --time HH:MM            hold the time of day (24-hour clock) for this run
@@ -112,7 +112,7 @@ public sealed class CommandLine
                 case "--seed": c.Seed = Number(0); break;
                 case "--bench":
                     c.Bench = Value();
-                    if (Array.IndexOf(Benches, c.Bench) < 0) throw new FormatException($"unknown benchmark '{c.Bench}' (engine, vehicle, frame, sim)");
+                    if (Array.IndexOf(Benches, c.Bench) < 0) throw new FormatException($"unknown benchmark '{c.Bench}' (engine, vehicle, frame, sim, loads)");
                     break;
                 case "--version": c.Version = true; break;
                 case "--write-icon": c.WriteIconPath = Value(); break;

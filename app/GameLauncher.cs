@@ -59,6 +59,11 @@ public sealed class GameLauncher
             _out.WriteLine(line + $" vehicles={traffic?.LiveCount ?? 0} pedestrians={walkers?.LiveCount ?? 0}");
             return 0;
         }
+        if (_cl.Bench == "loads")
+        {
+            _out.WriteLine(LoadBench.Line(LoadBench.Measure(runtime)));
+            return 0;
+        }
         if (_cl.Bench == "sim")
         {
             WorldCopies.Install(runtime, _cl.WorldScale ?? 1);
@@ -170,6 +175,7 @@ public sealed class GameLauncher
             throw new LaunchException(e.Message + (e.InUse ? " (close it, or start this one with --no-save to play without saving)" : ""));
         }
         var app = new AppServices { Settings = settings, LaunchExternalPages = !_cl.Headless && _cl.ScriptPath == null && _cl.Bench == null };
+        app.PrepareInBackground = true;
         if (_cl.Seed is { } seed) app.Seed = seed;
         if (_cl.Time != null) app.LaunchValues[Coachline.Game.View.SkyView.TimeValue] = _cl.Time;
         if (_cl.Weather != null) app.LaunchValues[Coachline.Game.View.SkyView.WeatherValue] = _cl.Weather;

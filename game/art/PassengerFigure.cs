@@ -57,6 +57,14 @@ public sealed class PassengerFigure
     {
         private readonly PassengerFigure[] _made = new PassengerFigure[Outfits.Length];
 
+        /// <summary>A wardrobe with every outfit made, which any number of threads may then read.</summary>
+        public static Wardrobe Complete()
+        {
+            var w = new Wardrobe();
+            for (int i = 0; i < Outfits.Length; i++) w.For(i);
+            return w;
+        }
+
         public PassengerFigure For(int outfit)
         {
             int i = ((outfit % Outfits.Length) + Outfits.Length) % Outfits.Length;

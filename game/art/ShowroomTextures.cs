@@ -47,20 +47,27 @@ internal static class ShowroomTextures
         return new Color(g, g + 0.01f, g + 0.02f);
     });
 
-    public static Texture Sign(string text, Color letters)
+    // The sign and the posters are painted the first time something reads them (never, headless).
+    public static Texture Sign(string text, Color letters) => new("Showroom sign", 512, 64, t => PaintSign(t, text, letters));
+
+    private static void PaintSign(Texture t, string text, Color letters)
     {
-        var t = new Texture("Showroom sign", 512, 64);
         t.Fill(new Color(0.06f, 0.06f, 0.08f));
         int scale = Math.Clamp((t.Width - 24) / Math.Max(1, text.Length * (Lettering.GlyphWidth + 1)), 1, 6);
         int w = Lettering.Measure(text, scale);
         Lettering.DrawCapitals(t, text, (t.Width - w) / 2, (t.Height - Lettering.GlyphHeight * scale) / 2, scale, letters);
-        return t;
     }
 
     /// <summary>A lightbox poster: a gradient, a headline, a smaller line and a drawn coach or skyline.</summary>
-    public static Texture Poster(string name, Color top, Color bottom, string headline, string line, bool skyline, Color accent)
+    public static Texture Poster(string name, Color top, Color bottom, string headline, string line, bool skyline, Color accent) =>
+        new(name, 512, 256, t => PaintPoster(t, top, bottom, headline, line, skyline, accent));
+
+    private static void PaintPoster(Texture t, Color top, Color bottom, string headline, string line, bool skyline, Color accent)
     {
-        var t = Texture.FromFunction(name, 512, 256, (_, v) => Color.Lerp(top, bottom, v));
+        // The gradient at each pixel's centre, as a texture from a function would paint it.
+        var px = t.Pixels;
+        for (int y = 0; y < t.Height; y++)
+            px.AsSpan(y * t.Width, t.Width).Fill(Color.Lerp(top, bottom, (y + 0.5f) / t.Height));
         if (skyline)
         {
             // A row of towers along the bottom.
@@ -101,7 +108,6 @@ internal static class ShowroomTextures
             Lettering.DrawCapitals(t, row, (t.Width - lw) / 2, ly, 2, accent);
             ly += (Lettering.GlyphHeight + 3) * 2;
         }
-        return t;
     }
 
     private static string[] Rows(string line, int width, int scale)

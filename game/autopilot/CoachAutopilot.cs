@@ -427,17 +427,16 @@ public sealed class CoachAutopilot
         var path = _follower.Path;
         float front = _follower.CentreProgress + (coach.FrontReach + coach.RearReach) / 2 - 1f;
         // Past the end of the way the bay's own approach takes over.
-        int count = 0;
+        int count = 0, segment = -1;
         for (int k = 0; k < AheadSamples; k++)
         {
             float s = front + k * AheadSpacing;
             if (s > path.Length) break;
-            _ahead[k] = path.PointAt(s);
-            _aheadDirections[k] = path.DirectionAt(s);
+            path.Sample(s, ref segment, out _ahead[k], out _aheadDirections[k]);
             count++;
         }
         double now = _runtime.Clock.Time;
-        float clear = now < _walkersIgnoredUntil ? float.PositiveInfinity : WalkerDistance(PedestrianSystem.Of(_runtime.Scene)?.Simulation, _ahead.AsSpan(0, count), coach.HalfWidth);
+        float clear = now < _walkersIgnoredUntil ? float.PositiveInfinity : WalkerDistance(PedestrianSystem.Of(_runtime.Scene)?.Simulation, _ahead.AsSpan(0, count), coach);
         // People who keep coming over the coach's way hold it up only so long: then it edges on, and they wait for it.
         if (clear > 2.5f) _walkerWaitSince = -1;
         else if (_walkerWaitSince < 0) _walkerWaitSince = now;
@@ -474,24 +473,27 @@ public sealed class CoachAutopilot
 
     // How far along the samples ahead the coach is to stop short of a walker on its line or
     // walking onto it: coming out of a tight turn towards the kerb the coach's side runs over the
-    // corner of the pavement, where people walk. A walker standing (at a kerb, or held up by the
-    // coach's body) waits for the coach, which goes by. Infinity when nobody is in the way.
-    private static float WalkerDistance(PedestrianSimulation sim, ReadOnlySpan<Vector3> points, float halfWidth)
+    // corner of the pavement, where people walk. A walker standing by the coach's body (at a kerb,
+    // or held up by the body) waits for the coach, which goes by; one standing on its way further
+    // off is waited for like any other. Infinity when nobody is in the way.
+    private static float WalkerDistance(PedestrianSimulation sim, ReadOnlySpan<Vector3> points, DrivenCoach coach)
     {
         if (sim == null || points.Length == 0) return float.PositiveInfinity;
         var walkers = sim.Walkers;
         var start = points[0];
         float reach = AheadSpacing * points.Length + 5f;
-        float clearance = halfWidth + PedestrianSimulation.Radius + WalkerMargin;
+        float clearance = coach.HalfWidth + PedestrianSimulation.Radius + WalkerMargin;
+        var rear = coach.RearAxle;
+        var forward = coach.Forward;
         float best = float.PositiveInfinity;
         for (int i = 0; i < walkers.Length; i++)
         {
             ref var w = ref walkers[i];
             if (!w.Alive || w.State == WalkerState.Waiting || Vector3.DistanceSquared(w.Position, start) > reach * reach) continue;
-            // One standing still waits for the coach (it does not walk into its body).
             var step = w.Position - w.PreviousPosition;
-            if (step.X * step.X + step.Z * step.Z < StandingStep * StandingStep) continue;
-            var later = w.Position + step * (WalkerLookAhead / Clock.FixedStep);
+            bool standing = step.X * step.X + step.Z * step.Z < StandingStep * StandingStep;
+            if (standing && ByBody(coach, rear, forward, w.Position)) continue;
+            var later = standing ? w.Position : w.Position + step * (WalkerLookAhead / Clock.FixedStep);
             for (int k = 0; k < points.Length && k * AheadSpacing < best; k++)
             {
                 if (DistanceToSegment(points[k], w.Position, later) >= clearance) continue;
@@ -502,6 +504,18 @@ public sealed class CoachAutopilot
         return best;
     }
 
+    /// <summary>How far from the coach's body a walker standing still is taken to be waiting for it, metres: where a walker's step would bring them against it, and a little more.</summary>
+    private const float WaitsByBody = PedestrianSimulation.Radius + 0.55f;
+
+    // Whether a point lies within WaitsByBody of the coach's body standing with its rear axle at `rear` facing `forward`.
+    private static bool ByBody(DrivenCoach coach, Vector3 rear, Vector3 forward, Vector3 p)
+    {
+        float dx = p.X - rear.X, dz = p.Z - rear.Z;
+        float along = dx * forward.X + dz * forward.Z;
+        float across = -dx * forward.Z + dz * forward.X;
+        return along > -coach.RearReach - WaitsByBody && along < coach.FrontReach + WaitsByBody && MathF.Abs(across) < coach.HalfWidth + WaitsByBody;
+    }
+
     // How far along the samples ahead the traffic has the coach stop (infinity when it does not).
     private float VehicleDistance(TrafficSystem traffic, DrivenCoach coach, int count, out int blocker)
     {
@@ -510,8 +524,7 @@ public sealed class CoachAutopilot
         // ahead of it or merging into the road it turns into, is looked for further to the sides.
         float halfWidth = coach.HalfWidth;
         var junctions = traffic.Simulation.Network.Junctions;
-        for (int k = 0; k < count && k < 5; k++)
-            if (BoxAt(junctions, _ahead[k]) >= 0) { halfWidth += BoxSideRoom; break; }
+        if (AnyInBox(junctions, _ahead.AsSpan(0, Math.Min(count, 5)))) halfWidth += BoxSideRoom;
         float clear = traffic.Simulation.ClearDistance(_ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), AheadSpacing, halfWidth, coach.ForwardSpeed, out blocker);
         float crossing = CrossingDistance(traffic.Simulation, _ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), coach.HalfWidth, _runtime.Clock.Time, out int crosser);
         if (crossing < clear)
@@ -532,10 +545,11 @@ public sealed class CoachAutopilot
     // lane. In a junction's box they do not: one going straight on, or turning, crosses the coach's
     // turn across the road. Such a vehicle in the box, or let into it, is waited for at the box's
     // edge, not in it (stopping in the box would stand in its way); once the coach's front is in
-    // the box it is committed and goes on. Oncoming vehicles in their lanes count only where the
-    // coach's own line runs over them: a coach that has come off its side of the road (after a
-    // recovery) stops for them rather than meeting them head on. How far along the samples ahead
-    // the coach is to stop, metres; infinity when nothing crosses.
+    // the box it is committed and goes on, but for one already driving through it across its way.
+    // Oncoming vehicles in their lanes count only where the coach's own line runs over them: a
+    // coach that has come off its side of the road (after a recovery) stops for them rather than
+    // meeting them head on. How far along the samples ahead the coach is to stop, metres;
+    // infinity when nothing crosses.
     private float CrossingDistance(TrafficSimulation sim, ReadOnlySpan<Vector3> points, ReadOnlySpan<Vector3> directions, float halfWidth, double now, out int blocker)
     {
         blocker = -1;
@@ -546,6 +560,7 @@ public sealed class CoachAutopilot
         var start = points[0];
         float reach = AheadSpacing * points.Length + 12f;
         float best = float.PositiveInfinity;
+        var bounds = FlatBounds.Of(points);
         for (int i = 0; i < vehicles.Length; i++)
         {
             ref var v = ref vehicles[i];
@@ -564,6 +579,7 @@ public sealed class CoachAutopilot
                 front = v.Position + v.Forward * (v.Length / 2);
                 clearance = halfWidth + v.Width / 2 + CrossingTightMargin;
             }
+            if (bounds.FarFrom(rear, front, clearance + 0.01f)) continue;
             for (int k = 0; k < points.Length && k * AheadSpacing < best; k++)
             {
                 // Those going the coach's way the traffic's own look-out sees; one crossing the box
@@ -575,10 +591,19 @@ public sealed class CoachAutopilot
                 if (box >= 0)
                 {
                     var jn = junctions[box];
-                    if (InBox(jn, start)) break;
-                    int edge = 0;
-                    while (edge < k && !InBox(jn, points[edge])) edge++;
-                    d = MathF.Max(0f, edge * AheadSpacing - AheadSpacing);
+                    if (InBox(jn, start))
+                    {
+                        // Committed, it goes on; but one already driving through the box across
+                        // its way (let in as the lights changed with the coach's front over the
+                        // line) is let by, short of where the two would meet.
+                        if (!v.Granted || v.Speed < ThroughBoxSpeed) break;
+                    }
+                    else
+                    {
+                        int edge = 0;
+                        while (edge < k && !InBox(jn, points[edge])) edge++;
+                        d = MathF.Max(0f, edge * AheadSpacing - AheadSpacing);
+                    }
                 }
                 if (d < best)
                 {
@@ -610,11 +635,29 @@ public sealed class CoachAutopilot
     /// <summary>How far the coach's line may come over an oncoming vehicle in its lane before it stops for it, metres: none, but only a coach off its side of the road comes that close.</summary>
     private const float HeadOnOverlap = 0f;
 
+    /// <summary>A vehicle let into a box going faster than this drives through it, m/s.</summary>
+    private const float ThroughBoxSpeed = 1f;
+
     /// <summary>Seconds ahead a vehicle crossing a box is looked for along its way.</summary>
     private const float CrossingLookAhead = 1.5f;
 
     private static bool InBox(TrafficJunction jn, Vector3 p) =>
         (p.X - jn.Position.X) * (p.X - jn.Position.X) + (p.Z - jn.Position.Z) * (p.Z - jn.Position.Z) < jn.Radius * jn.Radius;
+
+    // Whether any of the points lies in a junction's box; a box beside all of them is passed over at once.
+    private static bool AnyInBox(List<TrafficJunction> junctions, ReadOnlySpan<Vector3> points)
+    {
+        if (points.Length == 0) return false;
+        var bounds = FlatBounds.Of(points);
+        for (int j = 0; j < junctions.Count; j++)
+        {
+            var jn = junctions[j];
+            if (bounds.FarFrom(jn.Position, jn.Radius)) continue;
+            foreach (var p in points)
+                if (InBox(jn, p)) return true;
+        }
+        return false;
+    }
 
     private static int BoxAt(List<TrafficJunction> junctions, Vector3 p)
     {

@@ -82,6 +82,24 @@ public sealed class LanePath
         return _points[i] + (_points[i + 1] - _points[i]) * t;
     }
 
+    /// <summary>
+    /// The point and the unit direction of travel at a distance along the path, as <see cref="PointAt(float)"/>
+    /// and <see cref="DirectionAt(float)"/> give them, for distances asked in rising order: `segment`
+    /// starts at -1 and carries the place reached from one call to the next, so a run of samples
+    /// walks the path once instead of searching it for each.
+    /// </summary>
+    public void Sample(float s, ref int segment, out Vector3 point, out Vector3 direction)
+    {
+        int i = segment < 0 || s <= 0 ? SegmentAt(s) : SegmentFrom(segment, s);
+        segment = i;
+        float len = _distance[i + 1] - _distance[i];
+        float t = len > 1e-6f ? (s - _distance[i]) / len : 0f;
+        point = _points[i] + (_points[i + 1] - _points[i]) * t;
+        var d = _points[i + 1] - _points[i];
+        float dl = d.Length();
+        direction = dl > 1e-6f ? d / dl : -Vector3.UnitZ;
+    }
+
     /// <summary>Unit direction of travel at a distance along the path.</summary>
     public Vector3 DirectionAt(float s)
     {
@@ -198,6 +216,15 @@ public sealed class LanePath
             if (_distance[mid] <= s) lo = mid; else hi = mid;
         }
         return lo;
+    }
+
+    // The segment SegmentAt gives for s, walked to from a segment at or before it.
+    private int SegmentFrom(int segment, float s)
+    {
+        int last = _points.Length - 2;
+        int i = Math.Min(segment, last);
+        while (i < last && _distance[i + 1] <= s) i++;
+        return i;
     }
 
     internal static Vector3 Flat(Vector3 p) => new(p.X, 0, p.Z);

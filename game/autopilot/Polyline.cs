@@ -8,9 +8,11 @@ public static class Polyline
     /// <summary>
     /// Smallest radius planned for a turn across the road (away from the kerb side): a coach turns
     /// its rear axle on about ten metres at full lock, but the lock eases off as it rolls, so the
-    /// turn is planned wider to be taken at a walking pace and more.
+    /// turn is planned wider to be taken at a walking pace and more. The wider the turn, the later
+    /// along the new road the front swings out furthest: at this radius that is short of the first
+    /// lamp post at the far kerb.
     /// </summary>
-    public const float MinTurnRadius = 15f;
+    public const float MinTurnRadius = 13f;
 
     /// <summary>Smallest radius planned for a turn towards the kerb side, where the corner is tight.</summary>
     public const float MinKerbTurnRadius = 13f;

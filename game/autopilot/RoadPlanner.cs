@@ -51,8 +51,12 @@ public sealed class RoadPlanner : IRoutePlanner
     /// </summary>
     public const float KerbTurnExitShift = 2.0f;
 
-    /// <summary>After a turn across the road the front swings out towards the far kerb; the coach comes out of it this much nearer the middle, metres.</summary>
-    public const float CrossTurnExitShift = 0.7f;
+    /// <summary>
+    /// After a turn across the road the front swings out towards the far kerb, where lamp posts
+    /// stand a metre behind it: the coach comes out of it this much nearer the middle, metres (its
+    /// side then just over the centre line, beside the vehicles waiting at the stop line there).
+    /// </summary>
+    public const float CrossTurnExitShift = 1.0f;
 
     /// <summary>Metres after the end of a turn's arc over which the coach eases back to its lane.</summary>
     public const float ExitEase = 20f;
@@ -89,9 +93,10 @@ public sealed class RoadPlanner : IRoutePlanner
             float cos = Vector3.Dot(d1, d2);
             if (cos >= cosTurn)
             {
-                // A bend: the lane follows it.
-                lane.Add(pts[i] + side1 * laneOffset);
-                lane.Add(pts[i] + side2 * laneOffset);
+                // A bend: the lane follows it, bending where its two lines meet. A point off each
+                // line instead would step back on the inside of the bend, and the rounding would
+                // then squeeze the turn before it to a metre's radius.
+                lane.Add(Meet(pts[i] + side1 * laneOffset, d1, pts[i] + side2 * laneOffset, d2));
                 continue;
             }
             if (cos < cosBack)

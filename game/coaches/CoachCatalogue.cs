@@ -134,6 +134,15 @@ public sealed class CoachCatalogue
 
     public CoachDesign this[int index] => Coaches[index];
 
+    private CoachMeshes[] _meshes;
+
+    /// <summary>The meshes of coach `index`, made the first time they are asked for.</summary>
+    internal CoachMeshes MeshesOf(int index)
+    {
+        _meshes ??= new CoachMeshes[Coaches.Count];
+        return _meshes[index] ??= new CoachMeshes(Coaches[index]);
+    }
+
     /// <summary>The glass every coach shares.</summary>
     public Material GlassMaterial { get; }
 

@@ -6,7 +6,7 @@ namespace Coachline.Game.Coaches;
 /// <summary>
 /// Builds the model of a catalogue coach into a scene, during scene building (main thread). Each
 /// coach is ten draw calls: shell, glass, trim and lamps on the body, four wheels, two door
-/// leaves. Meshes are made afresh per scene; the materials are the catalogue's shared ones.
+/// leaves. The meshes and the materials are the catalogue's shared ones.
 /// </summary>
 public static class CoachModel
 {
@@ -20,17 +20,16 @@ public static class CoachModel
         if (index < 0 || index >= catalogue.Count) throw new ArgumentOutOfRangeException(nameof(index), index, "no coach with that index");
         var d = catalogue[index];
         var root = parent ?? s.Create(d.Name);
-        var layout = new CoachLayout(d.Shape, d.Length, d.Width, d.Height, d.WheelRadius);
+        var meshes = catalogue.MeshesOf(index);
+        var layout = meshes.Layout;
 
         var body = s.Create("Body", root);
-        var shell = new CoachBodyMesher(layout);
-        var trim = new CoachTrimMesher(layout);
-        AddRenderer(body, shell.BuildShell($"{d.Name} shell"), d.BodyMaterials[0], blob: d.Width * 0.8f);
-        AddRenderer(s.Create("Trim", body), trim.BuildTrim($"{d.Name} trim"), d.TrimMaterials[0]);
-        AddRenderer(s.Create("Lamps", body), trim.BuildLamps($"{d.Name} lamps"), d.TrimMaterials[1]);
-        AddRenderer(s.Create("Glass", body), shell.BuildGlass($"{d.Name} glass"), d.GlassMaterial);
+        AddRenderer(body, meshes.Shell, d.BodyMaterials[0], blob: d.Width * 0.8f);
+        AddRenderer(s.Create("Trim", body), meshes.Trim, d.TrimMaterials[0]);
+        AddRenderer(s.Create("Lamps", body), meshes.Lamps, d.TrimMaterials[1]);
+        AddRenderer(s.Create("Glass", body), meshes.Glass, d.GlassMaterial);
 
-        var wheelMesh = CoachPartsMesher.BuildWheel($"{d.Name} wheel", d.WheelRadius, d.WheelWidth);
+        var wheelMesh = meshes.Wheel;
         string[] wheelNames = { "WheelFL", "WheelFR", "WheelBL", "WheelBR" };
         var wheels = new SceneObject[4];
         for (int k = 0; k < 4; k++)
@@ -40,16 +39,13 @@ public static class CoachModel
             AddRenderer(wheels[k], wheelMesh, d.TrimMaterials[0], blob: d.WheelRadius * 1.3f);
         }
 
-        float leafWidth = d.Shape.DoorWidth / 2 - 0.01f;
-        float bottom = d.Shape.SkirtHeight + 0.03f, top = d.Shape.DoorTop - 0.03f;
         var leaves = new SceneObject[2];
         for (int k = 0; k < 2; k++)
         {
-            int direction = k == 0 ? 1 : -1;
             leaves[k] = s.Create($"DoorLeaf{k}", root);
             float hinge = k == 0 ? layout.DoorZ0 + 0.005f : layout.DoorZ1 - 0.005f;
             leaves[k].Transform.LocalPosition = new Vector3(-layout.HW, 0, hinge);
-            AddRenderer(leaves[k], CoachPartsMesher.BuildDoorLeaf($"{d.Name} door {k}", leafWidth, bottom, top, direction), d.TrimMaterials[0]);
+            AddRenderer(leaves[k], meshes.DoorLeaves[k], d.TrimMaterials[0]);
         }
 
         var seats = new SceneObject[d.SeatPositions.Count];

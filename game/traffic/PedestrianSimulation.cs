@@ -31,6 +31,10 @@ public sealed class PedestrianSimulation
     private readonly PedestrianPaths _paths;
     private readonly Pedestrian[] _p;
     private readonly int[] _placeScratch;
+    // The walkers on each path as the step began (a list per path, valid for the step it was made
+    // in), and those that crossed onto another path during the step.
+    private readonly int[] _pathHead, _pathMade, _nextOnPath, _changedPath;
+    private int _changedCount, _stepNumber;
     private readonly Random _rng;
     private PopulationPacer _pace = new(0.5f);
 
@@ -40,6 +44,10 @@ public sealed class PedestrianSimulation
         if (capacity < 0) throw new ArgumentOutOfRangeException(nameof(capacity));
         _p = new Pedestrian[capacity];
         _placeScratch = new int[paths.Places.Count];
+        _pathHead = new int[paths.Count];
+        _pathMade = new int[paths.Count];
+        _nextOnPath = new int[capacity];
+        _changedPath = new int[capacity];
         _rng = new Random(seed);
         Target = capacity;
         // The zebras are part of the run: each simulation starts with them clear.
@@ -83,6 +91,7 @@ public sealed class PedestrianSimulation
         if (net != null)
             foreach (var jn in net.Junctions) jn.WalkersWaiting = 0;
         TrackCoach(dt, coach);
+        ListByPath();
         for (int i = 0; i < _p.Length; i++)
         {
             ref var w = ref _p[i];
@@ -92,12 +101,14 @@ public sealed class PedestrianSimulation
             if (w.Stagger > 0f) w.Stagger -= dt;
             else
             {
+                int path = w.Path;
                 move = w.State switch
                 {
                     WalkerState.Waiting => Wait(ref w, dt, coach),
                     WalkerState.Crossing => Cross(ref w, dt, coach),
                     _ => Walk(i, dt, coach),
                 };
+                if (w.Path != path) _changedPath[_changedCount++] = i;
                 // Pushed aside by the coach, a walker drifts back onto its line as it goes on.
                 float off = w.Offset.Length();
                 if (off > 0f) w.Offset = off <= DriftBack * dt ? Vector3.Zero : w.Offset * (1f - DriftBack * dt / off);
@@ -133,13 +144,11 @@ public sealed class PedestrianSimulation
     {
         ref var w = ref _p[i];
         float move = w.Speed * dt;
-        // Keep behind a slower walker on the same line rather than walk through them.
-        for (int j = 0; j < _p.Length; j++)
-        {
-            if (j == i || !_p[j].Alive || _p[j].Path != w.Path || _p[j].State == WalkerState.Crossing) continue;
-            float ahead = Ahead(w.Path, w.S, _p[j].S);
-            if (ahead > 0f && ahead < Spacing + move) move = MathF.Max(0f, MathF.Min(move, ahead - Spacing));
-        }
+        // Keep behind a slower walker on the same line rather than walk through them. Only the
+        // nearest such walker counts, so the order they are looked at in does not matter.
+        if (_pathMade[w.Path] == _stepNumber)
+            for (int j = _pathHead[w.Path]; j >= 0; j = _nextOnPath[j]) move = KeepBehind(i, j, move);
+        for (int k = 0; k < _changedCount; k++) move = KeepBehind(i, _changedPath[k], move);
         if (move > 0f && Blocks(coach, _paths.PointAt(w.Path, w.S + move, out _) + w.Offset, w.Position)) move = 0f;
         // Straight on over the street at a corner with a zebra, or round the corner.
         var net = _paths.Network;
@@ -160,6 +169,33 @@ public sealed class PedestrianSimulation
         float len = _paths.Length(w.Path);
         if (w.S >= len) w.S -= len;
         return move;
+    }
+
+    private float KeepBehind(int i, int j, float move)
+    {
+        ref var w = ref _p[i];
+        if (j == i || !_p[j].Alive || _p[j].Path != w.Path || _p[j].State == WalkerState.Crossing) return move;
+        float ahead = Ahead(w.Path, w.S, _p[j].S);
+        return ahead > 0f && ahead < Spacing + move ? MathF.Max(0f, MathF.Min(move, ahead - Spacing)) : move;
+    }
+
+    // Sorts the walkers alive now onto lists by path, for the step about to be taken.
+    private void ListByPath()
+    {
+        _stepNumber++;
+        _changedCount = 0;
+        for (int i = _p.Length - 1; i >= 0; i--)
+        {
+            if (!_p[i].Alive) continue;
+            int path = _p[i].Path;
+            if (_pathMade[path] != _stepNumber)
+            {
+                _pathMade[path] = _stepNumber;
+                _pathHead[path] = -1;
+            }
+            _nextOnPath[i] = _pathHead[path];
+            _pathHead[path] = i;
+        }
     }
 
     private float Wait(ref Pedestrian w, float dt, in CoachProbe coach)

@@ -7,7 +7,7 @@ namespace Coachline.Game.Traffic;
 /// <summary>
 /// The walkers in the driving scene: steps their simulation on each physics step around the
 /// coach the traffic sees, and shows each live walker through one pooled object whose mesh steps
-/// through its outfit's walk poses (shared by every walker and passenger in that outfit). Walkers
+/// (while the scene is drawn) through its outfit's walk poses (shared by every walker and passenger in that outfit). Walkers
 /// have no body and no collider: the simulation tells when the coach touches one, and the
 /// driving record counts it. An unused figure keeps its object active and only stops
 /// drawing, since switching an object on or off allocates. Main thread.
@@ -78,7 +78,8 @@ public sealed class PedestrianSystem : Behaviour
 
     public override void OnFrame()
     {
-        if (Simulation == null) return;
+        // The figures carry no collider: with nothing drawn, nobody sees where they stand or how they step.
+        if (Simulation == null || !Object.Scene.Runtime.IsDrawn) return;
         // Between two physics steps the walkers are drawn where they would be by now.
         float alpha = Runtime.Current?.Clock.PhysicsAlpha ?? 1f;
         var walkers = Simulation.Walkers;

@@ -18,6 +18,7 @@ public sealed partial class TrafficSimulation
         var start = points[0];
         float reach = spacing * points.Length + 12f;
         float best = float.PositiveInfinity;
+        var bounds = FlatBounds.Of(points);
         for (int i = 0; i < _v.Length; i++)
         {
             ref var v = ref _v[i];
@@ -27,6 +28,8 @@ public sealed partial class TrafficSimulation
             var rear = v.Position - v.Forward * (v.Length / 2);
             var front = v.Position + v.Forward * (v.Length / 2);
             float clearance = halfWidth + v.Width / 2 + 0.3f;
+            // Beside the way by more than the clearance (with a hair for rounding), no point of it can be near.
+            if (bounds.FarFrom(rear, front, clearance + 0.01f)) continue;
             for (int k = 0; k < points.Length && k * spacing < best; k++)
             {
                 // Oncoming vehicles keep to their own lane.

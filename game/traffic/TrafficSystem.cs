@@ -8,7 +8,7 @@ namespace Coachline.Game.Traffic;
 /// <summary>
 /// The traffic in the driving scene: steps the simulation on each physics step around the active
 /// coach, shows each live vehicle through one pooled object (mesh, solid box, contact watcher),
-/// moves those objects smoothly between steps, and sounds the horn of drivers stuck behind the
+/// moves those objects smoothly between steps while the scene is drawn, and sounds the horn of drivers stuck behind the
 /// coach. The pooled boxes have no rigid body: they are moved by their transforms, so the coach
 /// meets them as solid obstacles at no cost of a body per vehicle. Main thread.
 /// </summary>
@@ -149,6 +149,8 @@ public sealed class TrafficSystem : Behaviour
     {
         if (Simulation == null) return;
         if (Sky != null) LightsOn = Sky.VehicleLightsOn;
+        // The drawn bodies carry no collider: with nothing drawn, nobody sees where they stand.
+        if (!Object.Scene.Runtime.IsDrawn) return;
         // Between two physics steps the vehicles are drawn where they would be by now.
         float alpha = Runtime.Current?.Clock.PhysicsAlpha ?? 1f;
         var vehicles = Simulation.Vehicles;

@@ -10,7 +10,7 @@ namespace Coachline.Game.View;
 /// coach's pose between physics steps so that it moves as smoothly as the drawn coach. Behind
 /// and above the coach the mouse wheel or Z and X zoom, Shift with the wheel or Page Up and
 /// Page Down raise and lower the camera, and a wall between the coach and the camera pulls the
-/// camera in along the line of sight. A bump shakes the view for a moment. While the player is
+/// camera in along the line of sight (only while the scene is drawn). A bump shakes the view for a moment. While the player is
 /// out of the coach on foot it looks through the walker's eyes. Physics and frame steps, main thread.
 /// </summary>
 public sealed class ChaseCamera : Behaviour
@@ -194,6 +194,14 @@ public sealed class ChaseCamera : Behaviour
         var towards = line / free;
         float allowed = free;
         var physics = Object.Scene.Physics;
+        // Nobody sees the camera when nothing is drawn (headless runs): the wall ray is for the view
+        // alone. The world is still brought up to date here, as the ray would have, so that a run
+        // steps the same whether or not it is drawn.
+        if (physics != null && !Object.Scene.Runtime.IsDrawn)
+        {
+            physics.CatchUp();
+            physics = null;
+        }
         if (physics != null && physics.CastRay(pivot, towards, free + WallGap, out var hit, coach.Get<PhysicsBody>()))
             allowed = Math.Max(MinSight, hit.Distance - WallGap);
         _pull = allowed < _pull ? allowed : Math.Min(allowed, _pull + PullOutSpeed * dt);

@@ -32,6 +32,15 @@ public sealed class MinimapRaster
         Paint(layout);
     }
 
+    /// <summary>A copy of a painted map with a route layer of its own, so one painting serves many scenes.</summary>
+    public MinimapRaster(MinimapRaster painted)
+    {
+        Size = painted.Size;
+        HalfExtent = painted.HalfExtent;
+        MetresPerPixel = painted.MetresPerPixel;
+        Cells = (byte[])painted.Cells.Clone();
+    }
+
     public int Size { get; }
     public float HalfExtent { get; }
     public float MetresPerPixel { get; }

@@ -16,11 +16,17 @@ public sealed class MinimapView : Behaviour
 {
     public const int Pixels = 160;
 
+    /// <summary>The dot for the player on foot (blue, unlike anything else on the map).</summary>
+    public static readonly Color WalkerColor = new(0.2f, 0.55f, 1f);
+
     public CoachFleet Fleet;
     public MinimapRaster Map;
     public UiImage Image;
     public StopGuidance Guidance;
     public WorldLayout Layout;
+
+    /// <summary>The walk round the coach: the player on foot shows as a dot beside it.</summary>
+    public WalkAroundView OnFoot;
 
     /// <summary>Every route object, city by city, route by route, and the way each shows.</summary>
     public SceneObject[] Routes = Array.Empty<SceneObject>();
@@ -42,6 +48,7 @@ public sealed class MinimapView : Behaviour
     private Vector3 _paintedFacing;
     private int _paintedTarget = int.MinValue;
     private int _paintedRoute = -2;
+    private Vector3 _paintedWalker = new(float.NaN);
 
     public override void OnCreate()
     {
@@ -94,7 +101,12 @@ public sealed class MinimapView : Behaviour
         int target = Guidance == null ? -1 : Guidance.TargetCity * 2 + (Guidance.TargetIsDestination ? 1 : 0);
         // A coach at rest still trembles on its springs by far less than a map pixel.
         bool still = Vector3.DistanceSquared(pos, _paintedAt) < StillMetres * StillMetres && Vector3.Dot(fwd, _paintedFacing) > StillFacing;
-        if (still && target == _paintedTarget && _shownRoute == _paintedRoute) return;
+        var walker = new Vector3(float.NaN);
+        bool walking = OnFoot != null && OnFoot.OnFootAt(out walker);
+        if (!walking) walker = new Vector3(float.NaN);
+        bool walkerStill = walking ? Vector3.DistanceSquared(walker, _paintedWalker) < StillMetres * StillMetres : float.IsNaN(_paintedWalker.X);
+        if (still && walkerStill && target == _paintedTarget && _shownRoute == _paintedRoute) return;
+        _paintedWalker = walker;
         _paintedAt = pos;
         _paintedFacing = fwd;
         _paintedTarget = target;
@@ -116,6 +128,7 @@ public sealed class MinimapView : Behaviour
         }
         DrawTarget(pos, fwd, right);
         DrawCoach();
+        if (walking) DrawWalker(walker - pos, fwd, right);
         Texture.Version++;
     }
 
@@ -148,6 +161,15 @@ public sealed class MinimapView : Behaviour
                 bool edge = MathF.Abs(x) > w - 1.5f || y == 7;
                 Set((int)(c + x), (int)(c + y), edge ? Color.Black : new Color(1f, 0.85f, 0.2f));
             }
+    }
+
+    // The player on foot: a white-ringed blue dot where they stand.
+    private void DrawWalker(Vector3 d, Vector3 fwd, Vector3 right)
+    {
+        float half = Pixels / 2f;
+        float sx = Vector3.Dot(d, right) / MetresPerPixel, sy = -Vector3.Dot(d, fwd) / MetresPerPixel;
+        Disc(half + sx, half + sy, 3.5f, Color.White);
+        Disc(half + sx, half + sy, 2.5f, WalkerColor);
     }
 
     private void Disc(float cx, float cy, float radius, Color colour)

@@ -114,12 +114,18 @@ public sealed class SkyView : Behaviour
         float dt = GameTime.FrameSeconds;
         Clock.Advance(dt);
         Apply(dt);
+        if ((long)Clock.GameMinute - _savedMinute >= SaveEveryMinutes) SaveClock();
+    }
+
+    // Leaving the drive (a scene change or quitting) keeps the minutes since the last running save.
+    public override void OnDisabled() => SaveClock();
+
+    private void SaveClock()
+    {
         long minute = (long)Clock.GameMinute;
-        if (minute - _savedMinute >= SaveEveryMinutes && minute <= int.MaxValue)
-        {
-            _savedMinute = minute;
-            Prefs.SetInt(ClockKey, (int)minute);
-        }
+        if (minute == _savedMinute || minute > int.MaxValue) return;
+        _savedMinute = minute;
+        Prefs.SetInt(ClockKey, (int)minute);
     }
 
     private void Apply(float dt)

@@ -9,7 +9,7 @@ namespace Coachline.Game.View;
 /// Tells the driver where to go next and how far it is by road: the destination stop of the job
 /// under way, or else the nearest starting stop that is open. Hidden when there is nowhere to go
 /// (the job board or the doors are being worked). Frame step; the way is measured a few times a
-/// second.
+/// second, and only while the scene is drawn or someone reads it.
 /// </summary>
 public sealed class StopGuidance : Behaviour
 {
@@ -30,12 +30,28 @@ public sealed class StopGuidance : Behaviour
     /// <summary>The city of the stop aimed at, or -1; whether it is a destination.</summary>
     public int TargetCity { get; private set; } = -1;
     public bool TargetIsDestination { get; private set; }
-    public float TargetMetres { get; private set; }
+    /// <summary>Metres by road from where the coach stood at the last measurement to the stop aimed at.</summary>
+    public float TargetMetres
+    {
+        get
+        {
+            // Worked out when first asked: a run that draws nothing never needs it.
+            if (_metresDue)
+            {
+                _metresDue = false;
+                _metres = Layout.Roads.PathLength(_from, _to, _heading, _arrival);
+            }
+            return _metres;
+        }
+    }
 
     private string[] _startLabels = Array.Empty<string>();
     private string[] _finalLabels = Array.Empty<string>();
     private readonly DistanceTexts _distances = new();
     private float _wait;
+    private float _metres;
+    private bool _metresDue;
+    private Vector3 _from, _heading, _to, _arrival;
 
     public override void OnCreate()
     {
@@ -60,7 +76,11 @@ public sealed class StopGuidance : Behaviour
         if (Panel != null && Panel.IsActive != show) Panel.IsActive = show;
         if (!show) return;
         if (Label != null) Label.Text = TargetIsDestination ? _finalLabels[TargetCity] : _startLabels[TargetCity];
-        if (Distance != null) Distance.Text = InTargetBay() ? InBay : _distances.For(TargetMetres);
+        if (Distance == null) return;
+        bool inBay = InTargetBay();
+        // The distance is for the eyes: with nothing drawn it is worked out only when read (the
+        // bay's words still come and go, as a script may wait for them).
+        if (inBay || Object.Scene.Runtime.IsDrawn || Distance.Text == InBay) Distance.Text = inBay ? InBay : _distances.For(TargetMetres);
     }
 
     /// <summary>Shown instead of a distance while the whole coach stands in the bay aimed at.</summary>
@@ -94,7 +114,7 @@ public sealed class StopGuidance : Behaviour
             var bay = Layout.Cities[c].DestinationStop;
             TargetCity = c;
             TargetIsDestination = true;
-            TargetMetres = Layout.Roads.PathLength(from, bay.Centre, heading, bay.Forward);
+            AimAt(from, heading, bay.Centre, bay.Forward);
             return;
         }
 
@@ -109,6 +129,12 @@ public sealed class StopGuidance : Behaviour
         if (TargetCity < 0) return;
         var start = Layout.Cities[TargetCity].StartStop;
         TargetIsDestination = false;
-        TargetMetres = Layout.Roads.PathLength(from, start.Centre, heading, start.Forward);
+        AimAt(from, heading, start.Centre, start.Forward);
+    }
+
+    private void AimAt(Vector3 from, Vector3 heading, Vector3 to, Vector3 arrival)
+    {
+        (_from, _heading, _to, _arrival) = (from, heading, to, arrival);
+        _metresDue = true;
     }
 }

@@ -45,6 +45,9 @@ public sealed class WalkAroundView : Behaviour
     public UiText Label;
     public NoticeToast Hint;
 
+    /// <summary>HUD controls that only mean something at the wheel (the horn, the headlights): hidden on foot.</summary>
+    public List<SceneObject> WheelOnly = new();
+
     /// <summary>The key bound to stepping out and in, named in the hint (None: the button alone).</summary>
     public Key Key { get; set; } = Key.E;
 
@@ -124,6 +127,7 @@ public sealed class WalkAroundView : Behaviour
         Object.Scene.Runtime.Input.CursorVisible = false;
         if (Camera != null) Camera.Eyes = Walker.cam ?? Walker.Transform;
         IsWalking = true;
+        ShowWheelControls(false);
         if (Label != null) Label.Text = BackInText;
         Hint?.Show(Key == Key.None
             ? "On foot: mouse to look, W A S D to walk, " + BackInText + " to drive on"
@@ -133,6 +137,7 @@ public sealed class WalkAroundView : Behaviour
     private void BackIn()
     {
         IsWalking = false;
+        ShowWheelControls(true);
         if (Walker != null)
         {
             Walker.Enabled = true;
@@ -150,6 +155,11 @@ public sealed class WalkAroundView : Behaviour
         Object.Scene.Runtime.Input.CursorVisible = true;
         if (Hint != null) Hint.Object.IsActive = false;
         if (Label != null) Label.Text = StepOutText;
+    }
+
+    private void ShowWheelControls(bool shown)
+    {
+        foreach (var o in WheelOnly) if (o != null) o.IsActive = shown;
     }
 
     // Left standing: no drive, the brakes on.

@@ -107,16 +107,17 @@ public sealed class CoachRig
         for (int k = 0; k < anchors.Length; k++) anchors[k].Name = "TotalSeats" + k;
         seats.TotalSeats = anchors;
 
-        var cockpit = new CoachCockpitMesher(d);
+        var meshes = CoachCatalogue.Current.MeshesOf(index);
+        var cockpit = meshes.Cockpit;
         var eye = cockpit.Eye;
         var trim = d.TrimMaterials[0];
         var dashboard = s.Create("CockpitDashboard", root);
-        AddRenderer(dashboard, cockpit.BuildDash($"{d.Name} dashboard"), trim);
+        AddRenderer(dashboard, meshes.Dash, trim);
         var steering = s.Create("CockpitSteeringWheel", root);
         steering.Transform.LocalPosition = cockpit.WheelHub;
         steering.Transform.LocalRotation = CoachCockpitMesher.WheelRest;
-        AddRenderer(steering, CoachCockpitMesher.BuildSteeringWheel($"{d.Name} steering wheel"), trim);
-        var lights = AddLights(s, root, visual, cockpit);
+        AddRenderer(steering, meshes.SteeringWheel, trim);
+        var lights = AddLights(s, root, visual, meshes);
         var dash = root.Attach<CockpitDash>();
         dash.Vehicle = vehicle;
         dash.SteeringWheel = steering;
@@ -146,8 +147,9 @@ public sealed class CoachRig
     /// showroom's), the headlight spill ahead, and from the driver's seat the dials' faces, the
     /// rain sheet on the windscreen and the two wipers.
     /// </summary>
-    private static (CoachLights Lights, SceneObject[] CockpitParts) AddLights(Scene s, SceneObject root, CoachVisual visual, CoachCockpitMesher cockpit)
+    private static (CoachLights Lights, SceneObject[] CockpitParts) AddLights(Scene s, SceneObject root, CoachVisual visual, CoachMeshes meshes)
     {
+        var cockpit = meshes.Cockpit;
         var d = visual.Design;
         var lights = root.Attach<CoachLights>();
         var lampRenderer = visual.Body.FindChild("Lamps")?.Get<MeshVisual>();
@@ -170,14 +172,14 @@ public sealed class CoachRig
 
         var dials = s.Create("CockpitDials", root);
         lights.Dials = new Material("Dial faces", new Color(0.04f, 0.04f, 0.05f)) { Unlit = true };
-        AddRenderer(dials, cockpit.BuildDialFaces($"{d.Name} dial faces"), lights.Dials);
+        AddRenderer(dials, meshes.DialFaces, lights.Dials);
 
         var sheet = s.Create("WindscreenRain", root);
         lights.Windscreen = new Material("Windscreen rain", new Color(1, 1, 1, 0), WeatherArt.Drops()) { Unlit = true, Transparent = true };
-        AddRenderer(sheet, cockpit.BuildWindscreenSheet($"{d.Name} windscreen rain"), lights.Windscreen);
+        AddRenderer(sheet, meshes.WindscreenSheet, lights.Windscreen);
 
-        var (left, right, length) = cockpit.Wipers;
-        var blade = CoachCockpitMesher.BuildWiperBlade($"{d.Name} wiper", length);
+        var (left, right, _) = cockpit.Wipers;
+        var blade = meshes.WiperBlade;
         var wipers = new SceneObject[2];
         var rest = new Quaternion[2];
         for (int k = 0; k < 2; k++)

@@ -27,9 +27,11 @@ public static class GamePlayScene
 
     public static void Build(Scene s)
     {
-        var layout = WorldLayout.Create();
-        var world = WorldBuilder.Build(s, layout);
-        var traffic = TrafficBuilder.Build(s, layout);
+        var parts = DrivingSceneParts.Of(s.Runtime);
+        var roads = parts.TakeRoads();
+        var layout = roads.Layout;
+        var world = WorldBuilder.Build(s, layout, parts.World);
+        var traffic = TrafficBuilder.Build(s, layout, roads.Network, parts.Vehicles);
 
         var controllerObject = s.Create(DrivingObjectNames.CanvasMannager);
         var controller = controllerObject.Attach<CanavasMannager>();
@@ -79,9 +81,9 @@ public static class GamePlayScene
         traffic.Sky = sky;
 
         var passengerMaterial = new Material("Passengers", Color.White);
-        var wardrobe = new PassengerFigure.Wardrobe();
+        var wardrobe = parts.Wardrobe;
         var stops = layout.Cities.Select(c => CityStops.Build(s, c, fleet, passengerMaterial, wardrobe)).ToArray();
-        PedestrianBuilder.Build(s, layout, traffic, passengerMaterial, wardrobe);
+        PedestrianBuilder.Build(s, layout, traffic, passengerMaterial, wardrobe, roads.Walks);
         var routes = RouteMarkers.Build(s, layout);
         var hud = GameplayHud.Build(s, controller, sounds, chase, layout, MusicVolume, ControlSettings.ApplyStored(s.Runtime));
 
@@ -112,12 +114,14 @@ public static class GamePlayScene
             foreach (var p in stops[c].Passengers) p.Get<AlightingWalk>().DoorPoints = rigs.Select(r => r.PassengerTarget.Transform).ToArray();
         }
 
-        var shortcuts = AddHudBehaviours(hud, layout, fleet, stops, routes);
-        traffic.OnFoot = WalkAroundHud.Build(hud, walker, rigs, fleet, chase, shortcuts, sounds);
+        var shortcuts = AddHudBehaviours(hud, layout, fleet, stops, routes, parts.Minimap);
+        var onFoot = WalkAroundHud.Build(hud, walker, rigs, fleet, chase, shortcuts, sounds);
+        traffic.OnFoot = onFoot;
+        hud.Hud.Minimap.Object.Get<MinimapView>().OnFoot = onFoot;
         traffic.Record.CompletionPanel = hud.Completion.Root;
         LimitSign(hud.Hud.Root, layout);
         traffic.Record.Text = FindText(hud.Completion.Root, "DrivingRecordText");
-        SkyHud.Build(hud, sky, rigs, chase, shortcuts);
+        SkyHud.Build(hud, sky, rigs, chase, shortcuts, onFoot);
         AdsManagerObject.Build(s);
     }
 
@@ -237,7 +241,7 @@ public static class GamePlayScene
         return all.FirstOrDefault(t => t.Object.Name == name);
     }
 
-    private static KeyboardShortcuts AddHudBehaviours(GameplayHud hud, WorldLayout layout, CoachFleet fleet, CityStops[] stops, RouteMarkers.Result routes)
+    private static KeyboardShortcuts AddHudBehaviours(GameplayHud hud, WorldLayout layout, CoachFleet fleet, CityStops[] stops, RouteMarkers.Result routes, MinimapRaster painted)
     {
         var guidance = hud.Hud.GuidancePanel.Transform.Parent.Object.Attach<StopGuidance>();
         guidance.Layout = layout;
@@ -255,7 +259,7 @@ public static class GamePlayScene
 
         var map = hud.Hud.Minimap.Object.Attach<MinimapView>();
         map.Fleet = fleet;
-        map.Map = new MinimapRaster(layout);
+        map.Map = new MinimapRaster(painted);
         map.Image = hud.Hud.Minimap;
         map.Guidance = guidance;
         map.Layout = layout;

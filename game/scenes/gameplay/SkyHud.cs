@@ -14,7 +14,7 @@ namespace Coachline.Game.Scenes.Gameplay;
 /// </summary>
 public static class SkyHud
 {
-    public static void Build(GameplayHud hud, SkyView sky, CoachRig[] rigs, ChaseCamera chase, KeyboardShortcuts keys)
+    public static void Build(GameplayHud hud, SkyView sky, CoachRig[] rigs, ChaseCamera chase, KeyboardShortcuts keys, WalkAroundView onFoot)
     {
         var fleet = rigs;
         var lights = UiKit.Button(hud.Hud.Root, "LightsBtnFunction", "LIGHTS", () =>
@@ -22,6 +22,7 @@ public static class SkyHud
             foreach (var r in fleet) if (r.Root.IsActiveInTree) r.Lights.ToggleHeadlights();
         }, UiPlace.At(UiAnchor.Right, 28, 116, 100, 56), fontSize: 20); // between the horn and the accelerator pedal
         keys.Lights = lights.Get<UiButton>();
+        onFoot?.WheelOnly.Add(lights);
 
         var card = hud.Pause.Root.FindChild("Card") ?? hud.Pause.Root;
         var status = UiKit.Text(card, "SkyStatus", "", UiPlace.At(UiAnchor.TopRight, 30, 30, 220, 36), UiTheme.BodySize, UiTheme.TextMuted, TextAlign.Right);

@@ -66,6 +66,7 @@ public static class WalkAroundHud
         view.Hud = hud.Hud.Root;
         view.Label = button.FindChild("Label").Get<UiText>();
         view.Hint = hint;
+        view.WheelOnly.Add(hud.Hud.Horn.Object);
 
         keys.StepOut = button.Get<UiButton>();
         keys.OnFoot = view;

@@ -4,6 +4,7 @@ using Coachline.Game.Ads;
 using Coachline.Game.Coaches;
 using Coachline.Game.Menu;
 using Coachline.Game.View;
+using Coachline.Game.Scenes.Gameplay;
 using System.Numerics;
 
 namespace Coachline.Game.Scenes.Menu;
@@ -50,6 +51,11 @@ public static class MainMenuScene
         BuildCamera(s, m.GeragePannel);
 
         AdsManagerObject.Build(s);
+
+        // The driving world takes the longest to build: it is made on the thread pool while the
+        // player looks at the menu, so starting a drive only places it. It starts once the menu
+        // is built, so that it does not slow the menu down.
+        if (s.Runtime.App.PrepareInBackground) DrivingSceneParts.Of(s.Runtime).Prepare();
     }
 
     private static void BuildCoaches(Scene s, MainMenuMannager m)

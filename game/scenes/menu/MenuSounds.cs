@@ -2,7 +2,7 @@ using Coachline.Engine;
 
 namespace Coachline.Game.Scenes.Menu;
 
-/// <summary>The menu's click and its music loop, synthesised at scene build.</summary>
+/// <summary>The menu's click, synthesised at scene build, and its music loop, synthesised when an audio device first reads it.</summary>
 public static class MenuSounds
 {
     /// <summary>A short soft tick, falling in pitch.</summary>
@@ -26,7 +26,17 @@ public static class MenuSounds
     };
 
     /// <summary>A gentle loop of four chords: soft pads, a plucked bass and a quiet arpeggio. Loops without a gap.</summary>
-    public static SoundClip Music()
+    public static SoundClip Music() => new("Menu music", MusicSamples(), MakeMusic, Synth.Rate);
+
+    // As long as the chords made end to end: each is as long as its longest part.
+    private static int MusicSamples()
+    {
+        int chord = Math.Max(1, (int)(ChordSeconds * Synth.Rate));
+        int arpeggio = 8 * Math.Max(1, (int)(ChordSeconds / 8 * Synth.Rate));
+        return Progression.Length * Math.Max(chord, arpeggio);
+    }
+
+    internal static float[] MakeMusic()
     {
         var bars = new List<float[]>();
         foreach (var (bass, pad, arp) in Progression)
@@ -42,6 +52,6 @@ public static class MenuSounds
             parts.Add(Synth.Concat(notes.ToArray()));
             bars.Add(Synth.Mix(parts.ToArray()));
         }
-        return Synth.Clip("Menu music", Synth.Concat(bars.ToArray()));
+        return Synth.Concat(bars.ToArray());
     }
 }

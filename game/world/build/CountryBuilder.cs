@@ -10,15 +10,14 @@ namespace Coachline.Game.World.Build;
 /// </summary>
 public static class CountryBuilder
 {
-    public static void Build(Scene scene, WorldLayout layout, WorldMaterials mats, StaticMeshMerger batch, WorldColliders solids)
+    public static void Build(WorldLayout layout, WorldMaterials mats, StaticMeshMerger batch, WorldColliders solids)
     {
         var rng = new Random(4242);
         float edge = WorldLayout.PlainHalfSize;
 
         // One large quad of grass; the hills stand on the same plane further out.
         WorldShapes.Ground(batch.At(mats.Grass, new Vector3(0, 0, 1e5f)), new Vector3(0, -0.1f, 0), 0, 5200, 5200, Color.White, 16f);
-        var ground = solids.Box(new Vector3(0, -2f, 0), 0, new Vector3(5200, 2f, 5200), "Ground");
-        ground.Name = "Ground";
+        solids.Box(new Vector3(0, -2f, 0), 0, new Vector3(5200, 2f, 5200), "Ground");
 
         // Walls round the plain, hidden among the trees.
         foreach (var (pos, size) in new[]

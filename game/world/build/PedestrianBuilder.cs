@@ -15,12 +15,13 @@ public static class PedestrianBuilder
     /// <summary>Where the walkers' generator starts from, beside the run's seed (the traffic has its own).</summary>
     private const int SeedOffset = 7919;
 
-    public static PedestrianSystem Build(Scene scene, WorldLayout layout, TrafficSystem traffic, Material material, PassengerFigure.Wardrobe wardrobe)
+    /// <summary>Builds the walkers on the given paths, or on paths made now from the layout and the traffic's network.</summary>
+    public static PedestrianSystem Build(Scene scene, WorldLayout layout, TrafficSystem traffic, Material material, PassengerFigure.Wardrobe wardrobe, PedestrianPaths paths = null)
     {
         var runtime = Runtime.Current;
         int capacity = TrafficSettings.WalkersFor(TrafficDensity.Heavy);
         var network = traffic?.Simulation?.Network;
-        var sim = new PedestrianSimulation(new PedestrianPaths(layout, network), capacity, TrafficSettings.Seed(runtime?.App) + SeedOffset)
+        var sim = new PedestrianSimulation(paths ?? new PedestrianPaths(layout, network), capacity, TrafficSettings.Seed(runtime?.App) + SeedOffset)
         {
             Traffic = traffic?.Simulation,
         };

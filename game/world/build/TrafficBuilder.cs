@@ -10,7 +10,7 @@ namespace Coachline.Game.World.Build;
 /// </summary>
 public static class TrafficBuilder
 {
-    public static TrafficSystem Build(Scene scene, WorldLayout layout, TrafficNetwork network = null)
+    public static TrafficSystem Build(Scene scene, WorldLayout layout, TrafficNetwork network = null, VehicleMeshes meshes = null)
     {
         var runtime = Runtime.Current;
         var settings = runtime?.App.Settings;
@@ -22,13 +22,9 @@ public static class TrafficBuilder
         var paint = new Material("TrafficPaint", Color.White);
         var glow = new Material("TrafficLamps", Color.White) { Unlit = true, Emission = 1f };
         var kinds = Enum.GetValues<VehicleKind>();
-        var bodies = new Mesh[kinds.Length][];
-        var lamps = new Mesh[kinds.Length];
-        foreach (var k in kinds)
-        {
-            bodies[(int)k] = VehicleMesher.Paints.Select(c => VehicleMesher.Body(k, c)).ToArray();
-            lamps[(int)k] = VehicleMesher.Lamps(k);
-        }
+        meshes ??= VehicleMeshes.Make();
+        var bodies = meshes.Bodies;
+        var lamps = meshes.Lamps;
 
         var objects = new SceneObject[capacity];
         var visuals = new MeshVisual[capacity];

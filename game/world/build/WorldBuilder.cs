@@ -15,26 +15,14 @@ public static class WorldBuilder
     /// <summary>The parent of the lamplight pools, inactive by day.</summary>
     public const string NightLightsName = "NightLights";
 
-    public static Result Build(Scene scene, WorldLayout layout)
+    /// <summary>Places the world made from the layout (made now unless given).</summary>
+    public static Result Build(Scene scene, WorldLayout layout, StaticWorld made = null)
     {
         var root = scene.Create("World");
         var solidsRoot = scene.Create("WorldColliders", root);
         var mats = new WorldMaterials(layout.Cities);
-        var batch = new StaticMeshMerger();
-        mats.ApplyDrawDistances(batch);
-        var solids = new WorldColliders(scene, solidsRoot);
-
-        CountryBuilder.Build(scene, layout, mats, batch, solids);
-        RoadBuilder.Build(layout, mats, batch);
-        foreach (var city in layout.Cities)
-        {
-            CityBuilder.Build(layout, city, mats, batch, solids);
-            StopBuilder.Build(city, mats, batch, solids);
-        }
-
-        var statics = scene.Create("WorldStatic", root);
-        var nightLights = scene.Create(NightLightsName, root);
-        int renderers = batch.Emit(scene, statics, new Dictionary<Material, SceneObject> { [mats.LampLight] = nightLights });
+        made ??= StaticWorld.Make();
+        var nightLights = made.Place(scene, mats, root, solidsRoot);
         // Off by day; the sky switches them on at dusk.
         nightLights.IsActive = false;
 
@@ -45,6 +33,6 @@ public static class WorldBuilder
         light.FogColor = new Color(0.74f, 0.82f, 0.90f);
         light.SkyHorizon = new Color(0.80f, 0.87f, 0.95f);
         light.SkyTop = new Color(0.33f, 0.53f, 0.85f);
-        return new Result(mats, root, renderers, solids.Count, nightLights);
+        return new Result(mats, root, made.PieceCount, made.ColliderCount, nightLights);
     }
 }

@@ -33,7 +33,11 @@ public sealed class WorldMaterials
         entries.Add((DepotKey, "Coach Depot", white, Color.Rgb(60, 60, 70)));
         Atlas = new SignAtlas(entries);
         Signs = new Material("Signs", Color.White, Atlas.Texture) { Unlit = true };
+        All = new[] { Grass, Asphalt, Pavement, Facade, Plain, Foliage, Detail, Hills, Glow, LampLight, Signs };
     }
+
+    /// <summary>Every material above, in a fixed order: the same slot holds the same role in every instance.</summary>
+    public IReadOnlyList<Material> All { get; }
 
     /// <summary>How far each material's static pieces are drawn (metres).</summary>
     public void ApplyDrawDistances(StaticMeshMerger batch)

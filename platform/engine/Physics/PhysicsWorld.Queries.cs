@@ -34,6 +34,16 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// Brings the physics world up to date with the transforms moved since it last looked, as a ray
+    /// cast does before it looks: for a caller that skips a ray yet wants the world to be updated at
+    /// the same moments as when it casts one. Main thread, any phase.
+    /// </summary>
+    public void CatchUp()
+    {
+        if (!_disposed) Sync(_transformsChecked ? TransformCheck.None : TransformCheck.All);
+    }
+
     private bool AcceptRayTarget(IDynamicTreeProxy proxy)
     {
         if (proxy is not ColliderShape shape) return false;

@@ -25,6 +25,7 @@ internal sealed class TriggerTracker
     private HashSet<long> _previousKeys = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private JBoundingBox[] _boxes = new JBoundingBox[16];
+    private int[] _firstBox = new int[8];
 
     public TriggerTracker(PhysicsWorld world) => _world = world;
 
@@ -41,6 +42,23 @@ internal sealed class TriggerTracker
         var jw = _world.JitterWorld;
         if (jw == null) return;
         var bodies = _world.Bodies;
+        // Every body's shape boxes once for the step: each body's pairs with the bodies after it
+        // look at theirs again and again.
+        if (_firstBox.Length < bodies.Count + 1) _firstBox = new int[bodies.Count * 2 + 1];
+        int boxCount = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            _firstBox[i] = boxCount;
+            if (bodies[i].Body != null) boxCount += bodies[i].Shapes.Count;
+        }
+        _firstBox[bodies.Count] = boxCount;
+        if (_boxes.Length < boxCount) _boxes = new JBoundingBox[boxCount * 2];
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].Body == null) continue;
+            var shapes = bodies[i].Shapes;
+            for (int k = 0; k < shapes.Count; k++) BoundsOf(shapes[k], out _boxes[_firstBox[i] + k]);
+        }
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -48,14 +66,13 @@ internal sealed class TriggerTracker
             // One tree query for the whole body; each shape then keeps the candidates its own box
             // touches, which are the ones (in the same order) a query of its own would have found.
             var shapes = rb.Shapes;
-            if (_boxes.Length < shapes.Count) _boxes = new JBoundingBox[shapes.Count * 2];
+            int first = _firstBox[i];
             var all = JBoundingBox.SmallBox;
             bool any = false;
             for (int k = 0; k < shapes.Count; k++)
             {
-                BoundsOf(shapes[k], out _boxes[k]);
                 if (shapes[k].Collider.Shape != shapes[k]) continue;
-                all = any ? JBoundingBox.CreateMerged(all, _boxes[k]) : _boxes[k];
+                all = any ? JBoundingBox.CreateMerged(all, _boxes[first + k]) : _boxes[first + k];
                 any = true;
             }
             if (!any) continue;
@@ -66,7 +83,7 @@ internal sealed class TriggerTracker
                 var shape = shapes[k];
                 var x = shape.Collider;
                 if (x.Shape != shape) continue;
-                ref var box = ref _boxes[k];
+                ref var box = ref _boxes[first + k];
                 foreach (var proxy in _candidates)
                 {
                     if (proxy is not ColliderShape other || other.Collider.StaticBody == null) continue;
@@ -78,12 +95,13 @@ internal sealed class TriggerTracker
                 {
                     var rb2 = bodies[j];
                     if (rb2.Body == null) continue;
-                    foreach (var shape2 in rb2.Shapes)
+                    var shapes2 = rb2.Shapes;
+                    for (int m = 0; m < shapes2.Count; m++)
                     {
+                        var shape2 = shapes2[m];
                         var y = shape2.Collider;
                         if (y.Shape != shape2 || (!x.IsTrigger && !y.IsTrigger)) continue;
-                        BoundsOf(shape2, out var box2);
-                        if (JBoundingBox.Disjoint(box, box2)) continue;
+                        if (JBoundingBox.Disjoint(box, _boxes[_firstBox[j] + m])) continue;
                         if (Overlap(shape, shape2)) Add(x, y);
                     }
                 }

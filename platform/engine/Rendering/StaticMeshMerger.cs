@@ -43,7 +43,18 @@ public sealed class StaticMeshMerger
     /// <summary>Makes one static renderer per merged mesh under the parent (or its material's own); returns how many.</summary>
     public int Emit(Scene scene, SceneObject parent, IReadOnlyDictionary<Material, SceneObject>? parents = null)
     {
-        int count = 0;
+        var pieces = Bake();
+        foreach (var p in pieces) Place(scene, p, parents != null && parents.TryGetValue(p.Material, out var own) ? own : parent, p.Material);
+        return pieces.Count;
+    }
+
+    /// <summary>
+    /// Turns what was collected into finished meshes, in the order <see cref="Emit"/> places them,
+    /// without touching a scene, and empties the merger. Any thread that owns the merger.
+    /// </summary>
+    public List<StaticPiece> Bake()
+    {
+        var pieces = new List<StaticPiece>();
         foreach (var key in _order)
         {
             var (material, cx, cz) = key;
@@ -52,18 +63,23 @@ public sealed class StaticMeshMerger
             for (int i = 0; i < list.Count; i++)
             {
                 if (list[i].VertexCount == 0) continue;
-                var mesh = list[i].Build($"{material.Name}_{cx}_{cz}_{i}");
-                var o = scene.Create(mesh.Name, parents != null && parents.TryGetValue(material, out var own) ? own : parent);
-                var r = o.Attach<MeshVisual>();
-                r.Mesh = mesh;
-                r.Material = material;
-                r.Static = true;
-                r.DrawDistance = distance;
-                count++;
+                pieces.Add(new StaticPiece(material, list[i].Build($"{material.Name}_{cx}_{cz}_{i}"), distance));
             }
         }
         _parts.Clear();
         _order.Clear();
-        return count;
+        return pieces;
+    }
+
+    /// <summary>Makes the static renderer of one baked piece under the parent, drawn with the given material. Main thread, scene build.</summary>
+    public static MeshVisual Place(Scene scene, StaticPiece piece, SceneObject parent, Material material)
+    {
+        var o = scene.Create(piece.Mesh.Name, parent);
+        var r = o.Attach<MeshVisual>();
+        r.Mesh = piece.Mesh;
+        r.Material = material;
+        r.Static = true;
+        r.DrawDistance = piece.DrawDistance;
+        return r;
     }
 }

@@ -333,15 +333,33 @@ public sealed class Scene
         o.IsDestroyed = true;
         foreach (var c in o.Components) c.OnDestroyedInternal();
         o.Transform.DetachForDestroy();
-        _objects.Remove(o);
-        if (_byName.TryGetValue(o.Name, out var list)) list.Remove(o);
+        // An unloading scene lets go of its lists at the end, rather than of each object in turn
+        // (every reader skips destroyed objects meanwhile).
+        if (!_unloading)
+        {
+            _objects.Remove(o);
+            if (_byName.TryGetValue(o.Name, out var list)) list.Remove(o);
+        }
         _behavioursDirty = true;
     }
+
+    private bool _unloading;
 
     /// <summary>Destroys everything (scene unload).</summary>
     internal void Unload()
     {
-        foreach (var o in _objects.ToArray()) if (o.Transform.Parent == null) DestroyNow(o);
+        var roots = _objects.ToArray();
+        _unloading = true;
+        try
+        {
+            foreach (var o in roots) if (o.Transform.Parent == null) DestroyNow(o);
+        }
+        finally
+        {
+            _unloading = false;
+            _objects.RemoveAll(o => o.IsDestroyed);
+            foreach (var list in _byName.Values) list.RemoveAll(o => o.IsDestroyed);
+        }
         Scheduler.DropForDestroyed();
         Physics.Dispose();
     }

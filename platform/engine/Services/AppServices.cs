@@ -28,6 +28,13 @@ public sealed class AppServices
     /// </summary>
     public Dictionary<string, string> LaunchValues { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// When true, a scene may start making what a later scene needs on the thread pool (the driving
+    /// world while the menu is up). The launcher turns it on; tests leave it off so that no test
+    /// spends a core on a scene it never loads.
+    /// </summary>
+    public bool PrepareInBackground { get; set; }
+
     /// <summary>When false (headless, tests) pages are only recorded, never launched.</summary>
     public bool LaunchExternalPages { get; set; }
 

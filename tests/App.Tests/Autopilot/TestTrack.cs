@@ -9,7 +9,7 @@ internal sealed class TestTrack : IDisposable
 {
     public const string ZoneName = "TrackBay";
 
-    public TestTrack(Vector3 zoneAt, float zoneHeading, Vector3? wallAt = null)
+    public TestTrack(Vector3 zoneAt, float zoneHeading, Vector3? wallAt = null, bool walkers = false)
     {
         MyStaticMannager.ResetRunState();
         PlayerVehicle.Active = null;
@@ -43,6 +43,29 @@ internal sealed class TestTrack : IDisposable
             box.Center = new Vector3(0, 1.5f, 0);
             Parking = Zone.Attach<Parking>();
 
+            if (walkers)
+            {
+                // The game's walkers on the town pavements of the world's layout (the track lies
+                // where the middle town stands), with nobody put there until a test does.
+                Walkers = new Coachline.Game.Traffic.PedestrianSimulation(new Coachline.Game.Traffic.PedestrianPaths(WorldLayout.Create()), 2, seed: 1);
+                var root = s.Create(Coachline.Game.Traffic.PedestrianSystem.ObjectName);
+                var bodies = new SceneObject[Walkers.Capacity];
+                var visuals = new MeshVisual[Walkers.Capacity];
+                for (int i = 0; i < bodies.Length; i++)
+                {
+                    bodies[i] = s.Create("Walker" + i, root);
+                    visuals[i] = bodies[i].Attach<MeshVisual>();
+                    visuals[i].Enabled = false;
+                }
+                root.Attach(new Coachline.Game.Traffic.PedestrianSystem
+                {
+                    Simulation = Walkers,
+                    Bodies = bodies,
+                    Visuals = visuals,
+                    WalkMeshes = new[] { new Mesh[PassengerFigure.WalkFrames] },
+                });
+            }
+
             if (wallAt is { } p)
             {
                 var wall = s.Create("Wall");
@@ -64,6 +87,9 @@ internal sealed class TestTrack : IDisposable
     public SceneObject Zone { get; private set; }
     public Parking Parking { get; private set; }
     public CoachAutopilot Autopilot { get; }
+
+    /// <summary>The walkers, when the track was asked for them.</summary>
+    public Coachline.Game.Traffic.PedestrianSimulation Walkers { get; private set; }
 
     /// <summary>Steps the drive to the zone frame by frame, at most the given game seconds.</summary>
     public (bool ok, string message) Drive(double seconds = 400)

@@ -49,6 +49,7 @@ public class CommandLineTests
     [InlineData("vehicle")]
     [InlineData("frame")]
     [InlineData("sim")]
+    [InlineData("loads")]
     public void Knows_the_benchmarks(string name) => Assert.Equal(name, CommandLine.Parse(new[] { "--bench", name }).Bench);
 
     [Fact]

@@ -144,4 +144,34 @@ public class TriggerReportTests
         Assert.All(seatProbe.StayNames, n => Assert.Equal("Walker", n));
         Assert.Equal(2, walker.Get<ContactProbe>().StayNames.Count(n => n == "Seats"));
     }
+    // Two frozen coaches nose to tail, the first one's marker (a trigger) inside the second one's
+    // body, and a third far away made before, between or after them: the pair reports every step
+    // to both bodies, whatever the order the bodies were made in, and the far one hears nothing.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_trigger_on_one_body_reports_the_collider_of_another_it_overlaps(int farAt)
+    {
+        SceneObject front = null, back = null, far = null;
+        using var game = new TestGame(s =>
+        {
+            s.Physics.Gravity = Vector3.Zero;
+            for (int k = 0; k < 3; k++)
+            {
+                if (k == farAt) far = Coach(s, new Vector3(40, 0, 0), frozen: true);
+                else if (front == null) front = Coach(s, Vector3.Zero, frozen: true);
+                else back = Coach(s, new Vector3(0, 0, 3), frozen: true);
+            }
+            foreach (var c in new[] { front, back, far }) c.Attach<ContactProbe>();
+        });
+        game.Host.Step();
+        Steps(game, 5);
+        var (f, b, x) = (front.Get<ContactProbe>(), back.Get<ContactProbe>(), far.Get<ContactProbe>());
+        Assert.InRange(f.Stays, 5, 6);
+        Assert.All(f.StayNames, n => Assert.Equal("Body", n));
+        Assert.Equal(f.Stays, b.Stays);
+        Assert.All(b.StayNames, n => Assert.Equal("Marker", n));
+        Assert.Equal(0, x.Stays);
+    }
 }

@@ -122,11 +122,13 @@ public sealed class LogFileTests : IDisposable
         var app = new AppServices { LaunchExternalPages = true, BrowserLauncher = "false" };
         Assert.True(app.OpenUrl("https://example.com/privacy"));
         // The launcher's verdict comes from a pool thread; on a loaded machine that can take a while.
+        // Other tests' lines about example.com (refused addresses) may share the log: look for this one's.
+        const string verdict = "Could not open https://example.com/privacy";
         var deadline = DateTime.UtcNow.AddSeconds(90);
-        while (DateTime.UtcNow < deadline && !Log.Since(mark).Any(l => l.Contains("example.com"))) Thread.Sleep(25);
+        while (DateTime.UtcNow < deadline && !Log.Since(mark).Any(l => l.Contains(verdict))) Thread.Sleep(25);
         var lines = Log.Since(mark);
-        Assert.True(lines.Count(l => l.Contains("example.com")) == 1, "lines since the mark:\n" + string.Join("\n", lines));
-        string logged = lines.Single(l => l.Contains("example.com"));
+        Assert.True(lines.Count(l => l.Contains(verdict)) == 1, "lines since the mark:\n" + string.Join("\n", lines));
+        string logged = lines.Single(l => l.Contains(verdict));
         Assert.Contains("exited with code 1", logged);
     }
 }

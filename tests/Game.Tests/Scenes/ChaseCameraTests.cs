@@ -70,6 +70,7 @@ public class ChaseCameraTests
     public void A_wall_behind_the_coach_pulls_the_camera_in_front_of_it()
     {
         using var g = Start();
+        g.Runtime.IsDrawn = true;
         var chase = Chase(g);
         float free = Behind(g);
         Assert.True(free > 10f);

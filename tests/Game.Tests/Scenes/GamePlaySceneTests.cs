@@ -222,6 +222,24 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    public void The_way_to_the_stop_is_measured_by_road_drawn_or_not_and_shown_when_drawn()
+    {
+        using var game = Start();
+        var guidance = game.Scene.AllComponents<StopGuidance>().Single();
+        game.RunSeconds(1);
+        Assert.True(guidance.TargetCity >= 0);
+        var coach = PlayerVehicle.Active.Transform;
+        var bay = WorldLayout.Create().Cities[guidance.TargetCity].StartStop;
+        float crow = Vector3.Distance(coach.Position * new Vector3(1, 0, 1), bay.Centre * new Vector3(1, 0, 1));
+        // Nothing is drawn: the figure is worked out when read, and is no shorter than the straight line.
+        Assert.InRange(guidance.TargetMetres, crow - 1f, crow * 3f + 100f);
+
+        game.Runtime.IsDrawn = true;
+        game.RunSeconds(0.5);
+        Assert.Equal(new DistanceTexts().For(guidance.TargetMetres), guidance.Distance.Text);
+    }
+
+    [Fact]
     public void A_whole_job_runs_from_stop_to_stop()
     {
         using var g = Start();

@@ -46,6 +46,22 @@ public class SkyInTheDrivingSceneTests
     }
 
     [Fact]
+    public void Leaving_the_drive_keeps_the_minutes_since_the_last_save()
+    {
+        using var g = Start(game =>
+        {
+            game.Prefs.SetInt(SkyView.ClockKey, 9 * 60);
+            new GameOptions(game.Prefs).DayMinutes = 12;
+        });
+        g.RunSeconds(2); // four game minutes: fewer than the running save waits for
+        int shown = (int)Sky(g).Clock.GameMinute;
+        Assert.InRange(shown, 9 * 60 + 3, 9 * 60 + 4);
+        Assert.Equal(9 * 60, g.Prefs.GetInt(SkyView.ClockKey));
+        g.Load("MainMenu");
+        Assert.Equal(shown, g.Prefs.GetInt(SkyView.ClockKey));
+    }
+
+    [Fact]
     public void Rebound_keys_reach_the_coaches_the_camera_and_the_headlight_shortcut()
     {
         using var g = Start(game =>

@@ -21,6 +21,8 @@ public class WalkAroundTests
     private static bool Tap(GameTestHost g) => g.Object(nameof(WalkAroundView.WalkAroundBtnFunction)).Get<UiButton>().Tap();
     private static string Label(GameTestHost g) => g.Object(nameof(WalkAroundView.WalkAroundBtnFunction)).FindChild("Label").Get<UiText>().Text;
 
+    private static readonly string[] WheelButtons = { "HronBtnFunction", "LightsBtnFunction" };
+
     private static void Hold(GameTestHost g, Key key, double seconds)
     {
         g.Runtime.Input.Inject(key, true);
@@ -77,6 +79,9 @@ public class WalkAroundTests
         Assert.Equal(0f, Coach().Throttle);
         Assert.False(MobileControlsView.For(g.Scene).Showing);
         Assert.True(Vector3.Distance(walkerAt, Walker(g).Transform.Position) > 4f, "the walker walked");
+        // The wheel's own buttons go with the wheel, and their keys with them.
+        Assert.All(WheelButtons, name => Assert.False(g.Object(name).IsActiveInTree, name));
+        Assert.False(g.Object("HronBtnFunction").Get<UiButton>().Tap());
 
         // Escape frees the mouse on foot; it does not pause.
         g.Host.PressKey(Key.Escape);
@@ -99,9 +104,32 @@ public class WalkAroundTests
         Assert.Null(g.Object("MainCamera").Get<ChaseCamera>().Eyes);
         Assert.True(g.Runtime.Input.CursorVisible);
         Assert.Equal(WalkAroundView.StepOutText, Label(g));
+        Assert.All(WheelButtons, name => Assert.True(g.Object(name).IsActiveInTree, name));
         Hold(g, Key.Up, 2);
         Assert.True(Coach().SpeedKmh > 5f, "back at the wheel the coach drives");
         Assert.True(Vector3.Distance(g.Object("MainCamera").Transform.Position, Coach().Transform.Position) < 25f, "the view follows the coach again");
+    }
+
+    [Fact]
+    public void The_minimap_shows_the_player_on_foot_and_follows_the_walk()
+    {
+        using var g = Start();
+        g.Runtime.IsDrawn = true;
+        var map = g.Scene.AllComponents<MinimapView>().Single();
+        g.RunSeconds(3);
+        bool Dot() => map.Texture.Pixels.Contains(MinimapView.WalkerColor);
+        Assert.False(Dot());
+
+        Tap(g);
+        g.RunSeconds(0.5);
+        Assert.True(Dot(), "a dot where the player stands");
+        int shown = map.Texture.Version;
+        Hold(g, Key.W, 2);
+        Assert.NotEqual(shown, map.Texture.Version);
+
+        g.Host.PressKey(Key.E);
+        g.RunSeconds(0.5);
+        Assert.False(Dot(), "the dot goes once the player is back in");
     }
 
     [Fact]

@@ -139,4 +139,32 @@ public class PedestrianTests
         Assert.Equal(0, walkers.LiveCount);
         Assert.DoesNotContain(walkers.Visuals, v => v.Enabled);
     }
+
+    // A slow walker with two quicker ones coming up behind on the same pavement, in slots in
+    // either order: they bunch up behind it and never come nearer than the spacing.
+    [Theory]
+    [InlineData(0, 1, 2)]
+    [InlineData(2, 1, 0)]
+    [InlineData(1, 2, 0)]
+    public void Quicker_walkers_keep_their_spacing_behind_a_slow_one(int slowSlot, int nearSlot, int farSlot)
+    {
+        var sim = new PedestrianSimulation(Paths, 3, seed: 1) { CrossChance = 0f, Target = 0 };
+        int path = Enumerable.Range(0, Paths.Count).First(p => Paths.Length(p) > 60f);
+        var slots = new int[3];
+        var slotOf = new[] { slowSlot, nearSlot, farSlot };
+        // Spawning fills the lowest free slot: make them in the order of the slots asked for.
+        foreach (int walker in Enumerable.Range(0, 3).OrderBy(k => slotOf[k]))
+            slots[walker] = sim.Spawn(path, 30f - 4f * walker, walker == 0 ? 0.5f : 1.6f);
+        Assert.Equal(slotOf, slots);
+        float len = Paths.Length(path);
+        float Gap(int behind, int ahead)
+        {
+            float d = sim.Walkers[slots[ahead]].S - sim.Walkers[slots[behind]].S;
+            return d < 0 ? d + len : d;
+        }
+        float closest = float.PositiveInfinity;
+        Run(sim, 20f, _ => CoachProbe.None, _ => closest = MathF.Min(closest, MathF.Min(Gap(1, 0), Gap(2, 1))));
+        Assert.True(closest >= PedestrianSimulation.Spacing - 1e-3f, $"closest {closest:0.000} m");
+        Assert.True(Gap(1, 0) < PedestrianSimulation.Spacing + 0.1f && Gap(2, 1) < PedestrianSimulation.Spacing + 0.1f, "they caught up");
+    }
 }

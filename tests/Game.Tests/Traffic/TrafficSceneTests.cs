@@ -84,6 +84,7 @@ public class TrafficSceneTests
     public void Every_frame_draws_each_vehicle_between_its_last_two_poses(float frameTime)
     {
         using var game = Start("heavy");
+        game.Runtime.IsDrawn = true;
         game.Host.FrameTime = frameTime;
         var traffic = TrafficSystem.Of(game.Scene);
         game.RunSeconds(3);
@@ -109,5 +110,33 @@ public class TrafficSceneTests
             }
         }
         Assert.True(moving > 0 && still > 0, $"{moving} moving, {still} standing");
+    }
+    // Work skipped when nothing is drawn is work for the eyes only: the same drive, drawn or not,
+    // leaves the coach, every vehicle and every walker in the same place.
+    [Fact]
+    public void A_drive_plays_the_same_whether_or_not_the_scene_is_drawn()
+    {
+        (Vector3 Coach, Vector3[] Vehicles, Vector3[] Walkers) Drive(bool drawn)
+        {
+            using var game = Start("heavy");
+            game.Runtime.IsDrawn = drawn;
+            game.RunSeconds(1);
+            var start = PlayerVehicle.Active.Transform.Position;
+            game.Runtime.Input.Inject(Key.Up, true);
+            game.RunSeconds(20);
+            game.Runtime.Input.Inject(Key.Up, false);
+            game.RunSeconds(2);
+            Assert.True(Vector3.Distance(start, PlayerVehicle.Active.Transform.Position) > 5f, "the coach drove off");
+            var traffic = TrafficSystem.Of(game.Scene);
+            var walkers = PedestrianSystem.Of(game.Scene);
+            return (PlayerVehicle.Active.Transform.Position,
+                traffic.Simulation.Vehicles.Select(v => v.Alive ? v.Position : Vector3.Zero).ToArray(),
+                walkers.Simulation.Walkers.Select(w => w.Alive ? w.Position : Vector3.Zero).ToArray());
+        }
+        var headless = Drive(drawn: false);
+        var drawn = Drive(drawn: true);
+        Assert.Equal(drawn.Coach, headless.Coach);
+        Assert.Equal(drawn.Vehicles, headless.Vehicles);
+        Assert.Equal(drawn.Walkers, headless.Walkers);
     }
 }

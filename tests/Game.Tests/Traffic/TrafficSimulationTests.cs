@@ -223,4 +223,32 @@ public class TrafficSimulationTests
         Walk(10f, CoachProbe.OnFoot(at - right * 4f));
         Assert.True(sim.Vehicles[car].S > 60f || sim.Vehicles[car].Lane != lane.Index);
     }
+    // A way alongside a standing car at a side offset of some share of the clearance (the two
+    // half widths and 0.3 m), from well behind it to past it, in either lane direction.
+    [Theory]
+    [InlineData(0.0f, true)]
+    [InlineData(0.97f, true)]
+    [InlineData(1.03f, false)]
+    [InlineData(-0.97f, true)]
+    [InlineData(-1.03f, false)]
+    public void The_way_is_blocked_by_a_vehicle_beside_it_just_within_the_clearance(float share, bool blocked)
+    {
+        const float halfWidth = 1.3f, spacing = 3f;
+        var lane = Net.Lanes.First(l => !l.IsConnector && l.Length > 80f);
+        var sim = Manual();
+        int car = sim.Spawn(lane.Index, 40f, VehicleKind.Car, 0f);
+        ref var v = ref sim.Vehicles[car];
+        var side = new Vector3(-v.Forward.Z, 0, v.Forward.X);
+        float clearance = halfWidth + v.Width / 2 + 0.3f;
+        var points = new Vector3[12];
+        var directions = new Vector3[12];
+        for (int k = 0; k < points.Length; k++)
+        {
+            points[k] = v.Position + v.Forward * (spacing * k - 20f) + side * (share * clearance);
+            directions[k] = v.Forward;
+        }
+        float clear = sim.ClearDistance(points, directions, spacing, halfWidth, 0f, out int blocker);
+        Assert.Equal(blocked, float.IsFinite(clear));
+        Assert.Equal(blocked ? car : -1, blocker);
+    }
 }

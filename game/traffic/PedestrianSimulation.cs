@@ -79,6 +79,9 @@ public sealed class PedestrianSimulation
     /// <summary>Walkers the coach has touched since the start; a touch counts once, however long it lasts.</summary>
     public int CoachTouches { get; private set; }
 
+    /// <summary>Where the walker stood when the coach last touched one.</summary>
+    public Vector3 LastTouchAt { get; private set; }
+
     /// <summary>How many times a walker has stepped onto a zebra since the start.</summary>
     public int CrossingsStarted { get; private set; }
 
@@ -321,6 +324,7 @@ public sealed class PedestrianSimulation
         {
             w.Touched = true;
             CoachTouches++;
+            LastTouchAt = w.Position;
         }
         w.Stagger = StaggerSeconds;
         var f = new Vector3(coach.Forward.X, 0, coach.Forward.Z);

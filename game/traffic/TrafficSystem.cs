@@ -181,7 +181,7 @@ public sealed class TrafficSystem : Behaviour
     {
         // One report per touch; the same vehicle pressed against counts once a second at most.
         if (Simulation == null || !Simulation.Vehicles[slot].Alive) return;
-        if (Simulation.Vehicles[slot].HitHold <= TrafficSimulation.HitSeconds - 1f) Record?.OnVehicleHit();
+        if (Simulation.Vehicles[slot].HitHold <= TrafficSimulation.HitSeconds - 1f) Record?.OnVehicleHit(Simulation.Vehicles[slot].Position, Simulation.Vehicles[slot].Kind);
         Simulation.Hit(slot);
     }
 

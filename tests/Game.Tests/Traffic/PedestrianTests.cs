@@ -125,8 +125,8 @@ public class PedestrianTests
     [Fact]
     public void Walking_appearing_and_leaving_allocate_nothing()
     {
-        var traffic = new TrafficSimulation(Net, 20, seed: 2);
-        var sim = new PedestrianSimulation(Paths, 30, seed: 2) { Traffic = traffic };
+        var traffic = new TrafficSimulation(Net, 20, seed: 1);
+        var sim = new PedestrianSimulation(Paths, 30, seed: 1) { Traffic = traffic };
         var a = Layout.Cities[2].Centre + new Vector3(-150, 0, 50);
         var b = Layout.Cities[2].Centre + new Vector3(150, 0, 50);
         Func<float, CoachProbe> drive = t => CoachAt(Vector3.Lerp(a, b, t / 30f));

@@ -111,6 +111,10 @@ public sealed partial class TrafficSimulation
     private static bool CoachHoldsBox(TrafficJunction jn, in CoachProbe coach)
     {
         var to = jn.Position - coach.Centre;
+        // Most junctions are far off: a metre's margin over the reach below passes them by
+        // without the square root, and leaves the measure itself to those near it.
+        float far = jn.Radius + coach.HalfLength + 26f;
+        if (to.LengthSquared() > far * far) return false;
         float d = to.Length();
         float keep = jn.Radius + coach.HalfLength * 0.5f;
         if (d < keep) return true;
@@ -432,6 +436,14 @@ public sealed partial class TrafficSimulation
         var lanes = _net.Lanes;
         v.Speed = _newSpeed[i];
         v.S += _move[i];
+        if (_move[i] == 0f && _settled[i] && v.S == _settledAt[i])
+        {
+            // Standing where the last step left it, heading settled: placing it again gives the
+            // same pose, so only the step's before-and-after is brought up to date.
+            v.PreviousPosition = v.Position;
+            v.PreviousForward = v.Forward;
+            return;
+        }
         while (v.S > lanes[v.Lane].Length)
         {
             if (v.NextLane < 0)
@@ -450,6 +462,6 @@ public sealed partial class TrafficSimulation
             }
             v.NextLane = Choose(now);
         }
-        Place(ref v, snap: false);
+        Place(i, snap: false);
     }
 }

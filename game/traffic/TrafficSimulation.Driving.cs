@@ -396,6 +396,12 @@ public sealed partial class TrafficSimulation
         // Once given the way through a junction a driver carries on unless the coach is right in front;
         // the coach waits for vehicles crossing its way.
         float seeAhead = v.Granted ? 6f : SeeAhead;
+        // The three points below lie within `step` of the coach's centre: with that centre
+        // further ahead, behind or to the side than any of them may be (and a margin for
+        // rounding), none of them is in the way.
+        var q = coach.Centre - front;
+        float reach0 = Vector3.Dot(q, v.Forward), side0 = MathF.Abs(Vector3.Dot(q, right));
+        if (reach0 > seeAhead + step + 0.5f || reach0 < -1f - step - 0.5f || side0 > lateral + step + 0.5f) return float.PositiveInfinity;
         float best = float.PositiveInfinity;
         for (int k = -1; k <= 1; k++)
         {

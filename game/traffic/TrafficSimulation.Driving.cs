@@ -71,7 +71,6 @@ public sealed partial class TrafficSimulation
             if (!v.Alive || v.Granted || v.WaitingSince < 0) continue;
             var lane = lanes[v.Lane];
             var jn = junctions[lane.EndJunction];
-            if (!Ready(i, lane, jn)) continue;
             float remaining = lane.Length - v.S;
             bool go;
             if (jn.Signalled)
@@ -96,7 +95,8 @@ public sealed partial class TrafficSimulation
                 // A side road waits for the through road, then for the box to clear; exactly one goes.
                 go = jn.Candidate == i && !jn.MajorWaiting && (jn.InBox == 0 || (jn.BoxLane == lane.Index && jn.InBox < 3));
             }
-            if (!go) continue;
+            // Whether it may go by the lights and the box comes first: most who wait face a red.
+            if (!go || !Ready(i, lane, jn)) continue;
             v.Granted = true;
             jn.InBox++;
             jn.BoxLane = lane.Index;

@@ -10,7 +10,7 @@ namespace Coachline.Desktop.Rendering;
 /// ambient light, linear distance fog, vertex colours times the material colour, and the
 /// material texture; at night a material may light its texture's clear parts (windows). Three programs share the lighting: one for merged static meshes (already in
 /// world space, material from a palette by a per-vertex slot) and two for meshes placed by a
-/// matrix, lit per vertex when their faces are flat and per pixel otherwise. Draws go straight to rlgl with a program bound once per run of draws: binding it and
+/// matrix, lit per vertex when their faces are flat and per pixel otherwise; each without its texture read where the surface has no texture. Draws go straight to rlgl with a program bound once per run of draws: binding it and
 /// re-sending every matrix for each mesh, as DrawMesh does, and running vertex work nobody needs
 /// are what a draw costs under software GL. Main thread with a GL context.
 /// </summary>
@@ -201,6 +201,22 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // Untextured surfaces (most of the world) sampled raylib's 1x1 white texture: the same
+    // picture without the texture read, the coordinates' interpolation or the level choice that
+    // software GL does for every pixel of them.
+    private static string Untextured(string fragmentSource)
+    {
+        var fs = fragmentSource.Replace("\r\n", "\n");
+        foreach (var line in new[] { "in vec2 fragTexCoord;\n", "uniform sampler2D texture0;\n" })
+        {
+            if (!fs.Contains(line)) throw new InvalidOperationException("fragment shader without " + line.Trim());
+            fs = fs.Replace(line, "");
+        }
+        const string read = "vec4 texel = texture(texture0, fragTexCoord);";
+        if (!fs.Contains(read)) throw new InvalidOperationException("fragment shader without its texture read");
+        return fs.Replace(read, "const vec4 texel = vec4(1.0);");
+    }
+
     private sealed class Program
     {
         public Shader Shader;
@@ -208,9 +224,12 @@ internal sealed unsafe class LitShader : IDisposable
         public int SunDirection, SunColor, Ambient, FogColor, FogRange, ViewPosition;
         // Whether this pass has set the program's light, fog and eye.
         public bool Ready;
+        // Draws meshes already in world space: its mvp is the pass's view-projection.
+        public readonly bool World;
 
-        public Program(string vs, string fs)
+        public Program(string vs, string fs, bool world = false)
         {
+            World = world;
             Shader = Raylib.LoadShaderFromMemory(vs, fs);
             Mvp = Loc("mvp");
             Model = Loc("matModel");
@@ -234,8 +253,13 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly Program _static;
     private readonly Program _staticPlain;
+    private readonly Program _staticUntextured;
     private readonly Program _moving;
     private readonly Program _movingFlat;
+    private readonly Program _movingUntextured;
+    private readonly Program _movingFlatUntextured;
+    private readonly Program[] _programs;
+    private readonly uint _white = Rlgl.GetTextureIdDefault();
     private readonly DrawStats _stats;
     private Program? _bound;
     private Matrix4x4 _viewProjection;
@@ -247,14 +271,19 @@ internal sealed unsafe class LitShader : IDisposable
     public LitShader(DrawStats stats)
     {
         _stats = stats;
-        _static = new Program(StaticVertexSource, StaticFragmentSource);
-        _staticPlain = new Program(StaticVertexSource, StaticPlainFragmentSource);
+        _static = new Program(StaticVertexSource, StaticFragmentSource, world: true);
+        _staticPlain = new Program(StaticVertexSource, StaticPlainFragmentSource, world: true);
         _moving = new Program(MovingVertexSource, FragmentSource);
         _movingFlat = new Program(MovingFlatVertexSource, StaticPlainFragmentSource);
+        // A window glows only where its texture is clear, so an untextured group never glows.
+        _staticUntextured = new Program(StaticVertexSource, Untextured(StaticPlainFragmentSource), world: true);
+        _movingUntextured = new Program(MovingVertexSource, Untextured(FragmentSource));
+        _movingFlatUntextured = new Program(MovingFlatVertexSource, Untextured(StaticPlainFragmentSource));
+        _programs = new[] { _static, _staticPlain, _staticUntextured, _moving, _movingFlat, _movingUntextured, _movingFlatUntextured };
     }
 
     /// <summary>False when the GL could not compile the shaders; nothing 3D is drawn then.</summary>
-    public bool Valid => _static.Valid && _staticPlain.Valid && _moving.Valid && _movingFlat.Valid;
+    public bool Valid => Array.TrueForAll(_programs, p => p.Valid);
 
     /// <summary>Starts one camera's pass: the scene's light, fog and eye, and its view-projection.</summary>
     public void Begin(SceneLighting l, in Matrix4x4 viewProjection, Vector3 eye)
@@ -262,7 +291,7 @@ internal sealed unsafe class LitShader : IDisposable
         _lighting = l;
         _eye = eye;
         _viewProjection = viewProjection;
-        _static.Ready = _staticPlain.Ready = _moving.Ready = _movingFlat.Ready = false;
+        foreach (var p in _programs) p.Ready = false;
         _bound = null;
         _uploadedPalette = null;
         _texture = uint.MaxValue;
@@ -281,7 +310,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Merged static meshes (already in world space) of one material group.</summary>
     public void DrawGroup(List<RlMesh> parts, MaterialGroup group, Texture2D texture)
     {
-        var program = group.Glows ? _static : _staticPlain;
+        var program = texture.Id == _white ? _staticUntextured : group.Glows ? _static : _staticPlain;
         if (_bound != program) _uploadedPalette = null;
         Use(program);
         if (_uploadedPalette != group)
@@ -299,7 +328,8 @@ internal sealed unsafe class LitShader : IDisposable
     /// </summary>
     public void DrawMesh(List<RlMesh> parts, in Matrix4x4 world, Engine.Color color, bool unlit, float emission, Texture2D texture, bool flat = false)
     {
-        var p = flat ? _movingFlat : _moving;
+        bool untextured = texture.Id == _white;
+        var p = flat ? (untextured ? _movingFlatUntextured : _movingFlat) : (untextured ? _movingUntextured : _moving);
         Use(p);
         SetModel(p, world);
         SetMaterial(p, color, unlit, emission);
@@ -340,7 +370,7 @@ internal sealed unsafe class LitShader : IDisposable
         if (p.FogRange >= 0) Rlgl.SetUniform(p.FogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
         Vec3(p.ViewPosition, _eye);
         // raylib's uniform matrices are the transposes of System.Numerics' row-vector ones.
-        if (p == _static || p == _staticPlain) Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(_viewProjection));
+        if (p.World) Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(_viewProjection));
     }
 
     private void Draw(List<RlMesh> parts)
@@ -386,9 +416,6 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(_static.Shader);
-        Raylib.UnloadShader(_staticPlain.Shader);
-        Raylib.UnloadShader(_moving.Shader);
-        Raylib.UnloadShader(_movingFlat.Shader);
+        foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
     }
 }

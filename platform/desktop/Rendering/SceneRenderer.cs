@@ -308,13 +308,26 @@ internal sealed class SceneRenderer : IDisposable
             float d = c.Bounds.DistanceTo(eye);
             float limit = c.DrawDistance > 0 ? Math.Min(c.DrawDistance, reach) : reach;
             if (d > limit || !frustum.Intersects(c.Bounds)) continue;
-            // Chunks spanning the map (ground, long roads) go last among solids: by then most of
-            // what hides them is drawn and the depth test skips those pixels.
-            float key = StaticGrid.SpansCells(c.Bounds.Size) ? float.MaxValue : d;
+            float key = DrawOrderKey(c.Bounds, d);
             var item = new Item { Key = key, Chunk = c, Texture = _gpu.TextureFor(c.Group.Texture), Matrix = Matrix4x4.Identity };
             if (c.Group.Transparent) Push(ref _transparent, ref _transparentCount, item);
             else Push(ref _opaque, ref _opaqueCount, item);
         }
+    }
+
+    // Solids go front to back so the depth test skips the pixels of what is hidden. Chunks
+    // spanning the map (hills, long roads, the ground) have no useful distance: they go after the
+    // rest, those with height first, then the flat layers from the highest down, so the ground,
+    // which everything else stands on and hides, comes last and is filled only where it shows.
+    private const float SpanningSolids = 1e6f, FlatLayers = 2e6f, FlatHeight = 1f;
+
+    /// <summary>Sort key of a static chunk among the solids (ascending is drawn first).</summary>
+    internal static float DrawOrderKey(in Aabb bounds, float distance)
+    {
+        var size = bounds.Size;
+        if (!StaticGrid.SpansCells(size)) return distance;
+        if (size.Y >= FlatHeight) return SpanningSolids + distance;
+        return FlatLayers - bounds.Max.Y * 1000f;
     }
 
     private void CollectDynamic(in Frustum frustum, Vector3 eye, float reach, float alpha, PhysicsWorld physics)

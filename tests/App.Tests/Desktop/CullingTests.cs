@@ -56,3 +56,28 @@ public class CullingTests
         public int GetHashCode(Vector3 v) => 0;
     }
 }
+
+public class DrawOrderTests
+{
+    private static Aabb Box(float x, float y, float z, float sx, float sy, float sz) =>
+        new(new Vector3(x, y, z), new Vector3(x + sx, y + sy, z + sz));
+
+    // The eye stands above the ground in the middle of the map: a field, a road and the ground
+    // are all "near" it, but they are what everything else hides, so they must come last.
+    [Fact]
+    public void Solids_go_near_to_far_then_map_spanning_ones_then_flat_layers_from_the_highest_down()
+    {
+        var eye = new Vector3(0, 20, 0);
+        var chunks = new (string Name, Aabb Bounds)[]
+        {
+            ("ground", Box(-2600, 0, -2600, 5200, 0, 5200)),
+            ("far trees", Box(200, 0, 0, 100, 15, 100)),
+            ("field", Box(-300, 0.05f, -300, 600, 0, 600)),
+            ("hills", Box(-1500, 0, 500, 3000, 120, 600)),
+            ("near trees", Box(10, 0, 0, 100, 15, 100)),
+            ("road", Box(-2000, 0.02f, -5, 4000, 0.1f, 10)),
+        };
+        var order = chunks.OrderBy(c => SceneRenderer.DrawOrderKey(c.Bounds, c.Bounds.DistanceTo(eye))).Select(c => c.Name);
+        Assert.Equal(new[] { "near trees", "far trees", "hills", "road", "field", "ground" }, order);
+    }
+}

@@ -67,7 +67,7 @@ public sealed class GameLauncher
         if (_cl.Bench == "sim")
         {
             WorldCopies.Install(runtime, _cl.WorldScale ?? 1);
-            return SimBench.Run(runtime, _cl.Jobs ?? 20, _out, _cl.WorldScale ?? 1);
+            return SimBench.Run(runtime, _cl.Jobs ?? 20, _out, _cl.WorldScale ?? 1, _cl.Incidents);
         }
 
         string first = _cl.Scene ?? SceneNames.MainMenu;

@@ -29,13 +29,13 @@ public static class SimBench
         public double MaxLoadMs => LoadMs.Count > 0 ? LoadMs.Max() : 0;
     }
 
-    public static int Run(Runtime runtime, int jobs, TextWriter output, int worldScale = 1)
+    public static int Run(Runtime runtime, int jobs, TextWriter output, int worldScale = 1, bool incidents = false)
     {
         bool echo = Log.EchoToConsole;
         Log.EchoToConsole = false;
         try
         {
-            var r = Measure(runtime, jobs);
+            var r = Measure(runtime, jobs, incidents ? output : null);
             string line = string.Create(CultureInfo.InvariantCulture,
                 $"sim: jobs={r.Jobs} game_s={r.GameSeconds:0} wall_s={r.WallSeconds:0.00} play_s={r.PlaySeconds:0.00} speedup={r.Speedup:0} step_us={r.StepMicroseconds:0.0} static_colliders={r.StaticColliders} loads={r.Loads} load_ms={string.Join('/', r.LoadMs.Select(ms => ms.ToString("0", CultureInfo.InvariantCulture)))} load_ms_max={r.MaxLoadMs:0} rss_mb={r.PeakRssMb} rss_growth_pct={r.RssGrowthPercent:0.0} vehicles={r.MeanVehicles:0.0} pedestrians={r.MeanPedestrians:0.0}");
             // A bench of a world held several times over says so at the end of its line.
@@ -49,14 +49,20 @@ public static class SimBench
         }
     }
 
-    public static Result Measure(Runtime runtime, int jobs)
+    /// <summary>Plays the jobs; with an incident writer, each touch the driving record counts is written to it as it happens
+    /// ("incident: job N at T s: ...").</summary>
+    public static Result Measure(Runtime runtime, int jobs, TextWriter incidents = null)
     {
         var problems = new List<string>();
         int logMark = Log.Count;
         void ScanLog()
         {
             foreach (var line in Log.Since(logMark))
+            {
                 if (line.Contains("Exception", StringComparison.Ordinal) && problems.Count < 20) problems.Add(line);
+                // With incidents, the autoplayer's own lines (each job's record, failed drives) go with them.
+                if (incidents != null && line.StartsWith("Autoplay:", StringComparison.Ordinal)) incidents.WriteLine(line);
+            }
             logMark = Log.Count;
         }
 
@@ -72,6 +78,9 @@ public static class SimBench
         runtime.LoadSceneNow(SceneNames.MainMenu);
         loadMs.Add(Ms(stats.LastLoadTicks));
         var player = new Autoplayer(runtime, jobs);
+        if (incidents != null)
+            Coachline.Game.Traffic.DrivingRecord.IncidentLog = line => incidents.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"incident: job {player.JobsCompleted + 1} at {runtime.Clock.Time:0.0} s: {line}"));
         player.JobCompleted += job =>
         {
             ScanLog();
@@ -111,6 +120,7 @@ public static class SimBench
             if (!more) break;
         }
         wall.Stop();
+        if (incidents != null) Coachline.Game.Traffic.DrivingRecord.IncidentLog = null;
         ScanLog();
         process.Refresh();
 

@@ -41,6 +41,15 @@ public sealed class DrivingRecord : Behaviour
 
     public DrivingScore Score { get; } = new();
 
+    /// <summary>
+    /// When set, told of every touch the record counts, one line each: what was hit and where, where on the
+    /// coach, its speed and whether it was turning. For finding where a drive goes wrong; null in play.
+    /// </summary>
+    public static Action<string> IncidentLog;
+
+    private Vector3 _lastForward;
+    private float _turnRate;
+
     /// <summary>The best rating kept for a route (0 when none): a key of our own, beside the game's stored keys.</summary>
     public static string BestKey(int from, int to) => $"coachline.bestStars.{from}.{to}";
 
@@ -83,6 +92,9 @@ public sealed class DrivingRecord : Behaviour
             _turning = turning;
         }
         _lastVelocity = _haveLast ? velocity : Vector3.Zero;
+        // Heading change towards the coach's right, radians per second (negative: turning left).
+        _turnRate = _haveLast ? Vector3.Dot(coach.Forward - _lastForward, new Vector3(-coach.Forward.Z, 0, coach.Forward.X)) / dt : 0f;
+        _lastForward = coach.Forward;
         _lastFront = front;
         _haveLast = true;
     }
@@ -102,15 +114,19 @@ public sealed class DrivingRecord : Behaviour
     }
 
     /// <summary>The coach hit a vehicle of the traffic.</summary>
-    public void OnVehicleHit()
+    public void OnVehicleHit(Vector3 at = default, VehicleKind kind = default)
     {
-        if (_running) Score.VehicleCollisions++;
+        if (!_running) return;
+        Score.VehicleCollisions++;
+        if (IncidentLog != null) Report("vehicle " + kind, at);
     }
 
     /// <summary>The coach touched a walker (the walkers' simulation counts each touch once).</summary>
-    public void OnPedestrianHit()
+    public void OnPedestrianHit(Vector3 at = default)
     {
-        if (_running) Score.PedestrianCollisions++;
+        if (!_running) return;
+        Score.PedestrianCollisions++;
+        if (IncidentLog != null) Report("walker", at);
     }
 
     /// <summary>
@@ -125,8 +141,26 @@ public sealed class DrivingRecord : Behaviour
         if (other.Object.Name == GroundName || other.Object.Get<TrafficVehicleContact>() != null) return;
         bool sameTouch = _time - _lastWorldContact <= TouchSeconds;
         _lastWorldContact = _time;
-        if (_running && !sameTouch) Score.BuildingCollisions++;
+        if (!_running || sameTouch) return;
+        Score.BuildingCollisions++;
+        if (IncidentLog != null) Report("building " + other.Object.Name, collision.Point);
     }
+
+    // One line for the incident log: the thing hit, where, where that is on the coach (metres ahead of
+    // its centre and to its right), the coach's speed and what it was doing.
+    private void Report(string what, Vector3 at)
+    {
+        var coach = Traffic?.Coach ?? CoachProbe.None;
+        var f = coach.Forward;
+        var d = at - coach.Centre;
+        float along = d.X * f.X + d.Z * f.Z, across = d.X * -f.Z + d.Z * f.X;
+        string phase = _turnRate > TurningRate ? "turning right" : _turnRate < -TurningRate ? "turning left" : "straight";
+        IncidentLog?.Invoke(System.FormattableString.Invariant(
+            $"{what} at ({at.X:0.0}, {at.Z:0.0}), on the coach {along:0.0} m ahead {across:0.0} m right, speed {_smoothVelocity.Length():0.0} m/s, {phase}"));
+    }
+
+    // Heading change that counts as a turn, radians per second (about 3°/s).
+    private const float TurningRate = 0.05f;
 
     // The one static collider the coach stands on rather than runs into.
     private const string GroundName = "Ground";

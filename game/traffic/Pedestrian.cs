@@ -21,6 +21,8 @@ public struct Pedestrian
     public WalkerState State;
     /// <summary>While waiting or crossing: the corner of its path it crosses from.</summary>
     public int Corner;
+    /// <summary>The corner of its path it walks up to square rather than round, to cross there or just after crossing (-1: none).</summary>
+    public int SquareCorner;
     /// <summary>While crossing: metres walked from the kerb.</summary>
     public float Crossed;
     /// <summary>While waiting: seconds stood at the kerb.</summary>

@@ -24,6 +24,7 @@ public sealed class PedestrianPaths
     private readonly Vector3[][] _corners;
     private readonly float[][] _cumulative;
     private readonly CornerCrossing[][] _over;
+    private readonly float[] _round;
 
     public PedestrianPaths(WorldLayout layout, TrafficNetwork network = null)
     {
@@ -54,6 +55,7 @@ public sealed class PedestrianPaths
                 }
         }
         _corners = corners.ToArray();
+        _round = insets.Select(inset => CornerRound - (inset - KerbLine)).ToArray();
         _cumulative = new float[_corners.Length][];
         var places = new List<(int, float)>();
         var points = new List<Vector3>();
@@ -104,8 +106,23 @@ public sealed class PedestrianPaths
     /// <summary>The corners of a path, in walking order.</summary>
     public IReadOnlyList<Vector3> Corners(int path) => _corners[path];
 
-    /// <summary>Where a walker stands s metres round a path (wrapping), and the way it faces.</summary>
-    public Vector3 PointAt(int path, float s, out Vector3 forward)
+    /// <summary>
+    /// How far before and after each corner a walker on the kerb line leaves the straight line to
+    /// walk round the corner on a quarter circle, metres: people cut a corner well back from the
+    /// kerb's point, where a turning coach's inner side runs over. The inner line rounds its corners
+    /// about the same middle.
+    /// </summary>
+    public const float CornerRound = 8f;
+
+    /// <summary>How far before and after each corner a path's walkers walk round it, metres.</summary>
+    public float RoundOf(int path) => _round[path];
+
+    /// <summary>
+    /// Where a walker stands s metres round a path (wrapping), and the way it faces. Corners are
+    /// rounded, except the one given (0 to 3; -1 for none), which a walker going straight on over
+    /// its zebra walks up to square.
+    /// </summary>
+    public Vector3 PointAt(int path, float s, out Vector3 forward, int squareCorner = -1)
     {
         var cum = _cumulative[path];
         var c = _corners[path];
@@ -117,7 +134,28 @@ public sealed class PedestrianPaths
         var b = c[(k + 1) % 4];
         float len = cum[k + 1] - cum[k];
         forward = len > 1e-4f ? (b - a) / len : -Vector3.UnitZ;
-        return a + forward * (s - cum[k]);
+        float into = s - cum[k], r = _round[path];
+        // Within the rounding of the corner at a (just past it) or at b (just before it).
+        if (into < r && k != squareCorner && len > 2 * r)
+            return Round(c[(k + 3) % 4], a, b, r, r + into, ref forward);
+        if (len - into < r && (k + 1) % 4 != squareCorner && len > 2 * r)
+            return Round(a, b, c[(k + 2) % 4], r, r - (len - into), ref forward);
+        return a + forward * into;
+    }
+
+    // The point u metres (0 to twice the rounding r) along the rounded corner at `at` from the line
+    // that comes in from `from` to the one that goes on to `to`, walked at an even pace.
+    private static Vector3 Round(Vector3 from, Vector3 at, Vector3 to, float r, float u, ref Vector3 forward)
+    {
+        var din = Vector3.Normalize(at - from);
+        var dout = Vector3.Normalize(to - at);
+        var centre = at - din * r + dout * r;
+        float angle = Math.Clamp(u / (2 * r), 0f, 1f) * MathF.PI / 2;
+        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        // From the centre, the start of the arc lies against the way out; it swings round to along the way in.
+        var p = centre - dout * (r * cos) + din * (r * sin);
+        forward = din * cos + dout * sin;
+        return p;
     }
 
     // A walker coming to corner k along the side before it and walking straight on crosses the

@@ -79,6 +79,9 @@ public sealed class PedestrianSimulation
     /// <summary>Walkers the coach has touched since the start; a touch counts once, however long it lasts.</summary>
     public int CoachTouches { get; private set; }
 
+    /// <summary>Where the walker stood when the coach last touched one.</summary>
+    public Vector3 LastTouchAt { get; private set; }
+
     /// <summary>How many times a walker has stepped onto a zebra since the start.</summary>
     public int CrossingsStarted { get; private set; }
 
@@ -149,15 +152,20 @@ public sealed class PedestrianSimulation
         if (_pathMade[w.Path] == _stepNumber)
             for (int j = _pathHead[w.Path]; j >= 0; j = _nextOnPath[j]) move = KeepBehind(i, j, move);
         for (int k = 0; k < _changedCount; k++) move = KeepBehind(i, _changedPath[k], move);
-        if (move > 0f && Blocks(coach, _paths.PointAt(w.Path, w.S + move, out _) + w.Offset, w.Position)) move = 0f;
-        // Straight on over the street at a corner with a zebra, or round the corner.
+        if (move > 0f && Blocks(coach, _paths.PointAt(w.Path, w.S + move, out _, w.SquareCorner) + w.Offset, w.Position)) move = 0f;
+        // Straight on over the street at a corner with a zebra, or round the corner: the choice is
+        // made where the rounding begins, and one going over walks up to the corner square.
         var net = _paths.Network;
+        float len = _paths.Length(w.Path);
         if (net != null && move > 0f)
         {
             int k = 1;
             while (k < 4 && _paths.CornerAt(w.Path, k) <= w.S) k++;
-            float corner = k < 4 ? _paths.CornerAt(w.Path, k) : _paths.Length(w.Path);
-            if (w.S < corner && w.S + move >= corner && _paths.OverFrom(w.Path, k % 4).Crossing >= 0 && _rng.NextDouble() < CrossChance)
+            float corner = k < 4 ? _paths.CornerAt(w.Path, k) : len;
+            float turnFrom = corner - _paths.RoundOf(w.Path);
+            if (w.S < turnFrom && w.S + move >= turnFrom && _paths.OverFrom(w.Path, k % 4).Crossing >= 0 && _rng.NextDouble() < CrossChance)
+                w.SquareCorner = k % 4;
+            if (w.SquareCorner == k % 4 && w.S < corner && w.S + move >= corner)
             {
                 move = corner - w.S;
                 w.State = WalkerState.Waiting;
@@ -166,8 +174,14 @@ public sealed class PedestrianSimulation
             }
         }
         w.S += move;
-        float len = _paths.Length(w.Path);
         if (w.S >= len) w.S -= len;
+        // Past the square corner's reach, back to rounding every corner.
+        if (w.SquareCorner >= 0)
+        {
+            float past = w.S - _paths.CornerAt(w.Path, w.SquareCorner);
+            if (past < 0f) past += len;
+            if (past > _paths.RoundOf(w.Path) && past < len / 2) w.SquareCorner = -1;
+        }
         return move;
     }
 
@@ -235,6 +249,8 @@ public sealed class PedestrianSimulation
             w.State = WalkerState.Walking;
             w.Path = over.ToPath;
             w.S = _paths.CornerAt(over.ToPath, over.ToCorner);
+            // Off the zebra straight along the new line, not onto the corner's rounding.
+            w.SquareCorner = over.ToCorner;
         }
         return move;
     }
@@ -242,7 +258,7 @@ public sealed class PedestrianSimulation
     // Where the walker's line puts it now, and the way it faces.
     private Vector3 Place(ref Pedestrian w, out Vector3 forward)
     {
-        if (w.State == WalkerState.Walking) return _paths.PointAt(w.Path, w.S, out forward);
+        if (w.State == WalkerState.Walking) return _paths.PointAt(w.Path, w.S, out forward, w.SquareCorner);
         var over = _paths.OverFrom(w.Path, w.Corner);
         var from = _paths.Corners(w.Path)[w.Corner];
         var to = _paths.Corners(over.ToPath)[over.ToCorner];
@@ -321,6 +337,7 @@ public sealed class PedestrianSimulation
         {
             w.Touched = true;
             CoachTouches++;
+            LastTouchAt = w.Position;
         }
         w.Stagger = StaggerSeconds;
         var f = new Vector3(coach.Forward.X, 0, coach.Forward.Z);
@@ -416,10 +433,20 @@ public sealed class PedestrianSimulation
         w.Outfit = outfit;
         w.Phase = phase;
         w.State = WalkerState.Walking;
+        w.SquareCorner = -1;
+        // One that appears where the rounding of a corner with a zebra has begun has already made up its mind.
+        if (_paths.Network != null)
+        {
+            int k = 1;
+            while (k < 4 && _paths.CornerAt(path, k) <= s) k++;
+            float corner = k < 4 ? _paths.CornerAt(path, k) : _paths.Length(path);
+            if (s >= corner - _paths.RoundOf(path) && _paths.OverFrom(path, k % 4).Crossing >= 0 && _rng.NextDouble() < CrossChance)
+                w.SquareCorner = k % 4;
+        }
         w.Stagger = 0f;
         w.Touched = false;
         w.Offset = Vector3.Zero;
-        w.Position = _paths.PointAt(path, s, out w.Forward);
+        w.Position = _paths.PointAt(path, s, out w.Forward, w.SquareCorner);
         w.PreviousPosition = w.Position;
         AliveCount++;
         Spawned++;

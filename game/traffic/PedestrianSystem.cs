@@ -56,7 +56,7 @@ public sealed class PedestrianSystem : Behaviour
         var probe = Traffic?.Coach ?? CoachProbe.None;
         int touches = Simulation.CoachTouches;
         Simulation.Step(Clock.FixedStep, probe);
-        for (int n = Simulation.CoachTouches - touches; n > 0; n--) Traffic?.Record?.OnPedestrianHit();
+        for (int n = Simulation.CoachTouches - touches; n > 0; n--) Traffic?.Record?.OnPedestrianHit(Simulation.LastTouchAt);
         var walkers = Simulation.Walkers;
         for (int i = 0; i < walkers.Length; i++)
         {

@@ -26,7 +26,16 @@ public sealed class TrafficLane
             Directions[i] = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitZ;
         }
         SpeedLimits = new float[points.Length];
+        _segmentDirections = new Vector3[Math.Max(0, points.Length - 1)];
+        for (int i = 0; i + 1 < points.Length; i++)
+        {
+            var along = points[i + 1] - points[i];
+            _segmentDirections[i] = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : Directions[i];
+        }
     }
+
+    // The direction of each segment, worked out once: placing a vehicle asks for it every step.
+    private readonly Vector3[] _segmentDirections;
 
     public int Index { get; }
     public Vector3[] Points { get; }
@@ -82,7 +91,7 @@ public sealed class TrafficLane
         var a = Points[segment];
         var b = Points[segment + 1];
         var along = b - a;
-        direction = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : Directions[segment];
+        direction = _segmentDirections[segment];
         return a + along * f;
     }
 

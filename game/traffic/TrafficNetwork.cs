@@ -21,8 +21,11 @@ public sealed class TrafficNetwork
     /// <summary>Speed limits, m/s: about 50 km/h in towns and 90 km/h outside.</summary>
     public const float TownLimit = 50f / 3.6f, CountryLimit = 90f / 3.6f;
 
-    /// <summary>From the give-way line to where the lane stops, metres (the line is 4.5 m past the junction's paving).</summary>
-    private const float StopLineOffset = 5f;
+    /// <summary>
+    /// From the junction's paving to the stop line, where an arriving lane ends, metres: set back
+    /// from the zebra so that a coach turning in swings clear of the queue standing there.
+    /// </summary>
+    public const float StopLineOffset = 9f;
 
     /// <summary>Spacing of the places vehicles may appear at, metres.</summary>
     public const float SpawnSpacing = 20f;

@@ -71,7 +71,6 @@ public sealed partial class TrafficSimulation
             if (!v.Alive || v.Granted || v.WaitingSince < 0) continue;
             var lane = lanes[v.Lane];
             var jn = junctions[lane.EndJunction];
-            if (!Ready(i, lane, jn)) continue;
             float remaining = lane.Length - v.S;
             bool go;
             if (jn.Signalled)
@@ -96,7 +95,8 @@ public sealed partial class TrafficSimulation
                 // A side road waits for the through road, then for the box to clear; exactly one goes.
                 go = jn.Candidate == i && !jn.MajorWaiting && (jn.InBox == 0 || (jn.BoxLane == lane.Index && jn.InBox < 3));
             }
-            if (!go) continue;
+            // Whether it may go by the lights and the box comes first: most who wait face a red.
+            if (!go || !Ready(i, lane, jn)) continue;
             v.Granted = true;
             jn.InBox++;
             jn.BoxLane = lane.Index;
@@ -111,6 +111,10 @@ public sealed partial class TrafficSimulation
     private static bool CoachHoldsBox(TrafficJunction jn, in CoachProbe coach)
     {
         var to = jn.Position - coach.Centre;
+        // Most junctions are far off: a metre's margin over the reach below passes them by
+        // without the square root, and leaves the measure itself to those near it.
+        float far = jn.Radius + coach.HalfLength + 26f;
+        if (to.LengthSquared() > far * far) return false;
         float d = to.Length();
         float keep = jn.Radius + coach.HalfLength * 0.5f;
         if (d < keep) return true;
@@ -392,6 +396,12 @@ public sealed partial class TrafficSimulation
         // Once given the way through a junction a driver carries on unless the coach is right in front;
         // the coach waits for vehicles crossing its way.
         float seeAhead = v.Granted ? 6f : SeeAhead;
+        // The three points below lie within `step` of the coach's centre: with that centre
+        // further ahead, behind or to the side than any of them may be (and a margin for
+        // rounding), none of them is in the way.
+        var q = coach.Centre - front;
+        float reach0 = Vector3.Dot(q, v.Forward), side0 = MathF.Abs(Vector3.Dot(q, right));
+        if (reach0 > seeAhead + step + 0.5f || reach0 < -1f - step - 0.5f || side0 > lateral + step + 0.5f) return float.PositiveInfinity;
         float best = float.PositiveInfinity;
         for (int k = -1; k <= 1; k++)
         {
@@ -432,6 +442,14 @@ public sealed partial class TrafficSimulation
         var lanes = _net.Lanes;
         v.Speed = _newSpeed[i];
         v.S += _move[i];
+        if (_move[i] == 0f && _settled[i] && v.S == _settledAt[i])
+        {
+            // Standing where the last step left it, heading settled: placing it again gives the
+            // same pose, so only the step's before-and-after is brought up to date.
+            v.PreviousPosition = v.Position;
+            v.PreviousForward = v.Forward;
+            return;
+        }
         while (v.S > lanes[v.Lane].Length)
         {
             if (v.NextLane < 0)
@@ -450,6 +468,6 @@ public sealed partial class TrafficSimulation
             }
             v.NextLane = Choose(now);
         }
-        Place(ref v, snap: false);
+        Place(i, snap: false);
     }
 }

@@ -44,6 +44,10 @@ public sealed partial class TrafficSimulation
     private readonly float[] _newSpeed;
     private readonly int[][] _feeders;
     private readonly int[] _placeScratch;
+    // A slot whose last placing left it exactly where it was (standing, its heading settled), and
+    // the distance along its lane it was placed at: placed there again it would not move.
+    private readonly bool[] _settled;
+    private readonly float[] _settledAt;
     private readonly Random _rng;
     private double _time;
 
@@ -54,6 +58,8 @@ public sealed partial class TrafficSimulation
         _v = new TrafficVehicle[capacity];
         _move = new float[capacity];
         _newSpeed = new float[capacity];
+        _settled = new bool[capacity];
+        _settledAt = new float[capacity];
         _laneHead = new int[network.Lanes.Count];
         _laneNext = new int[capacity];
         _placeScratch = new int[network.SpawnPlaces.Count];
@@ -128,7 +134,7 @@ public sealed partial class TrafficSimulation
         v.NextLane = nextLane >= 0 ? nextLane : Choose(l);
         v.WaitingSince = -1;
         v.Gap = float.PositiveInfinity;
-        Place(ref v, snap: true);
+        Place(slot, snap: true);
         AliveCount++;
         Spawned++;
         return slot;
@@ -209,8 +215,9 @@ public sealed partial class TrafficSimulation
         return best;
     }
 
-    private void Place(ref TrafficVehicle v, bool snap)
+    private void Place(int slot, bool snap)
     {
+        ref var v = ref _v[slot];
         var lane = _net.Lanes[v.Lane];
         var front = lane.PointAt(v.S, ref v.Segment, out var dir);
         v.PreviousPosition = v.Position;
@@ -227,6 +234,12 @@ public sealed partial class TrafficSimulation
         {
             v.PreviousPosition = v.Position;
             v.PreviousForward = v.Forward;
+            _settled[slot] = false;
+        }
+        else
+        {
+            _settled[slot] = v.Position == v.PreviousPosition && v.Forward == v.PreviousForward;
+            _settledAt[slot] = v.S;
         }
     }
 }

@@ -104,6 +104,8 @@ public sealed class TrafficSystem : Behaviour
         var walker = WalkerProbe();
         Simulation.Step(Clock.FixedStep, Simulation.Time + Clock.FixedStep, probe, walker);
         var vehicles = Simulation.Vehicles;
+        // The drawn bodies carry no collider: with nothing drawn they are left where they are.
+        bool drawn = Object.Scene.Runtime.IsDrawn;
         for (int i = 0; i < vehicles.Length; i++)
         {
             ref var v = ref vehicles[i];
@@ -118,7 +120,7 @@ public sealed class TrafficSystem : Behaviour
             // One that moved over this step is placed by the next frame, between its two poses;
             // one that stood still the frame leaves where this step puts it.
             bool still = v.PreviousPosition == v.Position && v.PreviousForward == v.Forward;
-            if (still)
+            if (still && drawn)
             {
                 var t = body.Transform;
                 t.Position = v.Position;
@@ -181,7 +183,7 @@ public sealed class TrafficSystem : Behaviour
     {
         // One report per touch; the same vehicle pressed against counts once a second at most.
         if (Simulation == null || !Simulation.Vehicles[slot].Alive) return;
-        if (Simulation.Vehicles[slot].HitHold <= TrafficSimulation.HitSeconds - 1f) Record?.OnVehicleHit();
+        if (Simulation.Vehicles[slot].HitHold <= TrafficSimulation.HitSeconds - 1f) Record?.OnVehicleHit(Simulation.Vehicles[slot].Position, Simulation.Vehicles[slot].Kind);
         Simulation.Hit(slot);
     }
 

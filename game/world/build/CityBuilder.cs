@@ -165,6 +165,9 @@ public static class CityBuilder
             Props.Bench(batch.At(mats.Detail, c + d, 100), c + d, MathF.Abs(d.X) > MathF.Abs(d.Z) ? 0f : 90f);
     }
 
+    /// <summary>Nearest a lamp post stands to the middle of a junction, metres along the street.</summary>
+    public const float LampFromJunction = 28f;
+
     private static void StreetFurniture(WorldLayout layout, CityLayout city, List<(BayLayout, float)> keepouts, WorldMaterials mats,
         StaticMeshMerger batch, WorldColliders solids, Random rng)
     {
@@ -188,7 +191,8 @@ public static class CityBuilder
                 {
                     if (lampHere && side == (lampIndex % 4 < 2 ? -1 : 1))
                     {
-                        var lp = along + right * (side * 5.0f);
+                        // Not in the corner of a junction, where a long vehicle's front swings out as it turns in.
+                        var lp = a + dir * MathF.Max(s, LampFromJunction) + right * (side * 5.0f);
                         if (!Blocked(keepouts, lp, 1f))
                         {
                             // The lamp head reaches out over the carriageway.

@@ -165,8 +165,8 @@ public static class RoadBuilder
         }
         // Traffic arriving at this junction drives towards -into; its lane is on its left.
         var laneSide = WorldLayout.LaneSide(-into);
-        var s0 = p + into * 4.3f;
-        var s1 = p + into * 4.7f;
+        var s0 = p + into * (Traffic.TrafficNetwork.StopLineOffset - 0.7f);
+        var s1 = p + into * (Traffic.TrafficNetwork.StopLineOffset - 0.3f);
         var l0 = laneSide * 0.1f;
         var l1 = laneSide * (half - 0.4f);
         AddFlat(b, s0 + l0 + up, s1 + l0 + up, s1 + l1 + up, s0 + l1 + up, White);

@@ -18,7 +18,9 @@ public class CrossingTests
                 if (over.Crossing < 0) continue;
                 var zebra = Net.Crossings[over.Crossing];
                 if (zebra.Signalled != signalled) continue;
-                var approach = Net.Lanes.FirstOrDefault(l => !l.IsConnector && l.EndJunction == zebra.Junction && zebra.Covers(l.Points[^1], 1.7f));
+                // The lane that arrives over this zebra stops at its line a few metres short of the stripes.
+                var approach = Net.Lanes.FirstOrDefault(l => !l.IsConnector && l.EndJunction == zebra.Junction
+                    && MathF.Abs(Vector3.Dot(l.Directions[^1], zebra.Along)) > 0.9f && Vector3.Distance(l.Points[^1], zebra.Centre) < TrafficNetwork.StopLineOffset + 1f);
                 if (approach != null) return (zebra, p, k, approach);
             }
         throw new InvalidOperationException("no such corner");

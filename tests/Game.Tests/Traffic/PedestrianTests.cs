@@ -55,6 +55,37 @@ public class PedestrianTests
         Assert.NotEqual(Positions(7), Positions(8));
     }
 
+    // A walker turning a block's corner walks round it well back from the kerb's point, where a
+    // turning coach's inner side runs; one going straight over the zebra there walks up to it square.
+    // Either way it moves on smoothly, at its pace, without a jump.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void At_a_corner_a_walker_rounds_it_back_from_the_kerb_or_walks_up_square_to_cross_without_a_jump(float crossChance)
+    {
+        int path = Enumerable.Range(0, Paths.Count).First(p =>
+            Layout.CityAt(Paths.Corners(p)[0], 1f) >= 0 && Enumerable.Range(0, 4).Any(k => Paths.OverFrom(p, k).Crossing >= 0)
+            && MathF.Abs(Paths.RoundOf(p) - PedestrianPaths.CornerRound) < 1e-3f);
+        int corner = Enumerable.Range(1, 3).First(k => Paths.OverFrom(path, k).Crossing >= 0);
+        var at = Paths.Corners(path)[corner];
+        var node = Layout.Roads.Nodes.OrderBy(n => Vector3.DistanceSquared(n, at)).First();
+        float kerb = WorldLayout.RoadWidth / 2;
+        var kerbPoint = node + new Vector3(MathF.Sign(at.X - node.X) * kerb, 0, MathF.Sign(at.Z - node.Z) * kerb);
+        var sim = new PedestrianSimulation(Paths, 2, seed: 1) { CrossChance = crossChance };
+        const float pace = 1.3f;
+        int w = sim.Spawn(path, Paths.CornerAt(path, corner) - PedestrianPaths.CornerRound - 3f, pace);
+        float nearest = float.MaxValue, longestStep = 0f;
+        Run(sim, 40f, _ => CoachProbe.None, s =>
+        {
+            var p = s.Walkers[w];
+            nearest = MathF.Min(nearest, Vector3.Distance(p.Position, kerbPoint));
+            longestStep = MathF.Max(longestStep, Vector3.Distance(p.Position, p.PreviousPosition));
+        });
+        Assert.True(longestStep <= pace * Dt + 1e-3f, $"jumped {longestStep} m in a step");
+        if (crossChance == 0f) Assert.True(nearest > 5f, $"came within {nearest} m of the kerb's corner");
+        else Assert.True(nearest < 3f, $"kept {nearest} m from the kerb's corner going over");
+    }
+
     [Fact]
     public void Walkers_keep_to_the_pavements_off_the_carriageways_bays_and_yards_and_keep_walking()
     {
@@ -94,8 +125,8 @@ public class PedestrianTests
     [Fact]
     public void Walking_appearing_and_leaving_allocate_nothing()
     {
-        var traffic = new TrafficSimulation(Net, 20, seed: 2);
-        var sim = new PedestrianSimulation(Paths, 30, seed: 2) { Traffic = traffic };
+        var traffic = new TrafficSimulation(Net, 20, seed: 1);
+        var sim = new PedestrianSimulation(Paths, 30, seed: 1) { Traffic = traffic };
         var a = Layout.Cities[2].Centre + new Vector3(-150, 0, 50);
         var b = Layout.Cities[2].Centre + new Vector3(150, 0, 50);
         Func<float, CoachProbe> drive = t => CoachAt(Vector3.Lerp(a, b, t / 30f));

@@ -41,6 +41,32 @@ public class TrafficSimulationTests
         Assert.True(moved / 44 / 240 > 3.0, $"average speed {moved / 44 / 240:0.00} m/s");
     }
 
+    // Standing vehicles are not placed again each step: the pose they keep must still be the one
+    // their place on the lane gives, and one that stopped with its body not yet in line with the
+    // lane keeps easing into it while it stands.
+    [Fact]
+    public void Every_vehicle_stands_where_its_lane_puts_it_and_one_that_stopped_mid_turn_keeps_turning()
+    {
+        var coach = CoachAt(Net.Layout.Cities[4].Centre);
+        var sim = new TrafficSimulation(Net, 44, seed: 5);
+        int standing = 0;
+        Run(sim, 120f, coach, s =>
+        {
+            foreach (ref readonly var v in s.Vehicles.AsSpan())
+            {
+                if (!v.Alive) continue;
+                int segment = v.Segment;
+                var front = Net.Lanes[v.Lane].PointAt(v.S, ref segment, out var dir);
+                Assert.Equal(v.Segment, segment);
+                Assert.Equal(front - v.Forward * (v.Length / 2), v.Position);
+                if (v.PreviousPosition != v.Position || v.Speed > 0f) continue;
+                standing++;
+                if (Vector3.Distance(v.Forward, dir) > 1e-3f) Assert.NotEqual(v.PreviousForward, v.Forward);
+            }
+        });
+        Assert.True(standing > 1000, $"{standing} vehicle-steps standing");
+    }
+
     [Fact]
     public void A_red_light_stops_the_queue_at_the_line_and_green_lets_it_go()
     {

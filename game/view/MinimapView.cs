@@ -101,9 +101,10 @@ public sealed class MinimapView : Behaviour
         int target = Guidance == null ? -1 : Guidance.TargetCity * 2 + (Guidance.TargetIsDestination ? 1 : 0);
         // A coach at rest still trembles on its springs by far less than a map pixel.
         bool still = Vector3.DistanceSquared(pos, _paintedAt) < StillMetres * StillMetres && Vector3.Dot(fwd, _paintedFacing) > StillFacing;
+        // The player on foot, or NaN while they are at the wheel.
         var walker = new Vector3(float.NaN);
-        bool walking = OnFoot != null && OnFoot.OnFootAt(out walker);
-        if (!walking) walker = new Vector3(float.NaN);
+        if (OnFoot != null && OnFoot.OnFootAt(out var at)) walker = at;
+        bool walking = !float.IsNaN(walker.X);
         bool walkerStill = walking ? Vector3.DistanceSquared(walker, _paintedWalker) < StillMetres * StillMetres : float.IsNaN(_paintedWalker.X);
         if (still && walkerStill && target == _paintedTarget && _shownRoute == _paintedRoute) return;
         _paintedWalker = walker;

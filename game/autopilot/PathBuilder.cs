@@ -76,7 +76,11 @@ public static class PathBuilder
             var joined = Polyline.At(laneClean, s0 + join, out int seg);
             if (s0 + join < Polyline.Length(laneClean) - 0.5f)
             {
-                points.Add(joined);
+                // Joining just short of a corner of the lane would leave the corner no room to be
+                // rounded: the coach, standing close before a turn (backed off in a junction, say),
+                // would be sent round it on a few metres' radius and swing wide across the corner.
+                // It then heads for the corner itself.
+                if (!TooCloseBeforeCorner(laneClean, seg, joined)) points.Add(joined);
                 for (int i = seg + 1; i < laneClean.Count; i++) points.Add(laneClean[i]);
             }
         }
@@ -130,6 +134,21 @@ public static class PathBuilder
     // The distance along the path at which it passes the bay's centre, looked for in its last part.
     private static float StopDistanceOf(LanePath path, Vector3 bay) =>
         path.Project(bay, path.Length - Overrun, back: 60f, ahead: 10f);
+
+    // Whether a point on segment `seg` of a line lies closer before the corner that ends the
+    // segment than that corner's arc starts at the least radius a coach turns on.
+    private static bool TooCloseBeforeCorner(List<Vector3> line, int seg, Vector3 at)
+    {
+        if (seg + 2 >= line.Count) return false;
+        var corner = line[seg + 1];
+        var d1 = corner - line[seg];
+        var d2 = line[seg + 2] - corner;
+        if (d1.LengthSquared() < 1e-6f || d2.LengthSquared() < 1e-6f) return false;
+        float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(d1), Vector3.Normalize(d2)), -1f, 1f));
+        if (turn < 5f * MathF.PI / 180f || turn > MathF.PI * 0.97f) return false;
+        float room = Math.Min(Polyline.MinTurnRadius, Polyline.MinKerbTurnRadius) * MathF.Tan(turn / 2f);
+        return Vector3.Distance(at, corner) < room;
+    }
 
     // Distance along a polyline of its point nearest to p, looked for within its first `within` metres.
     private static float NearestAlong(List<Vector3> line, Vector3 p, float within, out float offset)

@@ -35,13 +35,19 @@ public class LineNearCornersTests
     }
 
     [Theory]
-    [InlineData(14f)]  // the lane's corner 14 m ahead: where a coach backed off in a junction stands
-    [InlineData(20f)]
-    public void A_coach_standing_close_before_a_turn_drives_round_it_on_its_line(float cornerAhead)
+    [InlineData(14f, 0f)]   // the lane's corner 14 m ahead: where a coach backed off in a junction stands
+    [InlineData(20f, 0f)]
+    [InlineData(14f, 15f)]  // backed off part way round: already facing some of the way out
+    public void A_coach_standing_close_before_a_turn_drives_round_it_on_its_line(float cornerAhead, float facingIntoTurn)
     {
-        // Straight on to the corner, then right (east) to the bay, which faces east.
-        using var track = new TestTrack(new Vector3(120, 0, -cornerAhead), -90f);
-        track.Autopilot.Planner = new OpenGroundPlanner { RunIn = 120f };
+        // The coach faces -z; the road comes in turned that much to its left, reaches the corner
+        // that far ahead, and turns right to the bay, which faces along the road out.
+        float a = facingIntoTurn * MathF.PI / 180f;
+        var roadIn = new Vector3(-MathF.Sin(a), 0, -MathF.Cos(a));
+        var roadOut = new Vector3(-roadIn.Z, 0, roadIn.X);
+        const float runIn = 120f;
+        using var track = new TestTrack(roadIn * cornerAhead + roadOut * runIn, -90f + facingIntoTurn);
+        track.Autopilot.Planner = new OpenGroundPlanner { RunIn = runIn };
 
         var coach = DrivenCoach.Active();
         bool? ok = null;
@@ -54,13 +60,14 @@ public class LineNearCornersTests
             track.Host.Step();
             if (!drive.MoveNext()) break;
             var path = track.Autopilot.CurrentPath;
-            if (path == null || coach.Centre.X > 60f) continue;
+            // Through the turn and onto the road out, short of the run-in to the bay.
+            if (path == null || Vector3.Dot(coach.Centre - roadIn * cornerAhead, roadOut) > 60f) continue;
             progress = path.Project(coach.Centre, progress);
             widest = MathF.Max(widest, MathF.Abs(path.Offset(coach.Centre, progress)));
         }
 
         Assert.True(ok == true, message);
         Assert.Equal(0, track.Autopilot.Recoveries);
-        Assert.True(widest < 1.5f, $"through the turn the coach ran {widest:0.0} m off its line");
+        Assert.True(widest < 1.2f, $"through the turn the coach ran {widest:0.0} m off its line");
     }
 }

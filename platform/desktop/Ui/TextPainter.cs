@@ -29,7 +29,26 @@ internal sealed unsafe class TextPainter
     /// <summary>Draws text in a rect given in window pixels; px is the font size in window pixels.</summary>
     public void Draw(string text, Rectangle rect, float px, TextAlign align, bool bold, bool wrap, bool shadow, RlColor color)
     {
-        if (string.IsNullOrEmpty(text) || px < 1f || color.A == 0) return;
+        if (color.A == 0) return;
+        var box = default(RectF);
+        Lines(text, rect, px, align, bold, wrap, shadow, color, true, ref box);
+    }
+
+    /// <summary>
+    /// The window pixels drawing the same text would touch: the box round its glyph quads and
+    /// their shadows, a pixel wider each way. False when nothing would be drawn.
+    /// </summary>
+    public bool Bounds(string text, Rectangle rect, float px, TextAlign align, bool bold, bool wrap, bool shadow, out RectF bounds)
+    {
+        var box = default(RectF);
+        Lines(text, rect, px, align, bold, wrap, shadow, default, false, ref box);
+        bounds = box.W > 0 && box.H > 0 ? new RectF(box.X - 1, box.Y - 1, box.W + 2, box.H + 2) : default;
+        return box.W > 0 && box.H > 0;
+    }
+
+    private void Lines(string text, Rectangle rect, float px, TextAlign align, bool bold, bool wrap, bool shadow, RlColor color, bool draw, ref RectF box)
+    {
+        if (string.IsNullOrEmpty(text) || px < 1f) return;
         var face = _fonts.Pick(bold, px);
         Layout(text, face, px, wrap ? rect.Width : float.PositiveInfinity, _lines);
         float lineH = px * LineHeight;
@@ -51,11 +70,11 @@ internal sealed unsafe class TextPainter
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
             if (shadow)
             {
-                Glyphs(face, text, start, length, pos + new Vector2(shadowOffset, shadowOffset), px, spacing, shadowColor);
-                _stats.DrawCalls++;
+                Glyphs(face, text, start, length, pos + new Vector2(shadowOffset, shadowOffset), px, spacing, shadowColor, draw, ref box);
+                if (draw) _stats.DrawCalls++;
             }
-            Glyphs(face, text, start, length, pos, px, spacing, color);
-            _stats.DrawCalls++;
+            Glyphs(face, text, start, length, pos, px, spacing, color, draw, ref box);
+            if (draw) _stats.DrawCalls++;
         }
     }
 
@@ -63,13 +82,13 @@ internal sealed unsafe class TextPainter
     // nothing drawn for spaces and tabs), but each quad covers the glyph's own box and one texel
     // round it rather than the whole padded cell: the padding is transparent, and blending it
     // still costs software GL a full pixel. One texel is as far as bilinear filtering reaches.
-    private static void Glyphs(FontFace face, string text, int start, int length, Vector2 pos, float px, float spacing, RlColor color)
+    // With draw false nothing is drawn and box (window pixels) grows round the quads instead.
+    private static void Glyphs(FontFace face, string text, int start, int length, Vector2 pos, float px, float spacing, RlColor color, bool draw, ref RectF box)
     {
         var font = face.Font;
         float scale = px / font.BaseSize;
         float pad = font.GlyphPadding;
         float margin = Math.Min(pad, 1f);
-        float tw = font.Texture.Width, th = font.Texture.Height;
         float x = 0f;
         int end = start + length;
         for (int i = start; i < end; i++)
@@ -92,26 +111,40 @@ internal sealed unsafe class TextPainter
                 float inset = (pad - margin) * scale;
                 float x0 = cx + inset, y0 = cy + inset;
                 float x1 = cx + (rec.Width + 2 * pad) * scale - inset, y1 = cy + (rec.Height + 2 * pad) * scale - inset;
-                float u0 = (rec.X - margin) / tw, v0 = (rec.Y - margin) / th;
-                float u1 = (rec.X + rec.Width + margin) / tw, v1 = (rec.Y + rec.Height + margin) / th;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.SetTexture(font.Texture.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-                Rlgl.Normal3f(0, 0, 1);
-                Rlgl.TexCoord2f(u0, v0);
-                Rlgl.Vertex2f(x0, y0);
-                Rlgl.TexCoord2f(u0, v1);
-                Rlgl.Vertex2f(x0, y1);
-                Rlgl.TexCoord2f(u1, v1);
-                Rlgl.Vertex2f(x1, y1);
-                Rlgl.TexCoord2f(u1, v0);
-                Rlgl.Vertex2f(x1, y0);
-                Rlgl.End();
-                Rlgl.SetTexture(0);
+                if (!draw) box = Grow(box, x0, y0, x1, y1);
+                else Quad(font.Texture, rec, margin, x0, y0, x1, y1, color);
             }
             x += (info.AdvanceX == 0 ? rec.Width : info.AdvanceX) * scale + spacing;
         }
+    }
+
+    private static void Quad(Texture2D texture, Rectangle rec, float margin, float x0, float y0, float x1, float y1, RlColor color)
+    {
+        float tw = texture.Width, th = texture.Height;
+        float u0 = (rec.X - margin) / tw, v0 = (rec.Y - margin) / th;
+        float u1 = (rec.X + rec.Width + margin) / tw, v1 = (rec.Y + rec.Height + margin) / th;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static RectF Grow(RectF box, float x0, float y0, float x1, float y1)
+    {
+        if (box.W <= 0 || box.H <= 0) return new RectF(x0, y0, x1 - x0, y1 - y0);
+        float l = Math.Min(box.X, x0), t = Math.Min(box.Y, y0);
+        return new RectF(l, t, Math.Max(box.X + box.W, x1) - l, Math.Max(box.Y + box.H, y1) - t);
     }
 
     /// <summary>

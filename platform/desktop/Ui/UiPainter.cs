@@ -32,15 +32,9 @@ internal sealed unsafe class UiPainter : IDisposable
     // A fill drawn before everything else, without blending.
     private readonly record struct OpaqueFill(RectF Bounds, float Radius, int Segments, uint Texture, RlColor Color);
 
-    // What an element drawn earlier covers, in window pixels. A ring that fills nothing inside
-    // keeps its hole: a shape with exactly the hole's outline shares its edges and no pixel. An
-    // opaque fill drawn first with nothing else (Batch 0 flat, 1 textured, else -1) may have a
-    // later one of the same batch over it, which keeps their order.
-    private readonly record struct Covered(RectF Bounds, bool Ring = false, RectF Hole = default, float HoleRadius = 0, int Segments = 0, int Batch = -1);
-
     private bool _planning;
     private int _image;
-    private readonly List<Covered> _covered = new();
+    private readonly OpaqueFirst _plan = new();
     private readonly List<OpaqueFill> _opaque = new();
     private readonly List<bool> _fillDrawn = new();
     private Shader _flat;
@@ -109,7 +103,7 @@ internal sealed unsafe class UiPainter : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        _covered.Clear();
+        _plan.Clear();
         _opaque.Clear();
         _fillDrawn.Clear();
         _planning = true;
@@ -157,20 +151,6 @@ internal sealed unsafe class UiPainter : IDisposable
         int n = ShapeBuilder.RoundedRect(f.Bounds, f.Radius, f.Segments, _outline);
         Bands(_outline.AsSpan(0, n), f.Segments, f.Bounds, f.Texture, f.Color);
     }
-
-    private bool OverlapsEarlier(RectF b, float radius, int segments, int batch)
-    {
-        foreach (var c in _covered)
-        {
-            if (!Intersects(c.Bounds, b) || c.Batch == batch) continue;
-            if (c.Ring && c.Hole.Equals(b) && c.HoleRadius == Math.Clamp(radius, 0f, Math.Min(b.W, b.H) * 0.5f) && c.Segments == segments) continue;
-            return true;
-        }
-        return false;
-    }
-
-    private static bool Intersects(RectF a, RectF b) =>
-        a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
 
     private void AddCanvases(Scene s)
     {
@@ -231,7 +211,7 @@ internal sealed unsafe class UiPainter : IDisposable
                 if (_planning)
                 {
                     if (col.A > 0 && _text.Bounds(text.Text, px, text.FontSize * _scale, text.Align, text.Bold, text.Wrap, text.Shadow, out var tb))
-                        _covered.Add(new Covered(tb));
+                        _plan.Cover(tb);
                 }
                 else _text.Draw(text.Text, px, text.FontSize * _scale, text.Align, text.Bold, text.Wrap, text.Shadow, col);
             }
@@ -252,8 +232,6 @@ internal sealed unsafe class UiPainter : IDisposable
         var bounds = new RectF(px.X, px.Y, px.Width, px.Height);
         float radius = img.CornerRadius * _scale;
         int seg = ShapeBuilder.SegmentsFor(radius);
-        int n = ShapeBuilder.RoundedRect(bounds, radius, seg, _outline);
-
         int index = _image++;
         bool fillVisible = color.A * alpha > 0.002f;
         bool outlineVisible = img.OutlineWidth > 0 && img.OutlineColor.A * alpha > 0.002f;
@@ -271,21 +249,18 @@ internal sealed unsafe class UiPainter : IDisposable
                 var tex = _gpu.TextureFor(img.Texture, out bool opaqueTexture);
                 var rl = ColorConvert.ToRl(color, alpha);
                 int b = tex.Id == _gpu.White.Id && FlatValid ? 0 : 1;
-                if (rl.A == 255 && opaqueTexture && !OverlapsEarlier(bounds, radius, seg, b))
+                if (rl.A == 255 && opaqueTexture && _plan.CanGoFirst(bounds, radius, seg, b))
                 {
                     _opaque.Add(new OpaqueFill(bounds, radius, seg, tex.Id, rl));
                     batch = b;
                 }
             }
             _fillDrawn.Add(batch >= 0);
-            if (fillVisible || outlineVisible)
-            {
-                float holeRadius = Math.Clamp(innerRadius, 0f, Math.Min(inner.W, inner.H) * 0.5f);
-                _covered.Add(new Covered(bounds, !fillVisible, inner, holeRadius, seg, outlineVisible ? -1 : batch));
-            }
+            if (fillVisible || outlineVisible) _plan.CoverShape(bounds, fillVisible, outlineVisible, inner, innerRadius, seg, batch);
             return;
         }
 
+        int n = ShapeBuilder.RoundedRect(bounds, radius, seg, _outline);
         if (fillVisible && !(index < _fillDrawn.Count && _fillDrawn[index]))
         {
             var tex = _gpu.TextureFor(img.Texture);
@@ -319,7 +294,7 @@ internal sealed unsafe class UiPainter : IDisposable
         {
             // The handle reaches half the slider's height past either end.
             float r = px.Height * 0.5f;
-            _covered.Add(new Covered(new RectF(px.X - r, px.Y - r, px.Width + 2 * r, px.Height + 2 * r)));
+            _plan.Cover(new RectF(px.X - r, px.Y - r, px.Width + 2 * r, px.Height + 2 * r));
             return;
         }
         float a = s.Interactable ? alpha : alpha * 0.5f;

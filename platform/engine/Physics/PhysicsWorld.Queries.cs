@@ -105,6 +105,18 @@ public sealed partial class PhysicsWorld
         if (!_disposed) Sync(_transformsChecked ? TransformCheck.None : TransformCheck.All);
     }
 
+    /// <summary>
+    /// Puts a collider that code has just moved where its transform says at once, for a ray cast
+    /// straight after, instead of when the world next looks at what moved (the next physics step,
+    /// or a ray cast before it). Main thread, any phase.
+    /// </summary>
+    public void PlaceNow(Collider collider)
+    {
+        if (_disposed || collider == null || collider.World != this) return;
+        Sync(TransformCheck.None);
+        CheckMoved(collider);
+    }
+
     private bool AcceptRayTarget(IDynamicTreeProxy proxy)
     {
         if (proxy is not ColliderShape shape) return false;

@@ -154,6 +154,41 @@ public class TrafficSceneTests
         return o.Name is TrafficSystem.ObjectName or PedestrianSystem.ObjectName;
     }
 
+    // Near the coach every vehicle carries its box where it is; further off the boxes wait under
+    // the world, but a plan of the way ahead sees them out to its own radius, at once.
+    [Fact]
+    public void Boxes_ride_only_near_the_coach_and_a_plan_sees_them_further_out()
+    {
+        using var game = Start("heavy");
+        var traffic = TrafficSystem.Of(game.Scene);
+        var physics = game.Scene.Physics;
+        var vehicles = traffic.Simulation.Vehicles;
+        bool Carried(int i) => traffic.Solids[i].Transform.Position.Y > -100f;
+        float FromCoach(int i) => Vector3.Distance(vehicles[i].Position, traffic.Coach.Centre);
+        int far = -1;
+        for (int frame = 0; frame < 60 * 60 && far < 0; frame++)
+        {
+            game.Step();
+            for (int i = 0; i < vehicles.Length; i++)
+            {
+                if (!vehicles[i].Alive) continue;
+                float d = FromCoach(i);
+                if (d < TrafficSystem.SolidRadius - 2f) Assert.True(Carried(i), $"slot {i} at {d:0.0} m carries no box");
+                if (d > TrafficSystem.SolidRadius + 2f) Assert.False(Carried(i), $"slot {i} at {d:0.0} m carries its box");
+                if (d > TrafficSystem.SolidRadius + 5f && d < TrafficSystem.PlanningRadius - 5f) far = i;
+            }
+        }
+        Assert.True(far >= 0, "no vehicle passed between the two radii");
+
+        traffic.CarrySolidsForPlanning();
+        var p = vehicles[far].Position;
+        Assert.True(physics.CastRay(p + new Vector3(0, 10, 0), -Vector3.UnitY, 20f, out var hit));
+        Assert.Same(traffic.Solids[far], hit.Collider.Object);
+        long steps = game.Clock.PhysicsStepCount;
+        while (game.Clock.PhysicsStepCount == steps) game.Step();
+        if (FromCoach(far) > TrafficSystem.SolidRadius + 2f) Assert.False(Carried(far), "the box rode on after the plan");
+    }
+
     // Work skipped when nothing is drawn is work for the eyes only: the same drive, drawn or not,
     // leaves the coach, every vehicle and every walker in the same place.
     [Fact]

@@ -3,10 +3,11 @@ namespace Coachline.Game.Tests.Traffic;
 [Collection(RunStateCollection.Name)]
 public class TrafficSceneTests
 {
-    private static GameTestHost Start(string traffic = null, bool fromCommandLine = false)
+    private static GameTestHost Start(string traffic = null, bool fromCommandLine = false, string time = null)
     {
         PlayerVehicle.Active = null;
         var game = new GameTestHost();
+        if (time != null) game.Runtime.App.LaunchValues[SkyView.TimeValue] = time;
         if (traffic != null)
         {
             game.Runtime.App.Settings.Traffic = traffic;
@@ -111,6 +112,48 @@ public class TrafficSceneTests
         }
         Assert.True(moving > 0 && still > 0, $"{moving} moving, {still} standing");
     }
+    // A window uploads a mesh the first time it is drawn, which allocates: every mesh the pooled
+    // vehicles, their lamps and the walkers take on during play must be one drawn at the load or
+    // one the scene names as shown later, so the first lorry or walker seen costs the frame nothing.
+    [Theory]
+    [InlineData("11:00")]
+    [InlineData("22:00")]   // the vehicles' lamps on
+    public void Every_mesh_the_traffic_and_the_walkers_take_on_is_readied_with_the_scene(string time)
+    {
+        using var game = Start("heavy", time: time);
+        game.Runtime.IsDrawn = true;
+        var readied = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+        foreach (var scene in new[] { game.Scene, game.Runtime.Persistent })
+        {
+            for (int i = 0; i < scene.Live.Visuals.Count; i++) readied.Add(scene.Live.Visuals[i].Mesh);
+            readied.UnionWith(scene.MeshesShownLater);
+        }
+        var late = new SortedSet<string>();
+        int seen = 0;
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            game.Step();
+            if (frame % 5 != 0) continue;
+            var live = game.Scene.Live.Visuals;
+            for (int i = 0; i < live.Count; i++)
+            {
+                var mesh = live[i].Mesh;
+                if (mesh == null || !InTrafficOrWalkers(live[i].Object)) continue;
+                seen++;
+                if (!readied.Contains(mesh)) late.Add($"{mesh.Name} on {live[i].Object.Name}");
+            }
+        }
+        Assert.True(seen > 0);
+        Assert.True(TrafficSystem.Of(game.Scene).LiveCount > 0 && PedestrianSystem.Of(game.Scene).LiveCount > 0, "traffic and walkers came");
+        Assert.Empty(late);
+    }
+
+    private static bool InTrafficOrWalkers(SceneObject o)
+    {
+        while (o.Transform.Parent != null) o = o.Transform.Parent.Object;
+        return o.Name is TrafficSystem.ObjectName or PedestrianSystem.ObjectName;
+    }
+
     // Near the coach every vehicle carries its box where it is; further off the boxes wait under
     // the world, but a plan of the way ahead sees them out to its own radius, at once.
     [Fact]

@@ -131,6 +131,7 @@ public sealed class CoachAutopilot
         _ignoreTrafficUntil = -1;
         _crossingBlocker = -1;
         _hitPauseUntil = -1;
+        _lastHeadingAt = -1;
         _walkerWaitSince = _walkersIgnoredUntil = -1;
 
         while (true)
@@ -534,7 +535,73 @@ public sealed class CoachAutopilot
             clear = crossing;
             blocker = crosser;
         }
+        float swing = SwingDistance(traffic.Simulation, coach, out int stander);
+        if (swing < clear)
+        {
+            clear = swing;
+            blocker = stander;
+        }
         return clear;
+    }
+
+    // The coach's heading at the last look and when, for how fast it is turning now.
+    private Vector3 _lastHeading;
+    private double _lastHeadingAt = -1;
+
+    /// <summary>Seconds ahead the front is followed round the turn the coach is in, and the step along them.</summary>
+    private const float SwingSeconds = 1.2f, SwingStep = 0.1f;
+
+    /// <summary>Room kept between the front as it swings and a vehicle standing there, beyond the two half widths, metres.</summary>
+    private const float SwingMargin = 0.2f;
+
+    // The coach cannot leave the arc it drives on at once: over the next second or so its front
+    // goes where the turn it is in takes it, whatever the line ahead does (at speed, and in a bend
+    // where the front swings out wide, the two part by metres). A vehicle standing there is
+    // stopped short of. How far along the samples ahead that is, metres (infinity when nothing
+    // stands there, and at a crawl, when the coach steers where its line goes).
+    private float SwingDistance(TrafficSimulation sim, DrivenCoach coach, out int blocker)
+    {
+        blocker = -1;
+        double now = _runtime.Clock.Time;
+        var heading = coach.Forward;
+        float rate = 0f;
+        if (_lastHeadingAt >= 0 && now > _lastHeadingAt)
+        {
+            // Turning towards the coach's left is positive here.
+            float cross = _lastHeading.Z * heading.X - _lastHeading.X * heading.Z;
+            rate = MathF.Atan2(cross, Vector3.Dot(_lastHeading, heading)) / (float)(now - _lastHeadingAt);
+        }
+        _lastHeading = heading;
+        _lastHeadingAt = now;
+        float v = coach.ForwardSpeed;
+        if (v < 0.5f) return float.PositiveInfinity;
+        var vehicles = sim.Vehicles;
+        var rear = coach.RearAxle;
+        float near = coach.FrontReach + v * SwingSeconds + 12f;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < vehicles.Length; i++)
+        {
+            ref var w = ref vehicles[i];
+            if (!w.Alive || w.Speed >= 0.5f || Vector3.DistanceSquared(w.Position, rear) > near * near) continue;
+            var back = w.Position - w.Forward * (w.Length / 2);
+            var ahead = w.Position + w.Forward * (w.Length / 2);
+            float clearance = coach.HalfWidth + w.Width / 2 + SwingMargin;
+            var axle = rear;
+            for (float t = SwingStep; t <= SwingSeconds + 1e-4f && v * t < best; t += SwingStep)
+            {
+                // The heading then, turned on at the rate it turns now; the rear axle goes along it.
+                float a = rate * t;
+                float c = MathF.Cos(a), sn = MathF.Sin(a);
+                var f = new Vector3(heading.X * c + heading.Z * sn, 0f, -heading.X * sn + heading.Z * c);
+                axle += f * (v * SwingStep);
+                if (DistanceToSegment(axle + f * coach.FrontReach, back, ahead) >= clearance) continue;
+                // In the frame of the samples ahead, which start a metre behind the front.
+                best = v * t + 1f;
+                blocker = i;
+                break;
+            }
+        }
+        return best;
     }
 
     /// <summary>How much further to each side the coach looks for vehicles going its way when its line runs through a junction's box, metres.</summary>

@@ -18,7 +18,7 @@ public sealed partial class TrafficSimulation
             var to = jn.Position - coach.Centre;
             // Behind a vehicle in its own lane the coach takes its turn after it, as ever.
             if (to.Length() >= jn.Radius + coach.HalfLength * 0.5f
-                && VehicleBetween(coach.Centre + coach.Forward * coach.HalfLength, coach.Forward, jn.Position)) continue;
+                && CoachBehindVehicle(jn, coach)) continue;
             jn.CoachInside = true;
         }
     }

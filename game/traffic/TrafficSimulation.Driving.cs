@@ -28,6 +28,13 @@ public sealed partial class TrafficSimulation
             ref var v = ref _v[i];
             if (!v.Alive) continue;
             var lane = lanes[v.Lane];
+            // Given the way but with someone ahead in its own lane who was not (one that appeared in
+            // front of it): it waits its turn again, or it would hold the box shut for everyone.
+            if (v.Granted && !lane.IsConnector && lane.EndJunction >= 0)
+            {
+                int ahead = FirstAhead(v.Lane, v.S, i);
+                if (ahead >= 0 && !_v[ahead].Granted) v.Granted = false;
+            }
             if (v.Granted)
             {
                 int j = lane.IsConnector ? lane.ConnectorOf : lane.EndJunction;
@@ -136,11 +143,70 @@ public sealed partial class TrafficSimulation
             if (!jn.CoachInside) continue;
             var to = jn.Position - coach.Centre;
             if (to.Length() < jn.Radius + coach.HalfLength * 0.5f) continue;
-            if (VehicleBetween(coach.Centre + coach.Forward * coach.HalfLength, coach.Forward, jn.Position)) jn.CoachInside = false;
+            if (CoachBehindVehicle(jn, coach)) jn.CoachInside = false;
         }
     }
 
-    // Whether a vehicle going the same way stands in the coach's lane between its front and a junction.
+    // Whether a vehicle stands between the coach's front and a junction it is coming up to: ahead
+    // of it along its heading, or ahead of it in the lane it is in or pulling into at an angle
+    // (out of a fuel station or a bay), where its heading passes the vehicles of that lane by.
+    private bool CoachBehindVehicle(TrafficJunction jn, in CoachProbe coach)
+    {
+        var front = coach.Centre + coach.Forward * coach.HalfLength;
+        return VehicleBetween(front, coach.Forward, jn.Position) || VehicleAheadInLane(jn, front, coach.Forward);
+    }
+
+    /// <summary>How far to the side of an approach the coach's front may be and still be taken to be in or pulling into it, metres.</summary>
+    private const float JoiningReach = 5f;
+
+    // Whether a vehicle is ahead of the coach's front in an approach of the junction that the
+    // coach is in or pulling into, not yet given the way: its front nearer the stop line than the
+    // coach's front is.
+    private bool VehicleAheadInLane(TrafficJunction jn, Vector3 front, Vector3 forward)
+    {
+        var lanes = _net.Lanes;
+        foreach (int a in jn.Approaches)
+        {
+            if (_laneHead[a] < 0) continue;
+            var lane = lanes[a];
+            if (!NearestOnLaneEnd(lane, front, jn.Radius + 60f, out float s, out float across, out var dir)) continue;
+            if (across > JoiningReach || Vector3.Dot(dir, forward) < 0.5f) continue;
+            for (int j = _laneHead[a]; j >= 0; j = _laneNext[j])
+                if (_v[j].S > s && !_v[j].Granted) return true;
+        }
+        return false;
+    }
+
+    // The point of a lane's last `reach` metres nearest a point on the ground: how far along the
+    // lane, how far from it and the lane's direction there. False for a point above or below the
+    // lane (a bridge) or a lane with nothing within reach of its end.
+    private static bool NearestOnLaneEnd(TrafficLane lane, Vector3 p, float reach, out float s, out float across, out Vector3 dir)
+    {
+        s = 0f;
+        across = float.PositiveInfinity;
+        dir = Vector3.Zero;
+        var pts = lane.Points;
+        var along = lane.Along;
+        for (int k = pts.Length - 2; k >= 0 && lane.Length - along[k + 1] < reach; k--)
+        {
+            var a = pts[k];
+            float len = along[k + 1] - along[k];
+            if (len < 1e-4f) continue;
+            var d = (pts[k + 1] - a) / len;
+            float t = Math.Clamp((p.X - a.X) * d.X + (p.Z - a.Z) * d.Z, 0f, len);
+            float dx = p.X - (a.X + d.X * t), dz = p.Z - (a.Z + d.Z * t);
+            float off = MathF.Sqrt(dx * dx + dz * dz);
+            if (off < across)
+            {
+                across = off;
+                s = along[k] + t;
+                dir = d;
+            }
+        }
+        return float.IsFinite(across) && MathF.Abs(p.Y - pts[^1].Y) < 3f;
+    }
+
+    // Whether a vehicle going the same way, not yet given the way, stands in the coach's lane between its front and a junction.
     private bool VehicleBetween(Vector3 front, Vector3 forward, Vector3 junction)
     {
         float reach = Vector3.Dot(junction - front, forward);
@@ -149,7 +215,9 @@ public sealed partial class TrafficSimulation
         for (int i = 0; i < _v.Length; i++)
         {
             ref var v = ref _v[i];
-            if (!v.Alive || Vector3.Dot(v.Forward, forward) < 0.7f) continue;
+            // One already given the way goes on whatever the coach does: the box need not be
+            // opened to others for it.
+            if (!v.Alive || v.Granted || Vector3.Dot(v.Forward, forward) < 0.7f) continue;
             var p = v.Position - front;
             float along = Vector3.Dot(p, forward);
             if (along < -1f || along > reach) continue;

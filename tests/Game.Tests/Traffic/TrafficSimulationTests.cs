@@ -128,6 +128,31 @@ public class TrafficSimulationTests
         Assert.Equal(2, passed.Count);
     }
 
+    // A van given the way with a car in front of it in its lane that was not (one that appeared
+    // there) waits its turn again: it must not keep the box shut for the side road chosen next.
+    [Fact]
+    public void A_vehicle_given_the_way_behind_one_that_was_not_does_not_hold_the_box()
+    {
+        var junction = Net.Junctions.First(j => !j.Signalled && j.Approaches.Count(a => !Net.Lanes[a].Major && Net.Lanes[a].Length > 40f) >= 2);
+        var sides = junction.Approaches.Where(a => !Net.Lanes[a].Major && Net.Lanes[a].Length > 40f).Take(2).ToArray();
+        var sim = Manual();
+        // The other side road's car comes first in the slots, so it is the one chosen to go next.
+        int other = sim.Spawn(sides[1], Net.Lanes[sides[1]].Length - 1f, VehicleKind.Car);
+        int front = sim.Spawn(sides[0], Net.Lanes[sides[0]].Length - 1f, VehicleKind.Car);
+        int van = sim.Spawn(sides[0], Net.Lanes[sides[0]].Length - 12f, VehicleKind.Van);
+        sim.Vehicles[van].Granted = true;
+        var passed = new HashSet<int>();
+        Run(sim, 40f, CoachProbe.None, s =>
+        {
+            foreach (int i in new[] { other, front, van })
+            {
+                var lane = Net.Lanes[s.Vehicles[i].Lane];
+                if (!lane.IsConnector && Array.IndexOf(sides, lane.Index) < 0) passed.Add(i);
+            }
+        });
+        Assert.Equal(3, passed.Count);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

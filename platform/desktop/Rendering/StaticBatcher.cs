@@ -27,6 +27,9 @@ internal sealed class StaticBatcher
     private readonly HashSet<MeshVisual> _batched = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, Aabb> _localBounds = new(ReferenceEqualityComparer.Instance);
     private Scene? _scene;
+    // Scratch for a rebuild: each member's index range and bounds.
+    private readonly List<(int Start, int Count)> _ranges = new();
+    private readonly List<Aabb> _memberBounds = new();
 
     public List<StaticChunk> Chunks { get; } = new();
     public List<MaterialGroup> Groups { get; } = new();
@@ -227,6 +230,8 @@ internal sealed class StaticBatcher
         GpuResources.UnloadParts(chunk.Parts);
         chunk.EnsureState();
         chunk.Dirty = false;
+        _ranges.Clear();
+        _memberBounds.Clear();
         builder.Begin(chunk.Parts, withSlots: true);
         float drawDistance = 0;
         bool unlimited = false;
@@ -251,11 +256,23 @@ internal sealed class StaticBatcher
                 BlobShadows.Footprint(r, world, LocalBounds(mesh), _scene?.Physics, out var a, out var b, out var c, out var d);
                 builder.AppendQuad(a, b, c, d, Raylib_cs.Color.White, 0);
             }
-            else builder.Append(mesh, world, _slots.TryGetValue(r.Material!, out var s) && s.group == chunk.Group ? s.slot : 0);
+            else
+            {
+                int start = builder.PartIndexCount;
+                builder.Append(mesh, world, _slots.TryGetValue(r.Material!, out var s) && s.group == chunk.Group ? s.slot : 0);
+                _ranges.Add((start, builder.PartIndexCount - start));
+                _memberBounds.Add(LocalBounds(mesh).Transform(world));
+            }
         }
         chunk.Bounds = builder.Bounds;
         chunk.Vertices = builder.TotalVertices;
         builder.End();
+        // Members of one mesh with height (woods, hills) are drawn nearest first; flat layers keep
+        // the order they were built in, as markings lie on what they mark.
+        bool sortable = !chunk.Blobs && !chunk.Group.Transparent && chunk.Parts.Count == 1 && _ranges.Count > 1
+            && chunk.Bounds.Size.Y >= SceneRenderer.FlatHeight;
+        if (!sortable) chunk.Order = null;
+        else (chunk.Order ??= new MemberOrder()).Reset(builder.LastPartIndices, _ranges, _memberBounds);
         chunk.DrawDistance = unlimited ? 0 : drawDistance;
     }
 

@@ -41,6 +41,12 @@ internal sealed unsafe class MeshPartBuilder
     /// <summary>Indices written so far into the part being filled.</summary>
     public int PartIndexCount => _indexCount;
 
+    /// <summary>The indices of the part being filled, so far.</summary>
+    public ReadOnlySpan<ushort> PartIndices => _idx.AsSpan(0, _indexCount);
+
+    /// <summary>The vertex positions (x, y, z) of the part being filled, so far.</summary>
+    public ReadOnlySpan<float> PartPositions => _pos.AsSpan(0, _vertexCount * 3);
+
     /// <summary>The indices of the part finished last, until the next append or <see cref="Begin"/>.</summary>
     public ReadOnlySpan<ushort> LastPartIndices => _idx.AsSpan(0, _lastPartIndexCount);
 

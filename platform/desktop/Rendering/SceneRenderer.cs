@@ -326,8 +326,15 @@ internal sealed class SceneRenderer : IDisposable
             float d = c.Bounds.DistanceTo(eye);
             float limit = c.DrawDistance > 0 ? Math.Min(c.DrawDistance, reach) : reach;
             if (d > limit || !frustum.Intersects(c.Bounds)) continue;
-            float key = DrawOrderKey(c.Bounds, d);
-            if (c.Order != null && c.Order.Update(eye)) UploadOrder(c);
+            // A chunk's bounds can hold the eye while its members all stand far off (hills round
+            // the map), so its place among the others goes by its nearest member.
+            float near = d;
+            if (c.Order != null)
+            {
+                if (c.Order.Update(eye)) UploadOrder(c);
+                near = Math.Max(d, c.Order.Nearest);
+            }
+            float key = DrawOrderKey(c.Bounds, near);
             var item = new Item { Key = key, Chunk = c, Texture = _gpu.TextureFor(c.Group.Texture), Matrix = Matrix4x4.Identity };
             if (c.Group.Transparent) Push(ref _transparent, ref _transparentCount, item);
             else Push(ref _opaque, ref _opaqueCount, item);

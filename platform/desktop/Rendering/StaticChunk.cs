@@ -32,7 +32,7 @@ internal sealed class StaticChunk
     public int Vertices;
     public bool Dirty;
 
-    /// <summary>Nearest-first order of the members when the chunk has one part and height; else null.</summary>
+    /// <summary>Nearest-first order of its pieces when the chunk has one part and height; else null.</summary>
     public MemberOrder? Order;
 
     // Member state at the last merge, by member index.

@@ -19,13 +19,14 @@ public class MemberOrderTests
     }
 
     [Theory]
-    [InlineData(-300f, new[] { 0, 1, 2 })]   // west of the row: as built
-    [InlineData(300f, new[] { 2, 1, 0 })]    // east of it: reversed
-    [InlineData(30f, new[] { 1, 2, 0 })]     // just east of the middle one
-    public void Members_go_nearest_first_each_keeping_its_own_triangles(float eyeX, int[] expected)
+    [InlineData(-300f, new[] { 0, 1, 2 }, 190f)]   // west of the row: as built
+    [InlineData(300f, new[] { 2, 1, 0 }, 190f)]    // east of it: reversed
+    [InlineData(30f, new[] { 1, 2, 0 }, 20f)]      // just east of the middle one
+    public void Members_go_nearest_first_each_keeping_its_own_triangles(float eyeX, int[] expected, float nearest)
     {
         var order = Row();
         order.Update(new Vector3(eyeX, 20, 0));
+        Assert.Equal(nearest, order.Nearest, 3);
         var sorted = order.Sorted.ToArray();
         Assert.Equal(9, sorted.Length);
         for (int place = 0; place < 3; place++)
@@ -54,5 +55,44 @@ public class MemberOrderTests
             new List<Aabb> { new(new Vector3(0), new Vector3(1)), new(new Vector3(5), new Vector3(6)), new(new Vector3(9), new Vector3(10)) });
         Assert.Equal(new ushort[] { 0, 1, 2, 3, 4, 5, 6, 7, 8 }, order.Sorted.ToArray());
         Assert.Equal(0, order.MemberAt(0));
+    }
+
+    [Fact]
+    public void A_merged_mesh_is_cut_into_pieces_of_neighbouring_triangles_in_build_order()
+    {
+        // Two triangles of one tree at x = 0, one of a tree at x = 30, then one more at x = 2,
+        // which comes after the far tree in build order and so starts a piece of its own.
+        float[] positions =
+        {
+            0, 0, 0,   1, 0, 0,   0, 5, 0,
+            0, 6, 0,   1, 6, 0,   0, 9, 1,
+            30, 0, 0,  31, 0, 0,  30, 5, 0,
+            2, 0, 0,   3, 0, 0,   2, 4, 0,
+        };
+        ushort[] indices = { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11 };
+        var ranges = new List<(int Start, int Count)> { (99, 99) };   // what was there stays
+        var bounds = new List<Aabb> { Aabb.Empty };
+        MemberOrder.Split(indices, positions, 0, indices.Length, 10f, ranges, bounds);
+        Assert.Equal(new[] { (99, 99), (0, 6), (6, 3), (9, 3) }, ranges);
+        Assert.Equal(new Vector3(0, 0, 0), bounds[1].Min);
+        Assert.Equal(new Vector3(1, 9, 1), bounds[1].Max);
+        Assert.Equal(new Vector3(30, 0, 0), bounds[2].Min);
+    }
+
+    [Fact]
+    public void Shapes_that_touch_stay_one_piece_however_long()
+    {
+        // Two 40 m hedge sides meeting at a corner: their centres are 28 m apart, but the order
+        // of the faces where they meet decides which one shows, so they are not pulled apart.
+        float[] positions =
+        {
+            0, 0, 0,   40, 0, 0,   40, 1.4f, 0,
+            40, 0, 0,  40, 0, 40,  40, 1.4f, 40,
+            90, 0, 0,  91, 0, 0,   90, 1, 0,
+        };
+        ushort[] indices = { 0, 1, 2, 3, 4, 5, 6, 7, 8 };
+        var ranges = new List<(int Start, int Count)>();
+        MemberOrder.Split(indices, positions, 0, indices.Length, 10f, ranges, new List<Aabb>());
+        Assert.Equal(new[] { (0, 6), (6, 3) }, ranges);
     }
 }

@@ -19,6 +19,8 @@ public sealed class CommandLine
     public int? WorldScale { get; private set; }
     /// <summary>The simulation bench prints a line for each touch the driving record counts.</summary>
     public bool Incidents { get; private set; }
+    /// <summary>The frame bench says where the measured frames that allocated did so.</summary>
+    public bool AllocTrace { get; private set; }
     public bool Help { get; private set; }
     public bool Fullscreen { get; private set; }
     public string Traffic { get; private set; }
@@ -99,6 +101,7 @@ public sealed class CommandLine
                 case "--jobs": c.Jobs = Number(1); break;
                 case "--world-scale": c.WorldScale = Number(1); break;
                 case "--incidents": c.Incidents = true; break;
+                case "--alloc-trace": c.AllocTrace = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--traffic":
                     c.Traffic = Value();
@@ -126,6 +129,7 @@ public sealed class CommandLine
         if (c.Jobs != null && !c.Autoplay && c.Bench != "sim") throw new FormatException("--jobs needs --autoplay");
         if (c.WorldScale != null && c.Bench != "sim") throw new FormatException("--world-scale is for --bench sim only");
         if (c.Incidents && c.Bench != "sim") throw new FormatException("--incidents is for --bench sim only");
+        if (c.AllocTrace && c.Bench != "frame") throw new FormatException("--alloc-trace is for --bench frame only");
         if (c.ScriptPath != null && c.Autoplay) throw new FormatException("--script and --autoplay cannot be combined");
         return c;
     }

@@ -48,7 +48,9 @@ public sealed class GameLauncher
             // The bench measures with the player's graphics options: a save named with --prefs
             // can hold a render scale or shadows off, to measure them.
             ApplyGraphics(runtime, new GameOptions(runtime.Prefs));
-            string line = BenchLines.Frame(Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name, screenshotDir: _cl.ScreenshotDir, screenshotAt: _cl.ScreenshotAt));
+            var result = Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name, screenshotDir: _cl.ScreenshotDir, screenshotAt: _cl.ScreenshotAt, traceAllocations: _cl.AllocTrace);
+            foreach (var allocation in result.Allocations) _out.WriteLine(allocation);
+            string line = BenchLines.Frame(result);
             // Night and rain cost differently from noon, so the line says which sky it measured.
             if (_cl.Time != null) line += " time=" + _cl.Time;
             if (_cl.Weather != null) line += " weather=" + _cl.Weather.ToLowerInvariant();

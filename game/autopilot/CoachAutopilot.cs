@@ -393,6 +393,7 @@ public sealed class CoachAutopilot
 
     private void Plan(DrivenCoach coach, StopTarget target)
     {
+        TrafficSystem.Of(_runtime.Scene)?.CarrySolidsForPlanning();
         var path = PathBuilder.Build(Planner, coach, target, _laneOffset);
         _follower = new PathFollower(path);
         _follower.Reset(0f);

@@ -46,8 +46,22 @@ public sealed class TrafficSystem : Behaviour
     private Vector3[] _headingOf = Array.Empty<Vector3>();
     private Quaternion[] _rotationOf = Array.Empty<Quaternion>();
 
-    /// <summary>Vehicles nearer the coach than this carry their solid box, metres.</summary>
-    public const float SolidRadius = 60f;
+    /// <summary>
+    /// Vehicles nearer the coach (or the player on foot) than this carry their solid box, metres.
+    /// The coach's body and wheels reach about 7 m from its centre and a vehicle's box under 6 m
+    /// from its own, and a step brings the two a metre or so closer; the chase camera's line of
+    /// sight, the other thing that looks while driving, is below a roof's height only within
+    /// about 16 m of the coach, so no box centred more than about 22 m off is ever in it. Further
+    /// out a box would only cost the physics world its moving (a plan of the way looks further:
+    /// <see cref="CarrySolidsForPlanning"/>).
+    /// </summary>
+    public const float SolidRadius = 30f;
+
+    /// <summary>How far round the coach a plan of the way ahead sees the vehicles' solid boxes, metres (see <see cref="CarrySolidsForPlanning"/>).</summary>
+    public const float PlanningRadius = 60f;
+
+    // Where the coach was for the last step's boxes.
+    private CoachProbe _solidsProbe;
     private VehicleController _coachVehicle;
     private DrivenCoach _coach;
     private TrafficDensity _density = TrafficDensity.Normal;
@@ -103,6 +117,7 @@ public sealed class TrafficSystem : Behaviour
         var probe = Probe();
         var walker = WalkerProbe();
         Simulation.Step(Clock.FixedStep, Simulation.Time + Clock.FixedStep, probe, walker);
+        _solidsProbe = probe;
         var vehicles = Simulation.Vehicles;
         // The drawn bodies carry no collider: with nothing drawn they are left where they are.
         bool drawn = Object.Scene.Runtime.IsDrawn;
@@ -128,15 +143,7 @@ public sealed class TrafficSystem : Behaviour
             }
             // Only vehicles the coach could touch carry their solid box along: moving a collider
             // costs the physics world more than the rest of a vehicle's step.
-            if (probe.Present && Vector3.DistanceSquared(v.Position, probe.Centre) < SolidRadius * SolidRadius)
-            {
-                var rotation = RotationFor(i, v.Forward);
-                // A vehicle standing still (in a queue, at a red light) leaves its box where it is.
-                var st = Solids[i].Transform;
-                if (_parked[i] || st.Position != v.Position) st.Position = v.Position;
-                if (_parked[i] || st.Rotation != rotation) st.Rotation = rotation;
-                _parked[i] = false;
-            }
+            if (Near(probe, v.Position, SolidRadius) || Near(walker, v.Position, SolidRadius)) Carry(i, ref v);
             else Park(i);
             if (v.Honking)
             {
@@ -166,6 +173,39 @@ public sealed class TrafficSystem : Behaviour
             t.Position = Vector3.Lerp(v.PreviousPosition, v.Position, alpha);
             var f = Vector3.Lerp(v.PreviousForward, v.Forward, alpha);
             t.Rotation = RotationFor(i, f.LengthSquared() > 1e-6f ? f : v.Forward);
+        }
+    }
+
+    private static bool Near(in CoachProbe probe, Vector3 at, float radius) =>
+        probe.Present && Vector3.DistanceSquared(at, probe.Centre) < radius * radius;
+
+    private void Carry(int i, ref TrafficVehicle v)
+    {
+        var rotation = RotationFor(i, v.Forward);
+        // A vehicle standing still (in a queue, at a red light) leaves its box where it is.
+        var st = Solids[i].Transform;
+        if (_parked[i] || st.Position != v.Position) st.Position = v.Position;
+        if (_parked[i] || st.Rotation != rotation) st.Rotation = rotation;
+        _parked[i] = false;
+    }
+
+    /// <summary>
+    /// Puts the solid boxes of the vehicles within <see cref="PlanningRadius"/> of where the coach
+    /// was at the last step where those vehicles are, until the next step parks the far ones
+    /// again: a plan of the way ahead steers round whatever stands solid along it, these included.
+    /// </summary>
+    public void CarrySolidsForPlanning()
+    {
+        if (Simulation == null || !_solidsProbe.Present) return;
+        var vehicles = Simulation.Vehicles;
+        for (int i = 0; i < vehicles.Length; i++)
+        {
+            ref var v = ref vehicles[i];
+            if (!v.Alive || !_parked[i] || _shown[i] != v.Generation) continue;
+            if (!Near(_solidsProbe, v.Position, PlanningRadius)) continue;
+            Carry(i, ref v);
+            // The plan's rays come before the physics world next looks at what moved.
+            Object.Scene.Physics.PlaceNow(Boxes[i]);
         }
     }
 

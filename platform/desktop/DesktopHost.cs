@@ -61,6 +61,9 @@ public sealed class DesktopHost
 
     internal SceneRenderer Renderer => _renderer;
 
+    /// <summary>Meshes on the GPU now (they are uploaded on first sight).</summary>
+    internal int GpuMeshCount => _gpu?.MeshCount ?? 0;
+
     /// <summary>
     /// Saves a PNG of the next drawn frame, after its UI, at exactly this path (folders are made).
     /// Main thread; scripts call it between frames.
@@ -220,14 +223,17 @@ public sealed class DesktopHost
             _renderer.Shadows = Runtime.App.Display.Shadows;
             _renderer.RenderScale = Runtime.App.Display.RenderScale;
             _renderer.Draw(Runtime, w, h);
+            Runtime.AllocationTrace?.Mark(AllocationTrace.Phase.Draw3D);
             scene = Stopwatch.GetTimestamp();
             _ui.Draw(Runtime, w, h);
             if (Options.ShowFps) DrawFps();
+            Runtime.AllocationTrace?.Mark(AllocationTrace.Phase.DrawUi);
             ui = Stopwatch.GetTimestamp();
         }
         FrameCount++;
         SaveScreenshots(screenshotKey);
         Raylib.EndDrawing();
+        Runtime.AllocationTrace?.Mark(AllocationTrace.Phase.Present);
         long end = Stopwatch.GetTimestamp();
         LastSplit = new FrameSplit(updated - start, scene - updated, ui - scene, end - ui);
     }

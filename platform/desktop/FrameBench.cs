@@ -48,14 +48,23 @@ public static class FrameBench
 
         /// <summary>How many bare frames one scene frame costs.</summary>
         public double CostRatio => Fps > 0 && BareFps > 0 ? BareFps / Fps : 0;
+
+        /// <summary>With allocations traced: one line for each measured frame that allocated (the first few).</summary>
+        public IReadOnlyList<string> Allocations { get; init; } = Array.Empty<string>();
     }
+
+    /// <summary>Frames that allocated which a traced run describes; the rest are only counted.</summary>
+    public const int TracedFrames = 16;
 
     /// <summary>
     /// Runs the benchmark; a result with no frames when no window could be opened. With a folder
     /// and frame numbers (1 = the first frame drawn, warm-up included) it also saves those frames,
     /// and then every frame steps 1/60 s of game time so the same run gives the same pictures.
+    /// With <paramref name="traceAllocations"/> it also says where the measured frames that
+    /// allocated did so: the phase of the frame, the first behaviour, the meshes first uploaded.
     /// </summary>
-    public static Result Run(Runtime runtime, string sceneName, int frames = 1200, string? screenshotDir = null, IReadOnlyList<int>? screenshotAt = null)
+    public static Result Run(Runtime runtime, string sceneName, int frames = 1200, string? screenshotDir = null, IReadOnlyList<int>? screenshotAt = null,
+        bool traceAllocations = false)
     {
         frames = Math.Max(1, frames);
         if (runtime.Scene.Name != sceneName) runtime.LoadSceneNow(sceneName);
@@ -81,6 +90,10 @@ public static class FrameBench
             long drawCalls = 0, triangles = 0;
             long update = 0, scene = 0, ui = 0, swap = 0;
             long allocStart = 0;
+            var trace = traceAllocations ? new AllocationTrace() : null;
+            var traced = traceAllocations ? new TracedFrame[TracedFrames] : Array.Empty<TracedFrame>();
+            for (int t = 0; t < traced.Length; t++) traced[t].Phases = new long[AllocationTrace.PhaseCount];
+            int allocatingFrames = 0;
             var sceneCpu = TimeSpan.Zero;
             int measured = 0;
             long last = Stopwatch.GetTimestamp();
@@ -92,10 +105,20 @@ public static class FrameBench
                     GC.WaitForPendingFinalizers();
                     sceneCpu = CpuTime();
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
+                    runtime.AllocationTrace = trace;
                     last = Stopwatch.GetTimestamp();
                 }
                 path.Frame = i;
+                long frameStart = trace != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                int meshes = trace != null ? host.GpuMeshCount : 0;
+                trace?.BeginFrame();
                 host.Step(step, pollInput: false);
+                if (trace != null && i >= WarmupFrames && GC.GetAllocatedBytesForCurrentThread() != frameStart)
+                {
+                    if (allocatingFrames < traced.Length)
+                        traced[allocatingFrames].Take(i - WarmupFrames + 1, runtime.Clock.Time, GC.GetAllocatedBytesForCurrentThread() - frameStart, trace, host.GpuMeshCount - meshes);
+                    allocatingFrames++;
+                }
                 long now = Stopwatch.GetTimestamp();
                 if (i >= WarmupFrames)
                 {
@@ -112,6 +135,7 @@ public static class FrameBench
                 if (runtime.QuitRequested || Raylib_cs.Raylib.WindowShouldClose()) break;
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            runtime.AllocationTrace = null;
             sceneCpu = CpuTime() - sceneCpu;
             var secondBare = CpuTime();
             TimeBareFrames(bare.AsSpan(BareFrames));
@@ -127,12 +151,60 @@ public static class FrameBench
             return new Result(measured, fps, p50, p99, drawCalls / (double)measured, triangles / (double)measured,
                 allocated / (double)measured, proc.PeakWorkingSet64 / (1024 * 1024),
                 MeanMs(update), MeanMs(scene), MeanMs(ui), MeanMs(swap), bareFps, bareP50,
-                sceneCpu.TotalMilliseconds / measured, bareCpu.TotalMilliseconds / bare.Length);
+                sceneCpu.TotalMilliseconds / measured, bareCpu.TotalMilliseconds / bare.Length)
+            {
+                Allocations = Describe(traced.AsSpan(0, Math.Min(allocatingFrames, traced.Length)), allocatingFrames, traceAllocations),
+            };
         }
         finally
         {
             host.Close();
         }
+    }
+
+    // One measured frame that allocated, kept without allocating while the run goes on.
+    private struct TracedFrame
+    {
+        public int Frame;
+        public double GameTime;
+        public long Bytes;
+        public long[] Phases; // made before the measured frames
+        public Type? Behaviour;
+        public string? Callback;
+        public long BehaviourBytes;
+        public int MeshesUploaded;
+
+        public void Take(int frame, double gameTime, long bytes, AllocationTrace trace, int meshesUploaded)
+        {
+            Frame = frame;
+            GameTime = gameTime;
+            Bytes = bytes;
+            for (int p = 0; p < Phases.Length; p++) Phases[p] = trace[(AllocationTrace.Phase)p];
+            Behaviour = trace.FirstBehaviour;
+            Callback = trace.FirstCallback;
+            BehaviourBytes = trace.FirstBehaviourBytes;
+            MeshesUploaded = meshesUploaded;
+        }
+    }
+
+    private static IReadOnlyList<string> Describe(ReadOnlySpan<TracedFrame> frames, int allocating, bool traced)
+    {
+        if (!traced) return Array.Empty<string>();
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        var lines = new List<string>();
+        foreach (var f in frames)
+        {
+            var line = new System.Text.StringBuilder();
+            line.Append(c, $"alloc: frame={f.Frame} game_s={f.GameTime:F2} bytes={f.Bytes}");
+            for (int p = 0; p < f.Phases.Length; p++)
+                if (f.Phases[p] != 0) line.Append(c, $" {(AllocationTrace.Phase)p}={f.Phases[p]}");
+            if (f.Behaviour != null) line.Append(c, $" first={f.Behaviour.Name}.{f.Callback}:{f.BehaviourBytes}");
+            if (f.MeshesUploaded > 0) line.Append(c, $" meshes_uploaded={f.MeshesUploaded}");
+            lines.Add(line.ToString());
+        }
+        string shown = allocating > frames.Length ? string.Create(c, $", the first {frames.Length} shown") : "";
+        lines.Add(string.Create(c, $"alloc: {allocating} measured frames allocated{shown}"));
+        return lines;
     }
 
     private static TimeSpan CpuTime()

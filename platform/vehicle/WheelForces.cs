@@ -15,6 +15,9 @@ internal sealed class WheelForces
 
     private Wheel[] _wheels = Array.Empty<Wheel>();
     private Rig[] _rig = Array.Empty<Rig>();
+    // What lies under the wheels, kept from step to step: reaching past the farthest wheel from
+    // the one that gathers it, and some way further, so the coach drives a while on one gathering.
+    private RayNeighbourhood _ground = new(3f);
 
     private struct Rig
     {
@@ -99,6 +102,10 @@ internal sealed class WheelForces
             }
         }
         DriveRadius = driveRadius > 0f ? driveRadius : radius;
+        float spread = 0f;
+        foreach (var p in positions)
+            foreach (var q in positions) spread = Math.Max(spread, Vector3.Distance(p, q));
+        _ground = new RayNeighbourhood(spread + travel + radius + 3f);
     }
 
     /// <summary>A frozen coach: nothing rests on the wheels.</summary>
@@ -128,7 +135,7 @@ internal sealed class WheelForces
             var w = _wheels[i];
             var mount = Vector3.Transform(r.Mount, toWorld);
             float previous = r.Compression;
-            if (physics.CastRay(mount, -up, travel + w.Radius, out var hit, body))
+            if (physics.CastRay(_ground, mount, -up, travel + w.Radius, out var hit, body))
             {
                 float length = Math.Clamp(hit.Distance - w.Radius, 0f, travel);
                 r.Compression = travel - length;

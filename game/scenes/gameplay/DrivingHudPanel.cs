@@ -62,12 +62,13 @@ public sealed record DrivingHudPanel(
         var pause = Plain(UiKit.Button(hud, nameof(CanavasMannager.PauseBtnFunction), "II", click(controller.PauseBtnFunction), UiPlace.At(UiAnchor.TopRight, 18, 18, 64, 64), fontSize: 28));
         var camera = Plain(UiKit.Button(hud, nameof(ChaseCamera.ChangeCameraBtnFunction), "View", click(chase.ChangeCameraBtnFunction), UiPlace.At(UiAnchor.TopRight, 92, 18, 84, 64), fontSize: 22));
         var mapFrame = UiKit.Panel(hud, "MinimapFrame", UiPlace.At(UiAnchor.TopRight, 14, 90, 208, 208), corner: 104, outline: false);
-        // The opaque map covers all of its frame but a rim: the frame is drawn as a ring reaching
-        // under the map's edge, so the pixels beneath the map are not filled and blended for nothing.
+        // The opaque map covers all of its frame but a rim: the frame is drawn as a ring whose inner
+        // edge is the map's own outline, so nothing beneath the map is filled and blended for
+        // nothing, and the map, over nothing drawn before it, can go out without blending.
         var frameImage = mapFrame.Get<UiImage>();
         frameImage.CatchesPointer = false;
         frameImage.OutlineColor = frameImage.Color;
-        frameImage.OutlineWidth = 8;
+        frameImage.OutlineWidth = 4;
         frameImage.Color = Color.Clear;
         var minimap = UiKit.Image(mapFrame, "Minimap", UiPlace.Fill(4), Color.White, corner: 100);
         var horn = Plain(UiKit.Button(hud, nameof(CanavasMannager.HronBtnFunction), "HORN", click(controller.HronBtnFunction), UiPlace.At(UiAnchor.Right, 28, 30, 100, 100), fontSize: 22));

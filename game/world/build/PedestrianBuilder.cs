@@ -27,6 +27,8 @@ public static class PedestrianBuilder
         };
         var walks = new Mesh[8][];
         for (int o = 0; o < walks.Length; o++) walks[o] = wardrobe.For(o).Walk;
+        // The figures step through every frame of every outfit's walk: all drawn from the start.
+        foreach (var walk in walks) scene.MeshesShownLater.AddRange(walk);
 
         var root = scene.Create(PedestrianSystem.ObjectName);
         var bodies = new SceneObject[capacity];

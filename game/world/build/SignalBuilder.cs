@@ -59,6 +59,8 @@ public static class SignalBuilder
                 var o = scene.Create($"Signal{jn.Index}Lamp{k}", root);
                 var visual = o.Attach<MeshVisual>();
                 visual.Mesh = lit[k].Build($"signal-{jn.Index}-{k}");
+                // Dark until its light first shows, then drawn with no upload to wait for.
+                scene.MeshesShownLater.Add(visual.Mesh);
                 visual.Material = glow;
                 visual.Static = true;
                 visual.DrawDistance = 220f;

@@ -25,6 +25,9 @@ public static class TrafficBuilder
         meshes ??= VehicleMeshes.Make();
         var bodies = meshes.Bodies;
         var lamps = meshes.Lamps;
+        // The pooled slots take any kind and paint as vehicles come and go, and their lamps after dusk.
+        foreach (var paints in bodies) scene.MeshesShownLater.AddRange(paints);
+        scene.MeshesShownLater.AddRange(lamps);
 
         var objects = new SceneObject[capacity];
         var visuals = new MeshVisual[capacity];

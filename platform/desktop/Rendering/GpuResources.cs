@@ -17,6 +17,7 @@ internal sealed unsafe class GpuResources : IDisposable
         public int Version;
         public Texture2D Texture;
         public bool Mipmapped;
+        public bool Opaque;
     }
 
     private const int GlTextureMinFilter = 0x2801;
@@ -79,14 +80,18 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>The uploaded texture, or white for none.</summary>
-    public Texture2D TextureFor(Texture? texture)
+    public Texture2D TextureFor(Texture? texture) => TextureFor(texture, out _);
+
+    /// <summary>The uploaded texture, or white for none, and whether every one of its texels is opaque.</summary>
+    public Texture2D TextureFor(Texture? texture, out bool opaque)
     {
+        opaque = true;
         if (texture == null || texture.Width <= 0 || texture.Height <= 0) return White;
         if (_textures.TryGetValue(texture, out var g))
         {
-            if (g.Version == texture.Version) return g.Texture;
+            if (g.Version == texture.Version) { opaque = g.Opaque; return g.Texture; }
             g.Version = texture.Version;
-            Convert(texture);
+            g.Opaque = opaque = Convert(texture);
             fixed (byte* p = _pixels) Raylib.UpdateTexture(g.Texture, p);
             if (g.Mipmapped)
             {
@@ -98,7 +103,7 @@ internal sealed unsafe class GpuResources : IDisposable
             return g.Texture;
         }
         g = new GpuTexture { Version = texture.Version };
-        Convert(texture);
+        g.Opaque = opaque = Convert(texture);
         // Smooth textures get their mip chain uploaded level by level with the pixels. A texture
         // the GL has generated its own mips in was rendered into, and software GL then stops to
         // finish everything queued before each later frame's first draw that samples it; so the
@@ -163,8 +168,10 @@ internal sealed unsafe class GpuResources : IDisposable
         }
     }
 
-    private void Convert(Texture t)
+    // Fills _pixels; true when every texel has full alpha.
+    private bool Convert(Texture t)
     {
+        byte alpha = 255;
         int n = t.Width * t.Height;
         if (_pixels.Length < n * 4) _pixels = new byte[n * 4];
         var src = t.Pixels;
@@ -175,7 +182,9 @@ internal sealed unsafe class GpuResources : IDisposable
             _pixels[4 * i + 1] = c.G;
             _pixels[4 * i + 2] = c.B;
             _pixels[4 * i + 3] = c.A;
+            alpha &= c.A;
         }
+        return alpha == 255;
     }
 
     /// <summary>Frees every mesh and texture (scene change, shutdown).</summary>

@@ -81,16 +81,18 @@ internal sealed class SceneRenderer : IDisposable
     // a new view costs no managed allocation; only renderers made after the load can still grow them.
     private void Prepare(Scene scene)
     {
-        int moving = CountMoving(scene) + CountMoving(scene.Runtime?.Persistent);
+        var persistent = scene.Runtime?.Persistent;
+        int moving = CountMoving(scene) + CountMoving(persistent);
+        int later = scene.MeshesShownLater.Count + (persistent?.MeshesShownLater.Count ?? 0);
         int chunks = Batcher.Chunks.Count;
         EnsureCapacity(ref _opaque, chunks + moving);
         EnsureCapacity(ref _transparent, chunks + moving);
         _live.EnsureCapacity(moving);
-        _gpu.Reserve(moving + 1, Batcher.Groups.Count + moving + 1);
+        _gpu.Reserve(moving + later + 1, Batcher.Groups.Count + moving + 1);
         foreach (var c in Batcher.Chunks) _gpu.TextureFor(c.Group.Texture);
         _gpu.TextureFor(_blobs.Texture);
         Upload(scene);
-        Upload(scene.Runtime?.Persistent);
+        Upload(persistent);
     }
 
     private int CountMoving(Scene? scene)
@@ -103,7 +105,8 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // Textures of every moving renderer (they are few and small); meshes only of those shown now,
-    // so coaches that stay parked off the scene take no GPU memory.
+    // so coaches that stay parked off the scene take no GPU memory, and those the scene says its
+    // renderers will switch to.
     private void Upload(Scene? scene)
     {
         if (scene == null) return;
@@ -113,6 +116,7 @@ internal sealed class SceneRenderer : IDisposable
             _gpu.TextureFor(r.Material?.MainTexture);
             if (r.Enabled && r.Object.IsActiveInTree) _gpu.MeshFor(r.Mesh);
         }
+        foreach (var m in scene.MeshesShownLater) _gpu.MeshFor(m);
     }
 
     private static void EnsureCapacity(ref Item[] items, int capacity)

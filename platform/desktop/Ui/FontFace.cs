@@ -9,6 +9,9 @@ internal sealed unsafe class FontFace : ITextMeasure
     private readonly float[] _advance = new float[TableSize];
     private readonly Dictionary<int, float> _other = new();
     private readonly float _fallback;
+    private readonly int[] _index = new int[TableSize];
+    private readonly Dictionary<int, int> _otherIndex = new();
+    private readonly int _fallbackIndex;
 
     public FontFace(Font font, bool isDefault)
     {
@@ -16,15 +19,33 @@ internal sealed unsafe class FontFace : ITextMeasure
         IsDefault = isDefault;
         Array.Fill(_advance, -1f);
         float question = -1f;
+        Array.Fill(_index, -1);
+        int questionIndex = -1;
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
+            if (g.Value >= 0 && g.Value < TableSize) { if (_index[g.Value] < 0) _index[g.Value] = i; }
+            else _otherIndex.TryAdd(g.Value, i);
+            if (g.Value == '?' && questionIndex < 0) questionIndex = i;
             float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
             if (g.Value >= 0 && g.Value < TableSize) _advance[g.Value] = adv;
             else _other[g.Value] = adv;
             if (g.Value == '?') question = adv;
         }
         _fallback = question >= 0 ? question : font.BaseSize * 0.5f;
+        _fallbackIndex = Math.Max(0, questionIndex);
+    }
+
+    /// <summary>
+    /// The glyph that draws a codepoint: its own, else '?', else the first (the way raylib picks
+    /// glyphs, so measuring and drawing agree).
+    /// </summary>
+    public int GlyphIndex(int cp)
+    {
+        int i;
+        if (cp >= 0 && cp < TableSize) i = _index[cp];
+        else if (!_otherIndex.TryGetValue(cp, out i)) i = -1;
+        return i >= 0 ? i : _fallbackIndex;
     }
 
     public Font Font { get; }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Coachline.Desktop.Rendering;
 using Coachline.Engine;
 using Raylib_cs;
@@ -17,7 +16,6 @@ internal sealed unsafe class TextPainter
     private readonly FontSet _fonts;
     private readonly DrawStats _stats;
     private readonly List<(int start, int length)> _lines = new();
-    private byte[] _utf8 = new byte[256];
 
     public TextPainter(FontSet fonts, DrawStats stats)
     {
@@ -31,7 +29,26 @@ internal sealed unsafe class TextPainter
     /// <summary>Draws text in a rect given in window pixels; px is the font size in window pixels.</summary>
     public void Draw(string text, Rectangle rect, float px, TextAlign align, bool bold, bool wrap, bool shadow, RlColor color)
     {
-        if (string.IsNullOrEmpty(text) || px < 1f || color.A == 0) return;
+        if (color.A == 0) return;
+        var box = default(RectF);
+        Lines(text, rect, px, align, bold, wrap, shadow, color, true, ref box);
+    }
+
+    /// <summary>
+    /// The window pixels drawing the same text would touch: the box round its glyph quads and
+    /// their shadows, a pixel wider each way. False when nothing would be drawn.
+    /// </summary>
+    public bool Bounds(string text, Rectangle rect, float px, TextAlign align, bool bold, bool wrap, bool shadow, out RectF bounds)
+    {
+        var box = default(RectF);
+        Lines(text, rect, px, align, bold, wrap, shadow, default, false, ref box);
+        bounds = box.W > 0 && box.H > 0 ? new RectF(box.X - 1, box.Y - 1, box.W + 2, box.H + 2) : default;
+        return box.W > 0 && box.H > 0;
+    }
+
+    private void Lines(string text, Rectangle rect, float px, TextAlign align, bool bold, bool wrap, bool shadow, RlColor color, bool draw, ref RectF box)
+    {
+        if (string.IsNullOrEmpty(text) || px < 1f) return;
         var face = _fonts.Pick(bold, px);
         Layout(text, face, px, wrap ? rect.Width : float.PositiveInfinity, _lines);
         float lineH = px * LineHeight;
@@ -51,18 +68,83 @@ internal sealed unsafe class TextPainter
                 _ => rect.X + (rect.Width - w) * 0.5f,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-            Encode(text, start, length);
-            fixed (byte* p = _utf8)
+            if (shadow)
             {
-                if (shadow)
-                {
-                    Raylib.DrawTextEx(face.Font, (sbyte*)p, pos + new Vector2(shadowOffset, shadowOffset), px, spacing, shadowColor);
-                    _stats.DrawCalls++;
-                }
-                Raylib.DrawTextEx(face.Font, (sbyte*)p, pos, px, spacing, color);
-                _stats.DrawCalls++;
+                Glyphs(face, text, start, length, pos + new Vector2(shadowOffset, shadowOffset), px, spacing, shadowColor, draw, ref box);
+                if (draw) _stats.DrawCalls++;
             }
+            Glyphs(face, text, start, length, pos, px, spacing, color, draw, ref box);
+            if (draw) _stats.DrawCalls++;
         }
+    }
+
+    // One line laid out glyph by glyph the way raylib does (advance times scale plus spacing,
+    // nothing drawn for spaces and tabs), but each quad covers the glyph's own box and one texel
+    // round it rather than the whole padded cell: the padding is transparent, and blending it
+    // still costs software GL a full pixel. One texel is as far as bilinear filtering reaches.
+    // With draw false nothing is drawn and box (window pixels) grows round the quads instead.
+    private static void Glyphs(FontFace face, string text, int start, int length, Vector2 pos, float px, float spacing, RlColor color, bool draw, ref RectF box)
+    {
+        var font = face.Font;
+        float scale = px / font.BaseSize;
+        float pad = font.GlyphPadding;
+        float margin = Math.Min(pad, 1f);
+        float x = 0f;
+        int end = start + length;
+        for (int i = start; i < end; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+            else if (char.IsSurrogate(text[i])) cp = 0xFFFD;
+            int g = face.GlyphIndex(cp);
+            var info = font.Glyphs[g];
+            var rec = font.Recs[g];
+            if (cp != ' ' && cp != '\t' && rec.Width > 0 && rec.Height > 0)
+            {
+                // Where raylib puts the padded cell, then the part of it that is kept.
+                float cx = pos.X + x + info.OffsetX * scale - pad * scale;
+                float cy = pos.Y + info.OffsetY * scale - pad * scale;
+                float inset = (pad - margin) * scale;
+                float x0 = cx + inset, y0 = cy + inset;
+                float x1 = cx + (rec.Width + 2 * pad) * scale - inset, y1 = cy + (rec.Height + 2 * pad) * scale - inset;
+                if (!draw) box = Grow(box, x0, y0, x1, y1);
+                else Quad(font.Texture, rec, margin, x0, y0, x1, y1, color);
+            }
+            x += (info.AdvanceX == 0 ? rec.Width : info.AdvanceX) * scale + spacing;
+        }
+    }
+
+    private static void Quad(Texture2D texture, Rectangle rec, float margin, float x0, float y0, float x1, float y1, RlColor color)
+    {
+        float tw = texture.Width, th = texture.Height;
+        float u0 = (rec.X - margin) / tw, v0 = (rec.Y - margin) / th;
+        float u1 = (rec.X + rec.Width + margin) / tw, v1 = (rec.Y + rec.Height + margin) / th;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static RectF Grow(RectF box, float x0, float y0, float x1, float y1)
+    {
+        if (box.W <= 0 || box.H <= 0) return new RectF(x0, y0, x1 - x0, y1 - y0);
+        float l = Math.Min(box.X, x0), t = Math.Min(box.Y, y0);
+        return new RectF(l, t, Math.Max(box.X + box.W, x1) - l, Math.Max(box.Y + box.H, y1) - t);
     }
 
     /// <summary>
@@ -116,13 +198,5 @@ internal sealed unsafe class TextPainter
             lines.Add((s, len));
             s = cut;
         }
-    }
-
-    private void Encode(string text, int start, int length)
-    {
-        int max = Encoding.UTF8.GetMaxByteCount(length) + 1;
-        if (_utf8.Length < max) _utf8 = new byte[Math.Max(max, _utf8.Length * 2)];
-        int count = Encoding.UTF8.GetBytes(text.AsSpan(start, length), _utf8);
-        _utf8[count] = 0;
     }
 }

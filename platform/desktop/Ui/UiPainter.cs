@@ -12,6 +12,9 @@ namespace Coachline.Desktop.Ui;
 /// sort order, its active objects depth-first (later ones on top), images with fill, rounded
 /// corners and outline, button tints, sliders and text, all scaled from reference pixels to the
 /// window with the aspect kept. Allocation-free per frame. Main thread with a GL context.
+/// The tree is walked twice: first to find the fills that are wholly opaque and lie over nothing
+/// drawn before them, which go out first with blending off (most of their cost in software GL),
+/// then to draw everything else in order.
 /// </summary>
 internal sealed unsafe class UiPainter : IDisposable
 {
@@ -26,13 +29,50 @@ internal sealed unsafe class UiPainter : IDisposable
     private float _scale = 1f;
     private Vector2 _canvasSize;
 
+    // A fill drawn before everything else, without blending.
+    private readonly record struct OpaqueFill(RectF Bounds, float Radius, int Segments, uint Texture, RlColor Color);
+
+    private bool _planning;
+    private int _image;
+    private readonly OpaqueFirst _plan = new();
+    private readonly List<OpaqueFill> _opaque = new();
+    private readonly List<bool> _fillDrawn = new();
+    private Shader _flat;
+
     public UiPainter(GpuResources gpu, DrawStats stats)
     {
         _gpu = gpu;
         _stats = stats;
         _fonts = new FontSet();
         _text = new TextPainter(_fonts, stats);
+        _flat = Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
     }
+
+    // raylib's batch shader without the texture read: opaque fills are flat colour.
+    private const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private bool FlatValid => _flat.Id != 0 && _flat.Id != Rlgl.GetShaderIdDefault();
 
     public FontSet Fonts => _fonts;
     public TextPainter Text => _text;
@@ -63,14 +103,53 @@ internal sealed unsafe class UiPainter : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        _plan.Clear();
+        _opaque.Clear();
+        _fillDrawn.Clear();
+        _planning = true;
+        WalkCanvases();
+        DrawOpaqueFills();
+        _planning = false;
+        WalkCanvases();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void WalkCanvases()
+    {
+        _image = 0;
         var root = new RectF(0, 0, _canvasSize.X, _canvasSize.Y);
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             Walk(c.Object, root, AncestorAlpha(c.Object));
         }
+    }
+
+    // Opaque pixels need no blending; the flat colour ones need no texture either.
+    private void DrawOpaqueFills()
+    {
+        if (_opaque.Count == 0) return;
+        bool flat = FlatValid;
+        Rlgl.DisableColorBlend();
+        if (flat)
+        {
+            Raylib.BeginShaderMode(_flat);
+            foreach (var f in _opaque)
+                if (f.Texture == _gpu.White.Id) Solid(f);
+            Raylib.EndShaderMode();
+        }
+        // In walk order within each batch, so one may lie over another.
+        foreach (var f in _opaque)
+            if (!flat || f.Texture != _gpu.White.Id) Solid(f);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void Solid(in OpaqueFill f)
+    {
+        int n = ShapeBuilder.RoundedRect(f.Bounds, f.Radius, f.Segments, _outline);
+        Bands(_outline.AsSpan(0, n), f.Segments, f.Bounds, f.Texture, f.Color);
     }
 
     private void AddCanvases(Scene s)
@@ -129,7 +208,12 @@ internal sealed unsafe class UiPainter : IDisposable
             {
                 var px = ToWindow(rect);
                 var col = ColorConvert.ToRl(text.Color, alpha);
-                _text.Draw(text.Text, px, text.FontSize * _scale, text.Align, text.Bold, text.Wrap, text.Shadow, col);
+                if (_planning)
+                {
+                    if (col.A > 0 && _text.Bounds(text.Text, px, text.FontSize * _scale, text.Align, text.Bold, text.Wrap, text.Shadow, out var tb))
+                        _plan.Cover(tb);
+                }
+                else _text.Draw(text.Text, px, text.FontSize * _scale, text.Align, text.Bold, text.Wrap, text.Shadow, col);
             }
         }
         var children = o.Transform.Children;
@@ -148,14 +232,40 @@ internal sealed unsafe class UiPainter : IDisposable
         var bounds = new RectF(px.X, px.Y, px.Width, px.Height);
         float radius = img.CornerRadius * _scale;
         int seg = ShapeBuilder.SegmentsFor(radius);
-        int n = ShapeBuilder.RoundedRect(bounds, radius, seg, _outline);
+        int index = _image++;
+        bool fillVisible = color.A * alpha > 0.002f;
+        bool outlineVisible = img.OutlineWidth > 0 && img.OutlineColor.A * alpha > 0.002f;
+        float w = Math.Min(img.OutlineWidth * _scale, Math.Min(bounds.W, bounds.H) * 0.5f);
+        var inner = new RectF(bounds.X + w, bounds.Y + w, bounds.W - 2 * w, bounds.H - 2 * w);
+        float innerRadius = Math.Max(0f, radius - w);
+        var fill = Math.Clamp(img.FillAmount, 0f, 1f);
+        bool whole = fill >= 1f || img.FillMethod == FillMethod.None;
 
-        if (color.A * alpha > 0.002f)
+        if (_planning)
+        {
+            int batch = -1;
+            if (fillVisible && whole)
+            {
+                var tex = _gpu.TextureFor(img.Texture, out bool opaqueTexture);
+                var rl = ColorConvert.ToRl(color, alpha);
+                int b = tex.Id == _gpu.White.Id && FlatValid ? 0 : 1;
+                if (rl.A == 255 && opaqueTexture && _plan.CanGoFirst(bounds, radius, seg, b))
+                {
+                    _opaque.Add(new OpaqueFill(bounds, radius, seg, tex.Id, rl));
+                    batch = b;
+                }
+            }
+            _fillDrawn.Add(batch >= 0);
+            if (fillVisible || outlineVisible) _plan.CoverShape(bounds, fillVisible, outlineVisible, inner, innerRadius, seg, batch);
+            return;
+        }
+
+        int n = ShapeBuilder.RoundedRect(bounds, radius, seg, _outline);
+        if (fillVisible && !(index < _fillDrawn.Count && _fillDrawn[index]))
         {
             var tex = _gpu.TextureFor(img.Texture);
-            var fill = Math.Clamp(img.FillAmount, 0f, 1f);
             ReadOnlySpan<Vector2> outline = _outline.AsSpan(0, n);
-            if (fill >= 1f || img.FillMethod == FillMethod.None)
+            if (whole)
                 Bands(outline, seg, bounds, tex.Id, ColorConvert.ToRl(color, alpha));
             else
             {
@@ -169,11 +279,9 @@ internal sealed unsafe class UiPainter : IDisposable
             }
         }
 
-        if (img.OutlineWidth > 0 && img.OutlineColor.A * alpha > 0.002f)
+        if (outlineVisible)
         {
-            float w = Math.Min(img.OutlineWidth * _scale, Math.Min(bounds.W, bounds.H) * 0.5f);
-            var inner = new RectF(bounds.X + w, bounds.Y + w, bounds.W - 2 * w, bounds.H - 2 * w);
-            ShapeBuilder.RoundedRect(inner, Math.Max(0f, radius - w), seg, _inner);
+            ShapeBuilder.RoundedRect(inner, innerRadius, seg, _inner);
             Ring(_outline.AsSpan(0, n), _inner.AsSpan(0, n), ColorConvert.ToRl(img.OutlineColor, alpha));
         }
     }
@@ -182,6 +290,13 @@ internal sealed unsafe class UiPainter : IDisposable
     {
         var px = ToWindow(rect);
         if (px.Width <= 0 || px.Height <= 0) return;
+        if (_planning)
+        {
+            // The handle reaches half the slider's height past either end.
+            float r = px.Height * 0.5f;
+            _plan.Cover(new RectF(px.X - r, px.Y - r, px.Width + 2 * r, px.Height + 2 * r));
+            return;
+        }
         float a = s.Interactable ? alpha : alpha * 0.5f;
         float trackH = Math.Max(2f, px.Height * 0.36f);
         float cy = px.Y + px.Height * 0.5f;
@@ -297,5 +412,9 @@ internal sealed unsafe class UiPainter : IDisposable
         _text.Draw(text, new Rectangle(x, y, 4000, referencePx * _scale * TextPainter.LineHeight), referencePx * _scale, TextAlign.Left, true, false, true, new RlColor((byte)255, (byte)255, (byte)255, (byte)255));
     }
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        if (FlatValid) Raylib.UnloadShader(_flat);
+    }
 }

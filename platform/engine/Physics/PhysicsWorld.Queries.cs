@@ -35,6 +35,67 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// The same ray as <see cref="CastRay(Vector3, Vector3, float, out RayHit, PhysicsBody?, int)"/>,
+    /// tried against what the neighbourhood holds around it (gathered again when the ray reaches
+    /// beyond it) and the moving bodies, for rays cast in one place step after step. Main thread, any phase.
+    /// </summary>
+    public bool CastRay(RayNeighbourhood near, Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, PhysicsBody? ignore = null, int layerMask = ~0)
+    {
+        hit = default;
+        if (near == null) return CastRay(origin, direction, maxDistance, out hit, ignore, layerMask);
+        if (_disposed || !JitterConvert.IsFinite(origin) || !JitterConvert.IsFinite(direction)) return false;
+        if (!float.IsFinite(maxDistance) || maxDistance <= 0f) return false;
+        float len = direction.Length();
+        if (len < 1e-6f) return false;
+        direction /= len;
+        Sync(_transformsChecked ? TransformCheck.None : TransformCheck.All);
+        if (_world == null) return false;
+        if (near.World != this)
+        {
+            near.World?._neighbourhoods.Remove(near);
+            near.World = this;
+            near.Drop();
+            _neighbourhoods.Add(near);
+        }
+        var o = origin.ToJ();
+        var d = direction.ToJ();
+        near.Cover(_world.DynamicTree, o, o + d * maxDistance);
+        float best = maxDistance;
+        ColliderShape? shape = null;
+        JVector normal = default;
+        near.Nearest(o, d, layerMask, ref best, ref shape, ref normal);
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body == null || rb == ignore) continue;
+            var shapes = rb.Shapes;
+            for (int i = 0; i < shapes.Count; i++)
+                if (RayNeighbourhood.Try(shapes[i], o, d, layerMask, ref best, ref normal)) shape = shapes[i];
+        }
+        if (shape == null) return false;
+        hit = new RayHit(shape.Collider, origin + direction * best, normal.ToNumerics(), best);
+        return true;
+    }
+
+    // A neighbourhood holds every solid static collider touching its box (and maybe some that have
+    // since moved out, which no ray inside can hit): one that appears there, or moves in from
+    // outside, makes it gather again; one moving about inside it is already held.
+    private void StaticsAppeared(in JBoundingBox box)
+    {
+        for (int i = 0; i < _neighbourhoods.Count; i++) _neighbourhoods[i].DropIfTouched(box);
+    }
+
+    private void StaticMoved(ColliderShape shape, in JBoundingBox before)
+    {
+        if (shape.Collider.IsTrigger) return;
+        var after = shape.WorldBoundingBox;
+        for (int i = 0; i < _neighbourhoods.Count; i++)
+        {
+            var near = _neighbourhoods[i];
+            if (near.Valid && JBoundingBox.Disjoint(before, near.Box)) near.DropIfTouched(after);
+        }
+    }
+
+    /// <summary>
     /// Brings the physics world up to date with the transforms moved since it last looked, as a ray
     /// cast does before it looks: for a caller that skips a ray yet wants the world to be updated at
     /// the same moments as when it casts one. Main thread, any phase.
@@ -42,6 +103,18 @@ public sealed partial class PhysicsWorld
     public void CatchUp()
     {
         if (!_disposed) Sync(_transformsChecked ? TransformCheck.None : TransformCheck.All);
+    }
+
+    /// <summary>
+    /// Puts a collider that code has just moved where its transform says at once, for a ray cast
+    /// straight after, instead of when the world next looks at what moved (the next physics step,
+    /// or a ray cast before it). Main thread, any phase.
+    /// </summary>
+    public void PlaceNow(Collider collider)
+    {
+        if (_disposed || collider == null || collider.World != this) return;
+        Sync(TransformCheck.None);
+        CheckMoved(collider);
     }
 
     private bool AcceptRayTarget(IDynamicTreeProxy proxy)

@@ -99,7 +99,7 @@ public sealed partial class PhysicsWorld
             if (t.Parent != c.SyncedParent && FindOwner(c) != null) { MarkDirty(c); return; }
             var scale = t.LossyScale;
             if (scale != c.SyncedScale) { MarkDirty(c); return; }
-            MoveStatic(c.StaticBody, t.Position.ToJ(), t.Rotation.ToJ());
+            MoveStatic(c, t.Position.ToJ(), t.Rotation.ToJ());
             c.SyncedVersion = v;
             c.SyncedParent = t.Parent;
         }
@@ -115,13 +115,16 @@ public sealed partial class PhysicsWorld
     // Each of Jitter2's pose setters takes the shape out of the tree and puts it back in; a static
     // body that both moved and turned is put back once (the turn goes straight into the body's
     // data, the move then refits it), and one that ended where it was is left alone.
-    private static void MoveStatic(RigidBody body, JVector position, JQuaternion orientation)
+    private void MoveStatic(Collider c, JVector position, JQuaternion orientation)
     {
+        var body = c.StaticBody!;
         ref var data = ref body.Data;
         bool turned = data.Orientation != orientation;
         if (!turned && data.Position == position) return;
+        var before = c.Shape!.WorldBoundingBox;
         if (turned) data.Orientation = orientation;
         body.Position = position;
+        if (_neighbourhoods.Count > 0) StaticMoved(c.Shape, before);
     }
 
     private PhysicsBody? FindOwner(Collider c)
@@ -156,7 +159,11 @@ public sealed partial class PhysicsWorld
     {
         if (c.StaticBody != null)
         {
-            if (c.Shape != null) _shapesById.Remove(c.Shape.ShapeId);
+            if (c.Shape != null)
+            {
+                _shapesById.Remove(c.Shape.ShapeId);
+                for (int i = 0; i < _neighbourhoods.Count; i++) _neighbourhoods[i].DropIfHolding(c.Shape);
+            }
             if (_world != null && !_disposed) _world.Remove(c.StaticBody);
             c.StaticBody = null;
             StaticColliderCount--;
@@ -184,6 +191,7 @@ public sealed partial class PhysicsWorld
         var shape = new ColliderShape(c, c.CreateShape(scale), (c.Center * scale).ToJ(), JMatrix.Identity);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         _shapesById[shape.ShapeId] = shape;
+        if (!c.IsTrigger) StaticsAppeared(shape.WorldBoundingBox);
         c.StaticBody = body;
         StaticColliderCount++;
         c.Shape = shape;

@@ -30,10 +30,14 @@ public sealed class PreferenceStore : IDisposable
     private static readonly TimeSpan QuietAfterReport = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan ShutdownWait = TimeSpan.FromSeconds(5);
 
+    // Room made up front for keys changed between two commits, and for new keys, so that the
+    // first change of a session, made mid-drive, grows no collection (a game changes a few at a time).
+    private const int SpareKeys = 64;
+
     // Main thread.
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _values = new(SpareKeys, StringComparer.Ordinal);
+    private readonly HashSet<string> _changed = new(SpareKeys, StringComparer.Ordinal);
+    private readonly HashSet<string> _dirty = new(SpareKeys, StringComparer.Ordinal);
     private readonly List<(string Key, int Value, bool Force)> _adopting = new();
     private readonly string? _path;
     private readonly bool _saving;
@@ -44,7 +48,7 @@ public sealed class PreferenceStore : IDisposable
 
     // Shared, under _gate.
     private readonly object _gate = new();
-    private readonly Dictionary<string, int> _outbox = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _outbox = new(SpareKeys, StringComparer.Ordinal);
     private readonly Dictionary<string, int> _pending = new(StringComparer.Ordinal);
     private readonly List<(string Key, int Value, bool Force)> _adoptions = new();
     private readonly HashSet<string> _held = new(StringComparer.Ordinal);
@@ -410,6 +414,7 @@ public sealed class PreferenceStore : IDisposable
             _values[row.Key] = row.Value;
             _known[row.Key] = row.Value;
         }
+        _values.EnsureCapacity(_values.Count + SpareKeys);
         NoteSkipped(skipped);
     }
 

@@ -71,6 +71,9 @@ public sealed class Runtime : IDisposable
     /// <summary>True while a host draws the scenes; content that only matters on screen may skip work otherwise.</summary>
     public bool IsDrawn { get; set; }
 
+    /// <summary>Where each frame's allocations fall, while one is set (a diagnostic of the frame benchmark).</summary>
+    public AllocationTrace? AllocationTrace { get; set; }
+
     /// <summary>Frames per second the background loader spreads a load over (progress steps).</summary>
     public int BackgroundLoadFrames { get; set; } = 6;
 
@@ -153,13 +156,17 @@ public sealed class Runtime : IDisposable
         // calls of one frame all see the same time, so delays made in any of them line up.
         c.Time += scaled;
         c.FrameSeconds = scaled;
+        var trace = AllocationTrace;
 
         // Anything activated or added since the last frame starts before anything else reaches it.
         Persistent.RunPendingStarts();
         Scene.RunPendingStarts();
+        trace?.Mark(AllocationTrace.Phase.Starts);
         Dispatcher.Drain(this);
+        trace?.Mark(AllocationTrace.Phase.Posted);
         Input.BeginFrame(raw);
         UiEvents.Process(this);
+        trace?.Mark(AllocationTrace.Phase.Input);
 
         // Physics.
         c.Accumulator += scaled;
@@ -169,11 +176,15 @@ public sealed class Runtime : IDisposable
         {
             c.Accumulator -= Clock.FixedStep;
             c.FrameSeconds = Clock.FixedStep;
+            trace?.Mark(AllocationTrace.Phase.Starts);
             Scene.RunPhysicsStep();
             Persistent.RunPhysicsStep();
+            trace?.Mark(AllocationTrace.Phase.PhysicsBehaviours);
             Scene.Physics.Step(Clock.FixedStep);
+            trace?.Mark(AllocationTrace.Phase.PhysicsWorld);
             Stats.PhysicsSteps++;
             Scene.Physics.DispatchReports();
+            trace?.Mark(AllocationTrace.Phase.Reports);
             c.PhysicsStepCount++;
             Scene.RunPendingStarts();
             Persistent.RunPendingStarts();
@@ -184,18 +195,23 @@ public sealed class Runtime : IDisposable
 
         Persistent.RunPendingStarts();
         Scene.RunPendingStarts();
+        trace?.Mark(AllocationTrace.Phase.Starts);
         Scene.RunFrame();
         Persistent.RunFrame();
+        trace?.Mark(AllocationTrace.Phase.FrameBehaviours);
 
         Scene.Scheduler.RunDue(c.Time);
         Persistent.Scheduler.RunDue(c.Time);
         Scene.Scheduler.ResumeRoutines(c.Time, c.FrameCount);
         Persistent.Scheduler.ResumeRoutines(c.Time, c.FrameCount);
+        trace?.Mark(AllocationTrace.Phase.Scheduled);
 
         Scene.FlushDestroyed();
         Persistent.FlushDestroyed();
+        trace?.Mark(AllocationTrace.Phase.Destroyed);
         Audio.EndFrame(this);
         Input.EndFrame();
+        trace?.Mark(AllocationTrace.Phase.EndOfFrame);
 
         if (_background != null)
         {
@@ -217,8 +233,11 @@ public sealed class Runtime : IDisposable
             LoadSceneNow(n);
         }
 
+        trace?.Mark(AllocationTrace.Phase.SceneLoads);
+
         // Hands the frame's changes to the preference writer; never waits for the disk.
         Prefs.Commit();
+        trace?.Mark(AllocationTrace.Phase.Prefs);
         c.FrameCount++;
     }
 

@@ -37,6 +37,12 @@ public sealed class Scene
     /// <summary>The UI canvases of this scene, in drawing order.</summary>
     public List<Canvas> Canvases { get; } = new();
 
+    /// <summary>
+    /// Meshes that renderers of the scene switch to during play (pooled vehicles' kinds and paints,
+    /// walk frames): a host that draws readies them with the scene, so their first sight costs nothing.
+    /// </summary>
+    public List<Mesh> MeshesShownLater { get; } = new();
+
     /// <summary>True while the scene builder runs; OnCreate calls wait until it finishes.</summary>
     public bool Building { get; internal set; }
 
@@ -255,10 +261,15 @@ public sealed class Scene
     {
         Snapshot();
         var list = _physicsSnapshot;
+        var trace = Runtime.AllocationTrace;
         for (int i = 0; i < list.Length; i++)
         {
             var b = list[i];
-            if (b.Started && b.IsLive) Runtime.GuardPhysics(b);
+            if (!b.Started || !b.IsLive) continue;
+            if (trace == null) { Runtime.GuardPhysics(b); continue; }
+            long before = AllocationTrace.Now;
+            Runtime.GuardPhysics(b);
+            trace.Called(b, nameof(Behaviour.OnPhysicsStep), before);
         }
     }
 
@@ -266,10 +277,15 @@ public sealed class Scene
     {
         Snapshot();
         var list = _frameSnapshot;
+        var trace = Runtime.AllocationTrace;
         for (int i = 0; i < list.Length; i++)
         {
             var b = list[i];
-            if (b.Started && b.IsLive) Runtime.GuardFrame(b);
+            if (!b.Started || !b.IsLive) continue;
+            if (trace == null) { Runtime.GuardFrame(b); continue; }
+            long before = AllocationTrace.Now;
+            Runtime.GuardFrame(b);
+            trace.Called(b, nameof(Behaviour.OnFrame), before);
         }
     }
 

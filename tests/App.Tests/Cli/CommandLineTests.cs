@@ -34,6 +34,7 @@ public class CommandLineTests
     [InlineData("--world-scale", "2")]
     [InlineData("--bench", "frame", "--world-scale", "2")]
     [InlineData("--bench", "sim", "--world-scale", "0")]
+    [InlineData("--bench", "sim", "--alloc-trace")]
     [InlineData("--script", "a.txt", "--autoplay")]
     [InlineData("stray")]
     [InlineData("--write-icon")]

@@ -29,6 +29,45 @@ public class AllocationTests
         public override void OnDisabled() => Disabled++;
     }
 
+    private sealed class Stray : Behaviour
+    {
+        public bool Due;
+        public byte[] Kept;
+        public override void OnFrame()
+        {
+            if (!Due) return;
+            Due = false;
+            Kept = new byte[100];
+        }
+    }
+
+    [Fact]
+    public void The_allocation_trace_charges_a_stray_allocation_to_its_phase_and_behaviour()
+    {
+        using var game = new TestGame(s =>
+        {
+            for (int i = 0; i < 20; i++) s.Create("b" + i).Attach<Busy>();
+            s.Create("Stray").Attach<Stray>();
+        });
+        var stray = Behaviour.Find("Stray")!.Get<Stray>()!;
+        var trace = new AllocationTrace();
+        game.Runtime.AllocationTrace = trace;
+        game.Host.RunFrames(120);
+
+        stray.Due = true;
+        trace.BeginFrame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(trace[AllocationTrace.Phase.FrameBehaviours] >= 100, $"{trace[AllocationTrace.Phase.FrameBehaviours]} bytes charged to the frame's behaviours");
+        Assert.Equal(typeof(Stray), trace.FirstBehaviour);
+        Assert.Equal(nameof(Behaviour.OnFrame), trace.FirstCallback);
+        Assert.True(trace.FirstBehaviourBytes >= 100);
+        // Every byte of the frame is charged to one phase or another.
+        Assert.Equal(allocated, Enum.GetValues<AllocationTrace.Phase>().Sum(p => trace[p]));
+    }
+
     [Fact]
     public void Switching_an_object_on_and_off_allocates_nothing_once_warm()
     {

@@ -160,6 +160,36 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(0, (sum - 2016L) % (2016L * reads / 128));
     }
 
+    // The game's first change of a session comes mid-drive (the clock's first save): writing it and
+    // handing it to the writer must not grow a collection on the main thread.
+    [Theory]
+    [InlineData(0, "Clock")]       // a fresh save, a new key
+    [InlineData(64, "Key7")]       // a save with values, one of them changed
+    [InlineData(64, "Clock")]      // a save with values, a new key
+    public void The_first_change_of_a_session_and_its_commit_allocate_nothing(int saved, string key)
+    {
+        string path = _temp.DbPath();
+        using (PreferenceStore writer = PreferenceStore.Open(path, _log.Add))
+        {
+            writer.SetInt("Warm", 1);
+            writer.Commit();
+            for (int i = 0; i < saved; i++)
+                writer.SetInt("Key" + i, i);
+        }
+        // A session opened anew each time (on a fresh save, a save of its own); the best try
+        // counts, as the runtime may charge a few bytes of recompiled code to this thread.
+        long allocated = long.MaxValue;
+        for (int run = 0; run < 3 && allocated != 0; run++)
+        {
+            using PreferenceStore store = PreferenceStore.Open(saved == 0 ? _temp.DbPath("fresh" + run) : path, _log.Add);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            store.SetInt(key, 1000 + run);
+            store.Commit();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData("/data/xdg", "/home/ann", "/data/xdg/coachline/prefs.db")]
     [InlineData(null, "/home/ann", "/home/ann/.local/share/coachline/prefs.db")]

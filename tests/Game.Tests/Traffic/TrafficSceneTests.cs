@@ -3,10 +3,11 @@ namespace Coachline.Game.Tests.Traffic;
 [Collection(RunStateCollection.Name)]
 public class TrafficSceneTests
 {
-    private static GameTestHost Start(string traffic = null, bool fromCommandLine = false)
+    private static GameTestHost Start(string traffic = null, bool fromCommandLine = false, string time = null)
     {
         PlayerVehicle.Active = null;
         var game = new GameTestHost();
+        if (time != null) game.Runtime.App.LaunchValues[SkyView.TimeValue] = time;
         if (traffic != null)
         {
             game.Runtime.App.Settings.Traffic = traffic;
@@ -111,6 +112,83 @@ public class TrafficSceneTests
         }
         Assert.True(moving > 0 && still > 0, $"{moving} moving, {still} standing");
     }
+    // A window uploads a mesh the first time it is drawn, which allocates: every mesh the pooled
+    // vehicles, their lamps and the walkers take on during play must be one drawn at the load or
+    // one the scene names as shown later, so the first lorry or walker seen costs the frame nothing.
+    [Theory]
+    [InlineData("11:00")]
+    [InlineData("22:00")]   // the vehicles' lamps on
+    public void Every_mesh_the_traffic_and_the_walkers_take_on_is_readied_with_the_scene(string time)
+    {
+        using var game = Start("heavy", time: time);
+        game.Runtime.IsDrawn = true;
+        var readied = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+        foreach (var scene in new[] { game.Scene, game.Runtime.Persistent })
+        {
+            for (int i = 0; i < scene.Live.Visuals.Count; i++) readied.Add(scene.Live.Visuals[i].Mesh);
+            readied.UnionWith(scene.MeshesShownLater);
+        }
+        var late = new SortedSet<string>();
+        int seen = 0;
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            game.Step();
+            if (frame % 5 != 0) continue;
+            var live = game.Scene.Live.Visuals;
+            for (int i = 0; i < live.Count; i++)
+            {
+                var mesh = live[i].Mesh;
+                if (mesh == null || !InTrafficOrWalkers(live[i].Object)) continue;
+                seen++;
+                if (!readied.Contains(mesh)) late.Add($"{mesh.Name} on {live[i].Object.Name}");
+            }
+        }
+        Assert.True(seen > 0);
+        Assert.True(TrafficSystem.Of(game.Scene).LiveCount > 0 && PedestrianSystem.Of(game.Scene).LiveCount > 0, "traffic and walkers came");
+        Assert.Empty(late);
+    }
+
+    private static bool InTrafficOrWalkers(SceneObject o)
+    {
+        while (o.Transform.Parent != null) o = o.Transform.Parent.Object;
+        return o.Name is TrafficSystem.ObjectName or PedestrianSystem.ObjectName;
+    }
+
+    // Near the coach every vehicle carries its box where it is; further off the boxes wait under
+    // the world, but a plan of the way ahead sees them out to its own radius, at once.
+    [Fact]
+    public void Boxes_ride_only_near_the_coach_and_a_plan_sees_them_further_out()
+    {
+        using var game = Start("heavy");
+        var traffic = TrafficSystem.Of(game.Scene);
+        var physics = game.Scene.Physics;
+        var vehicles = traffic.Simulation.Vehicles;
+        bool Carried(int i) => traffic.Solids[i].Transform.Position.Y > -100f;
+        float FromCoach(int i) => Vector3.Distance(vehicles[i].Position, traffic.Coach.Centre);
+        int far = -1;
+        for (int frame = 0; frame < 60 * 60 && far < 0; frame++)
+        {
+            game.Step();
+            for (int i = 0; i < vehicles.Length; i++)
+            {
+                if (!vehicles[i].Alive) continue;
+                float d = FromCoach(i);
+                if (d < TrafficSystem.SolidRadius - 2f) Assert.True(Carried(i), $"slot {i} at {d:0.0} m carries no box");
+                if (d > TrafficSystem.SolidRadius + 2f) Assert.False(Carried(i), $"slot {i} at {d:0.0} m carries its box");
+                if (d > TrafficSystem.SolidRadius + 5f && d < TrafficSystem.PlanningRadius - 5f) far = i;
+            }
+        }
+        Assert.True(far >= 0, "no vehicle passed between the two radii");
+
+        traffic.CarrySolidsForPlanning();
+        var p = vehicles[far].Position;
+        Assert.True(physics.CastRay(p + new Vector3(0, 10, 0), -Vector3.UnitY, 20f, out var hit));
+        Assert.Same(traffic.Solids[far], hit.Collider.Object);
+        long steps = game.Clock.PhysicsStepCount;
+        while (game.Clock.PhysicsStepCount == steps) game.Step();
+        if (FromCoach(far) > TrafficSystem.SolidRadius + 2f) Assert.False(Carried(far), "the box rode on after the plan");
+    }
+
     // Work skipped when nothing is drawn is work for the eyes only: the same drive, drawn or not,
     // leaves the coach, every vehicle and every walker in the same place.
     [Fact]

@@ -240,12 +240,13 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         _shader.Begin(lighting, viewProjection, position);
-        // Solids front to back, static batches first and moving meshes after so each program is
-        // bound once, with blending off: reading back every covered pixel costs in software GL.
+        // Solids front to back in one run, static batches and moving meshes mixed, so a near
+        // vehicle (the coach before the chase camera) hides the road and houses behind it, which
+        // then cost only the depth test; changing program costs less than those pixels. Blending
+        // is off: reading back every covered pixel costs in software GL.
         SortAscending(_opaque, _opaqueCount);
         Rlgl.DisableColorBlend();
-        for (int i = 0; i < _opaqueCount; i++) if (_opaque[i].Chunk != null) DrawItem(in _opaque[i]);
-        for (int i = 0; i < _opaqueCount; i++) if (_opaque[i].Chunk == null) DrawItem(in _opaque[i]);
+        for (int i = 0; i < _opaqueCount; i++) DrawItem(in _opaque[i]);
         Rlgl.EnableColorBlend();
         // Software GL fills only what has been handed over: the solids, most of the frame's pixels,
         // are filled by its threads while this one sends shadows, glass and the UI.

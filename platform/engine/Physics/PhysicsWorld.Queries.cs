@@ -50,13 +50,7 @@ public sealed partial class PhysicsWorld
         direction /= len;
         Sync(_transformsChecked ? TransformCheck.None : TransformCheck.All);
         if (_world == null) return false;
-        if (near.World != this)
-        {
-            near.World?._neighbourhoods.Remove(near);
-            near.World = this;
-            near.Drop();
-            _neighbourhoods.Add(near);
-        }
+        Watch(near.Statics);
         var o = origin.ToJ();
         var d = direction.ToJ();
         near.Cover(_world.DynamicTree, o, o + d * maxDistance);
@@ -76,23 +70,26 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    // A neighbourhood holds every solid static collider touching its box (and maybe some that have
-    // since moved out, which no ray inside can hit): one that appears there, or moves in from
-    // outside, makes it gather again; one moving about inside it is already held.
-    private void StaticsAppeared(in JBoundingBox box)
+    /// <summary>Has the world tell these gathered colliders of every change to the static ones (once per world).</summary>
+    internal void Watch(StaticsNearby nearby)
     {
-        for (int i = 0; i < _neighbourhoods.Count; i++) _neighbourhoods[i].DropIfTouched(box);
+        if (nearby.World == this) return;
+        nearby.World?._nearby.Remove(nearby);
+        nearby.World = this;
+        nearby.Drop();
+        _nearby.Add(nearby);
+    }
+
+    private void StaticAppeared(ColliderShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        for (int i = 0; i < _nearby.Count; i++) _nearby[i].Appeared(shape, box);
     }
 
     private void StaticMoved(ColliderShape shape, in JBoundingBox before)
     {
-        if (shape.Collider.IsTrigger) return;
         var after = shape.WorldBoundingBox;
-        for (int i = 0; i < _neighbourhoods.Count; i++)
-        {
-            var near = _neighbourhoods[i];
-            if (near.Valid && JBoundingBox.Disjoint(before, near.Box)) near.DropIfTouched(after);
-        }
+        for (int i = 0; i < _nearby.Count; i++) _nearby[i].Moved(shape, before, after);
     }
 
     /// <summary>

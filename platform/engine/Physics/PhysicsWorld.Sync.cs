@@ -124,7 +124,7 @@ public sealed partial class PhysicsWorld
         var before = c.Shape!.WorldBoundingBox;
         if (turned) data.Orientation = orientation;
         body.Position = position;
-        if (_neighbourhoods.Count > 0) StaticMoved(c.Shape, before);
+        if (_nearby.Count > 0) StaticMoved(c.Shape, before);
     }
 
     private PhysicsBody? FindOwner(Collider c)
@@ -162,7 +162,7 @@ public sealed partial class PhysicsWorld
             if (c.Shape != null)
             {
                 _shapesById.Remove(c.Shape.ShapeId);
-                for (int i = 0; i < _neighbourhoods.Count; i++) _neighbourhoods[i].DropIfHolding(c.Shape);
+                for (int i = 0; i < _nearby.Count; i++) _nearby[i].Leaving(c.Shape);
             }
             if (_world != null && !_disposed) _world.Remove(c.StaticBody);
             c.StaticBody = null;
@@ -191,7 +191,7 @@ public sealed partial class PhysicsWorld
         var shape = new ColliderShape(c, c.CreateShape(scale), (c.Center * scale).ToJ(), JMatrix.Identity);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         _shapesById[shape.ShapeId] = shape;
-        if (!c.IsTrigger) StaticsAppeared(shape.WorldBoundingBox);
+        if (_nearby.Count > 0) StaticAppeared(shape);
         c.StaticBody = body;
         StaticColliderCount++;
         c.Shape = shape;

@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly TriggerTracker _triggers;
     private readonly ContactRecorder _contacts;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
-    private readonly List<RayNeighbourhood> _neighbourhoods = new();
+    private readonly List<StaticsNearby> _nearby = new();
     private PhysicsBody? _rayIgnore;
     private int _rayMask;
     private bool _ownersDirty;
@@ -201,12 +201,12 @@ public sealed partial class PhysicsWorld : IDisposable
             c.Owner = null;
             c.World = null;
         }
-        foreach (var near in _neighbourhoods)
+        foreach (var near in _nearby)
         {
             near.Drop();
             near.World = null;
         }
-        _neighbourhoods.Clear();
+        _nearby.Clear();
         _bodies.Clear();
         _colliders.Clear();
         _movedColliders.Clear();

@@ -25,66 +25,31 @@ public sealed class RayNeighbourhood
     public float Margin { get; }
 
     /// <summary>How many times the colliders around have been gathered (tests and tools).</summary>
-    public int Gathers { get; private set; }
+    public int Gathers => Statics.Gathers;
 
     /// <summary>Static colliders held now (tests and tools).</summary>
-    public int Held => _statics.Count;
+    public int Held => Statics.Items.Count;
 
-    internal PhysicsWorld? World;
-    internal JBoundingBox Box;
-    internal bool Valid;
-    private readonly List<IDynamicTreeProxy> _statics = new();
-
-    internal void Drop()
-    {
-        Valid = false;
-        _statics.Clear();
-    }
-
-    /// <summary>Forgets the colliders when `box` (where a static collider now is, or was) touches the gathered box.</summary>
-    internal void DropIfTouched(in JBoundingBox box)
-    {
-        if (Valid && !JBoundingBox.Disjoint(box, Box)) Drop();
-    }
-
-    /// <summary>Forgets the colliders when it holds this shape, which is leaving the world.</summary>
-    internal void DropIfHolding(ColliderShape shape)
-    {
-        if (Valid && _statics.Contains(shape)) Drop();
-    }
+    internal readonly StaticsNearby Statics = new(solidOnly: true, keepsOrder: false);
 
     /// <summary>Makes sure the segment from `from` to `to` lies inside the gathered box, gathering again when not.</summary>
     internal void Cover(DynamicTree tree, in JVector from, in JVector to)
     {
-        var min = JVector.Min(from, to);
-        var max = JVector.Max(from, to);
-        if (Valid && Inside(min, Box) && Inside(max, Box)) return;
+        var segment = new JBoundingBox(JVector.Min(from, to), JVector.Max(from, to));
+        if (Statics.Covers(segment)) return;
         var reach = new JVector(Margin + 0.01f);
-        Box = new JBoundingBox(min - reach, max + reach);
-        _statics.Clear();
         // Only what a ray can hit and what stays where it is: bodies move and are looked at per ray.
-        var found = _found;
-        found.Clear();
-        tree.Query(found, in Box);
-        foreach (var proxy in found)
-            if (proxy is ColliderShape s && s.Collider.StaticBody != null && !s.Collider.IsTrigger) _statics.Add(proxy);
-        found.Clear();
-        Valid = true;
-        Gathers++;
+        Statics.Gather(tree, new JBoundingBox(segment.Min - reach, segment.Max + reach));
     }
-
-    private readonly List<IDynamicTreeProxy> _found = new();
-
-    private static bool Inside(in JVector p, in JBoundingBox b) =>
-        p.X >= b.Min.X && p.Y >= b.Min.Y && p.Z >= b.Min.Z && p.X <= b.Max.X && p.Y <= b.Max.Y && p.Z <= b.Max.Z;
 
     /// <summary>The nearest hit nearer than `best` among the gathered static colliders; `best` becomes its distance.</summary>
     internal bool Nearest(in JVector origin, in JVector direction, int layerMask, ref float best, ref ColliderShape? shape, ref JVector normal)
     {
         bool found = false;
-        for (int i = 0; i < _statics.Count; i++)
+        var items = Statics.Items;
+        for (int i = 0; i < items.Count; i++)
         {
-            var s = (ColliderShape)_statics[i];
+            var s = (ColliderShape)items[i];
             if (Try(s, origin, direction, layerMask, ref best, ref normal)) { shape = s; found = true; }
         }
         return found;

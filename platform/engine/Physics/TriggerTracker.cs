@@ -26,6 +26,10 @@ internal sealed class TriggerTracker
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private JBoundingBox[] _boxes = new JBoundingBox[16];
     private int[] _firstBox = new int[8];
+    // The static colliders round each body (by its place in the world's list), gathered with a
+    // margin so that a body driving on is covered for a while, in the tree's own order.
+    private StaticsNearby[] _nearby = Array.Empty<StaticsNearby>();
+    private const float NearbyMargin = 3f;
 
     public TriggerTracker(PhysicsWorld world) => _world = world;
 
@@ -76,8 +80,17 @@ internal sealed class TriggerTracker
                 any = true;
             }
             if (!any) continue;
+            // What a query of the tree for the whole body would find, in its order, of the statics.
+            var nearby = NearbyFor(i);
+            if (!nearby.Covers(all))
+            {
+                var margin = new JVector(NearbyMargin);
+                nearby.Gather(jw.DynamicTree, new JBoundingBox(all.Min - margin, all.Max + margin));
+            }
             _candidates.Clear();
-            jw.DynamicTree.Query(_candidates, in all);
+            var held = nearby.Items;
+            for (int n = 0; n < held.Count; n++)
+                if (!JBoundingBox.Disjoint(held[n].WorldBoundingBox, all)) _candidates.Add(held[n]);
             for (int k = 0; k < shapes.Count; k++)
             {
                 var shape = shapes[k];
@@ -86,7 +99,7 @@ internal sealed class TriggerTracker
                 ref var box = ref _boxes[first + k];
                 foreach (var proxy in _candidates)
                 {
-                    if (proxy is not ColliderShape other || other.Collider.StaticBody == null) continue;
+                    var other = (ColliderShape)proxy;
                     if (!x.IsTrigger && !other.Collider.IsTrigger) continue;
                     if (JBoundingBox.Disjoint(proxy.WorldBoundingBox, box)) continue;
                     if (Overlap(shape, other)) Add(x, other.Collider);
@@ -107,6 +120,14 @@ internal sealed class TriggerTracker
                 }
             }
         }
+    }
+
+    private StaticsNearby NearbyFor(int body)
+    {
+        if (_nearby.Length <= body) Array.Resize(ref _nearby, body * 2 + 2);
+        var nearby = _nearby[body] ??= new StaticsNearby(solidOnly: false, keepsOrder: true);
+        _world.Watch(nearby);
+        return nearby;
     }
 
     private static void BoundsOf(ColliderShape shape, out JBoundingBox box)

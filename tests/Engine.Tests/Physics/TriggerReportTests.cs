@@ -174,4 +174,54 @@ public class TriggerReportTests
         Assert.All(b.StayNames, n => Assert.Equal("Marker", n));
         Assert.Equal(0, x.Stays);
     }
+
+    // The zones round a body are gathered once and kept while it drives on: zones that appear,
+    // move in from afar, move away or go are reported exactly while they overlap it.
+    [Fact]
+    public void A_driving_body_meets_exactly_the_zones_over_it_as_they_come_move_and_go()
+    {
+        var zones = new List<SceneObject>();
+        SceneObject coachObj = null;
+        using var game = new TestGame(s =>
+        {
+            s.Physics.Gravity = Vector3.Zero;
+            for (int k = 0; k < 12; k++) zones.Add(Box(s, "Zone" + k, new Vector3(3 * k + 0.25f, 0, 0), Vector3.One, trigger: true));
+            zones.Add(Box(s, "Far", new Vector3(-100, 0, 0), Vector3.One, trigger: true));
+            coachObj = Coach(s, Vector3.Zero, frozen: true);
+            coachObj.Attach<ContactProbe>();
+        });
+        Steps(game, 1);
+        var probe = coachObj.Get<ContactProbe>();
+
+        // The coach's solid box is 2 m wide and 4 m long; the zones are 1 m cubes, off the half-metre grid it drives on.
+        bool Over(SceneObject z)
+        {
+            var d = z.Transform.Position - coachObj.Transform.Position;
+            return MathF.Abs(d.X) < 1.5f && MathF.Abs(d.Y) < 1.5f && MathF.Abs(d.Z) < 2.5f;
+        }
+        void DriveOn(int steps)
+        {
+            for (int n = 0; n < steps; n++)
+            {
+                coachObj.Transform.Position += new Vector3(0.5f, 0, 0);
+                probe.StayNames.Clear();
+                Steps(game, 1);
+                var expected = zones.Where(z => !z.IsDestroyed && Over(z)).Select(z => z.Name).OrderBy(x => x);
+                Assert.Equal(expected, probe.StayNames.Distinct().OrderBy(x => x));
+            }
+        }
+
+        DriveOn(8);
+        zones.Add(Box(game.Scene, "New", coachObj.Transform.Position + new Vector3(2.25f, 0, 0), Vector3.One, trigger: true));
+        DriveOn(4);
+        zones[5].Transform.Position = new Vector3(-50, 0, 0); // the one just ahead is taken away
+        DriveOn(4);
+        zones[12].Transform.Position = coachObj.Transform.Position + new Vector3(1.25f, 0, 1f); // "Far" comes in under it
+        DriveOn(4);
+        var gone = zones.First(z => Over(z) && z.Name.StartsWith("Zone"));
+        game.Scene.Destroy(gone);
+        Steps(game, 1); // destroyed at the end of the frame after this step
+        DriveOn(10);
+        Assert.True(probe.Stays > 0);
+    }
 }

@@ -60,8 +60,8 @@ public static class SimBench
             foreach (var line in Log.Since(logMark))
             {
                 if (line.Contains("Exception", StringComparison.Ordinal) && problems.Count < 20) problems.Add(line);
-                // With incidents, the autoplayer's own lines (each job's record, failed drives) go with them.
-                if (incidents != null && line.StartsWith("Autoplay:", StringComparison.Ordinal)) incidents.WriteLine(line);
+                // With incidents, the autoplayer's and autopilot's own lines (each job's record, failed drives) go with them.
+                if (incidents != null && (line.StartsWith("Autoplay:", StringComparison.Ordinal) || line.StartsWith("Autopilot:", StringComparison.Ordinal))) incidents.WriteLine(line);
             }
             logMark = Log.Count;
         }

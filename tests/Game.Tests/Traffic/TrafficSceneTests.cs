@@ -214,6 +214,26 @@ public class TrafficSceneTests
         Assert.True(traffic.Coach.Present);
     }
 
+    // The signal lamps are switched only while the scene is drawn; the first drawn frame shows
+    // each signal as it stands, one lamp lit per junction and axis.
+    [Fact]
+    public void Signal_lamps_show_each_light_from_the_first_drawn_frame()
+    {
+        using var game = Start("heavy");
+        game.RunSeconds(3);
+        var view = game.Scene.AllComponents<TrafficLightView>().Single();
+        game.Runtime.IsDrawn = true;
+        game.Step();
+        var junctions = view.Network.Junctions;
+        for (int j = 0; j < view.Lamps.Length; j++)
+            for (int axis = 0; axis < 2; axis++)
+            {
+                int light = (int)junctions[view.Junctions[j]].LightFor(axis);
+                for (int k = 0; k < 3; k++)
+                    Assert.Equal(k == light, view.Lamps[j][axis * 3 + k].IsActive);
+            }
+    }
+
     private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

@@ -1,4 +1,5 @@
 using Coachline.Engine;
+using Coachline.Game.Traffic;
 using System.Numerics;
 
 namespace Coachline.Game.Autopilot;
@@ -10,7 +11,8 @@ namespace Coachline.Game.Autopilot;
 /// it stands with its rear axle there, facing along the line) a little outside it; where one
 /// side is blocked it tries the line further over to the other side, and the shifts found are
 /// spread along the line so the coach eases across. Physics ray casts on the main thread, when
-/// a plan is made; metres.
+/// a plan is made; metres. The traffic's vehicles are looked through: they move on while the
+/// line stays, and the autopilot keeps its distance from them as it drives.
 /// </summary>
 public static class ClearancePass
 {
@@ -92,7 +94,23 @@ public static class ClearancePass
         float side = coach.HalfWidth + Margin;
         var back = rearAxle + right * offset - dir * coach.RearReach + new Vector3(0, RayHeight, 0);
         var body = coach.Body;
-        return !physics.CastRay(back - right * side, dir, length, out _, body)
-            && !physics.CastRay(back + right * side, dir, length, out _, body);
+        return !HitsFixed(physics, back - right * side, dir, length, body)
+            && !HitsFixed(physics, back + right * side, dir, length, body);
+    }
+
+    // Whether the ray meets something that stays where it is, within length metres: a vehicle of
+    // the traffic in the way is passed through to what stands behind it.
+    private static bool HitsFixed(PhysicsWorld physics, Vector3 origin, Vector3 dir, float length, PhysicsBody ignore)
+    {
+        for (int k = 0; k < 16 && length > 0.05f; k++)
+        {
+            if (!physics.CastRay(origin, dir, length, out var hit, ignore)) return false;
+            if (hit.Collider?.Object?.Get<TrafficVehicleContact>() == null) return true;
+            // From inside a box the ray meets it at once: step on through it.
+            float on = hit.Distance + 0.5f;
+            origin += dir * on;
+            length -= on;
+        }
+        return false;
     }
 }

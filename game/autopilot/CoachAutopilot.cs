@@ -131,6 +131,7 @@ public sealed class CoachAutopilot
         _ignoreTrafficUntil = -1;
         _crossingBlocker = -1;
         _hitPauseUntil = -1;
+        _lastHeadingAt = -1;
         _walkerWaitSince = _walkersIgnoredUntil = -1;
 
         while (true)
@@ -525,15 +526,83 @@ public sealed class CoachAutopilot
         // ahead of it or merging into the road it turns into, is looked for further to the sides.
         float halfWidth = coach.HalfWidth;
         var junctions = traffic.Simulation.Network.Junctions;
-        if (AnyInBox(junctions, _ahead.AsSpan(0, Math.Min(count, 5)))) halfWidth += BoxSideRoom;
-        float clear = traffic.Simulation.ClearDistance(_ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), AheadSpacing, halfWidth, coach.ForwardSpeed, out blocker);
-        float crossing = CrossingDistance(traffic.Simulation, _ahead.AsSpan(0, count), _aheadDirections.AsSpan(0, count), coach.HalfWidth, _runtime.Clock.Time, out int crosser);
+        var points = _ahead.AsSpan(0, count);
+        var directions = _aheadDirections.AsSpan(0, count);
+        if (AnyInBox(junctions, points[..Math.Min(count, 5)])) halfWidth += BoxSideRoom;
+        float clear = traffic.Simulation.ClearDistance(points, directions, AheadSpacing, halfWidth, coach.ForwardSpeed, out blocker);
+        float crossing = CrossingDistance(traffic.Simulation, points, directions, coach.HalfWidth, _runtime.Clock.Time, out int crosser);
         if (crossing < clear)
         {
             clear = crossing;
             blocker = crosser;
         }
+        float swing = SwingDistance(traffic.Simulation, coach, out int stander);
+        if (swing < clear)
+        {
+            clear = swing;
+            blocker = stander;
+        }
         return clear;
+    }
+
+    // The coach's heading at the last look and when, for how fast it is turning now.
+    private Vector3 _lastHeading;
+    private double _lastHeadingAt = -1;
+
+    /// <summary>Seconds ahead the front is followed round the turn the coach is in, and the step along them.</summary>
+    private const float SwingSeconds = 1.2f, SwingStep = 0.1f;
+
+    /// <summary>Room kept between the front as it swings and a vehicle standing there, beyond the two half widths, metres.</summary>
+    private const float SwingMargin = 0.2f;
+
+    // The coach cannot leave the arc it drives on at once: over the next second or so its front
+    // goes where the turn it is in takes it, whatever the line ahead does (at speed, and in a bend
+    // where the front swings out wide, the two part by metres). A vehicle standing there is
+    // stopped short of. How far along the samples ahead that is, metres (infinity when nothing
+    // stands there, and at a crawl, when the coach steers where its line goes).
+    private float SwingDistance(TrafficSimulation sim, DrivenCoach coach, out int blocker)
+    {
+        blocker = -1;
+        double now = _runtime.Clock.Time;
+        var heading = coach.Forward;
+        float rate = 0f;
+        if (_lastHeadingAt >= 0 && now > _lastHeadingAt)
+        {
+            // Turning towards the coach's left is positive here.
+            float cross = _lastHeading.Z * heading.X - _lastHeading.X * heading.Z;
+            rate = MathF.Atan2(cross, Vector3.Dot(_lastHeading, heading)) / (float)(now - _lastHeadingAt);
+        }
+        _lastHeading = heading;
+        _lastHeadingAt = now;
+        float v = coach.ForwardSpeed;
+        if (v < 0.5f) return float.PositiveInfinity;
+        var vehicles = sim.Vehicles;
+        var rear = coach.RearAxle;
+        float near = coach.FrontReach + v * SwingSeconds + 12f;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < vehicles.Length; i++)
+        {
+            ref var w = ref vehicles[i];
+            if (!w.Alive || w.Speed >= 0.5f || Vector3.DistanceSquared(w.Position, rear) > near * near) continue;
+            var back = w.Position - w.Forward * (w.Length / 2);
+            var ahead = w.Position + w.Forward * (w.Length / 2);
+            float clearance = coach.HalfWidth + w.Width / 2 + SwingMargin;
+            var axle = rear;
+            for (float t = SwingStep; t <= SwingSeconds + 1e-4f && v * t < best; t += SwingStep)
+            {
+                // The heading then, turned on at the rate it turns now; the rear axle goes along it.
+                float a = rate * t;
+                float c = MathF.Cos(a), sn = MathF.Sin(a);
+                var f = new Vector3(heading.X * c + heading.Z * sn, 0f, -heading.X * sn + heading.Z * c);
+                axle += f * (v * SwingStep);
+                if (DistanceToSegment(axle + f * coach.FrontReach, back, ahead) >= clearance) continue;
+                // In the frame of the samples ahead, which start a metre behind the front.
+                best = v * t + 1f;
+                blocker = i;
+                break;
+            }
+        }
+        return best;
     }
 
     /// <summary>How much further to each side the coach looks for vehicles going its way when its line runs through a junction's box, metres.</summary>
@@ -544,9 +613,13 @@ public sealed class CoachAutopilot
 
     // The traffic's clear road leaves out vehicles coming the other way, which keep to their own
     // lane. In a junction's box they do not: one going straight on, or turning, crosses the coach's
-    // turn across the road. Such a vehicle in the box, or let into it, is waited for at the box's
-    // edge, not in it (stopping in the box would stand in its way); once the coach's front is in
-    // the box it is committed and goes on, but for one already driving through it across its way.
+    // turn across the road, and one turning into the road the coach takes comes onto its line from
+    // the side. Such a vehicle in the box, or let into it, is looked for along the way it takes
+    // through the box (its lane's own line, the turn and a little beyond), as far as it gets in a
+    // few seconds, and waited for at the box's edge, not in it (stopping in the box would stand in
+    // its way). Once the coach's front is in the box it is committed and goes on, but for one
+    // already driving through it across its way, and never into one standing on its line. One
+    // already on the coach's line going its way is followed by the traffic's own look-out.
     // Oncoming vehicles in their lanes count only where the coach's own line runs over them: a
     // coach that has come off its side of the road (after a recovery) stops for them rather than
     // meeting them head on. How far along the samples ahead the coach is to stop, metres;
@@ -562,31 +635,42 @@ public sealed class CoachAutopilot
         float reach = AheadSpacing * points.Length + 12f;
         float best = float.PositiveInfinity;
         var bounds = FlatBounds.Of(points);
+        var sweep = _sweep.AsSpan();
         for (int i = 0; i < vehicles.Length; i++)
         {
             ref var v = ref vehicles[i];
             if (!v.Alive || Vector3.DistanceSquared(v.Position, start) > reach * reach) continue;
-            // Where it is and where it will be in a moment. One in its own lane outside the boxes is
-            // only in the way when the coach's line runs into it (the coach off its side of the road).
             bool crossing = v.Granted || lanes[v.Lane].IsConnector;
             var rear = v.Position - v.Forward * (v.Length / 2);
-            var front = v.Position + v.Forward * (v.Length / 2 + (crossing ? v.Speed * CrossingLookAhead : 0f));
+            var front = v.Position + v.Forward * (v.Length / 2);
             float clearance = halfWidth + v.Width / 2 + (crossing ? CrossingMargin : -HeadOnOverlap);
-            if (v.Speed < 0.2f && ((v.WaitsForCoach && v.Granted) || (i == _crossingBlocker && now - _crossingSince > CrossingPatience)))
+            int n;
+            if (crossing && !(v.Speed < 0.2f && ((v.WaitsForCoach && v.Granted) || (i == _crossingBlocker && now - _crossingSince > CrossingPatience))))
+                n = Sweep(sim, ref v, sweep);
+            else
             {
-                // It stands in the box waiting for the coach (it lets the coach go first), or it has
-                // stood there a while, waiting on something else of the traffic: the coach goes by
-                // it when its line clears where the vehicle stands.
-                front = v.Position + v.Forward * (v.Length / 2);
-                clearance = halfWidth + v.Width / 2 + CrossingTightMargin;
+                // One in its own lane outside the boxes, or one standing in the box waiting for the
+                // coach (it lets the coach go first) or standing there a while, waiting on something
+                // else of the traffic: only where it stands, and the coach goes by a standing one
+                // when its line clears it.
+                sweep[0] = rear;
+                sweep[1] = front;
+                n = 2;
+                if (crossing) clearance = halfWidth + v.Width / 2 + CrossingTightMargin;
             }
-            if (bounds.FarFrom(rear, front, clearance + 0.01f)) continue;
+            if (FarFromSweep(bounds, sweep[..n], clearance + 0.01f)) continue;
+            // One going the coach's way with its front behind the coach's follows it through the box.
+            if (crossing && Vector3.Dot(v.Forward, directions[0]) > 0.7f && Vector3.Dot(front - start, directions[0]) < 0f) continue;
             for (int k = 0; k < points.Length && k * AheadSpacing < best; k++)
             {
-                // Those going the coach's way the traffic's own look-out sees; one crossing the box
-                // at an angle it sees only where it is now, not where it is going.
-                if (Vector3.Dot(v.Forward, directions[k]) >= (crossing ? 0.7f : -0.3f)) continue;
-                if (DistanceToSegment(points[k], rear, front) >= clearance) continue;
+                int part = NearestPart(points[k], sweep[..n], clearance);
+                if (part < 0) continue;
+                // Where it stands now, as against only where it is going.
+                bool body = part == 0;
+                float heading = Vector3.Dot(v.Forward, directions[k]);
+                // Those going the coach's way where they stand the traffic's own look-out sees.
+                if (!crossing) { if (heading >= -0.3f) continue; }
+                else if (body && heading >= 0.7f) break;
                 float d = MathF.Max(0f, k * AheadSpacing - AheadSpacing / 2);
                 int box = BoxAt(junctions, points[k]);
                 if (box >= 0)
@@ -596,8 +680,9 @@ public sealed class CoachAutopilot
                     {
                         // Committed, it goes on; but one already driving through the box across
                         // its way (let in as the lights changed with the coach's front over the
-                        // line) is let by, short of where the two would meet.
-                        if (!v.Granted || v.Speed < ThroughBoxSpeed) break;
+                        // line) is let by, short of where the two would meet, and one standing
+                        // on its line is not driven into.
+                        if (!body && (!v.Granted || v.Speed < ThroughBoxSpeed)) break;
                     }
                     else
                     {
@@ -623,6 +708,66 @@ public sealed class CoachAutopilot
         return best;
     }
 
+    // Where a vehicle crossing a box will be: its rear and front now, then points along its lanes
+    // ahead of its front, AheadSpacing apart, as far as it drives in SweepSeconds (at least
+    // SweepMinimum) but no further than SweepBeyondBox past the end of the turn it is on or let
+    // into. Returns how many points it wrote.
+    private static int Sweep(TrafficSimulation sim, ref TrafficVehicle v, Span<Vector3> into)
+    {
+        var lanes = sim.Network.Lanes;
+        into[0] = v.Position - v.Forward * (v.Length / 2);
+        into[1] = v.Position + v.Forward * (v.Length / 2);
+        int n = 2;
+        var lane = lanes[v.Lane];
+        // Metres from its front to the end of the turn through the box.
+        float toTurnEnd = lane.Length - v.S;
+        if (!lane.IsConnector && v.NextLane >= 0) toTurnEnd += lanes[v.NextLane].Length;
+        float far = MathF.Min(MathF.Max(v.Speed * SweepSeconds, SweepMinimum), toTurnEnd + SweepBeyondBox);
+        float s = v.S;
+        int segment = v.Segment;
+        float gone = 0f;
+        while (n < into.Length && gone < far)
+        {
+            float step = MathF.Min(AheadSpacing, far - gone);
+            gone += step;
+            s += step;
+            // Into the next lane where this one ends (the turn, then the road beyond it).
+            while (s > lane.Length)
+            {
+                int next = lane.Index == v.Lane ? v.NextLane : lane.Next.Length > 0 ? lane.Next[0] : -1;
+                if (next < 0) return n;
+                s -= lane.Length;
+                lane = lanes[next];
+                segment = 0;
+            }
+            into[n++] = lane.PointAt(s, ref segment, out _);
+        }
+        return n;
+    }
+
+    // Whether every part of a sweep lies further than gap to the side of the samples' bounds.
+    private static bool FarFromSweep(in FlatBounds bounds, ReadOnlySpan<Vector3> sweep, float gap)
+    {
+        for (int j = 0; j + 1 < sweep.Length; j++)
+            if (!bounds.FarFrom(sweep[j], sweep[j + 1], gap)) return false;
+        return true;
+    }
+
+    // The first part of a sweep (0: the body from rear to front; j: from point j to j + 1) that
+    // passes within the clearance of a point, or -1 when none does.
+    private static int NearestPart(Vector3 p, ReadOnlySpan<Vector3> sweep, float clearance)
+    {
+        for (int j = 0; j + 1 < sweep.Length; j++)
+            if (DistanceToSegment(p, sweep[j], sweep[j + 1]) < clearance) return j;
+        return -1;
+    }
+
+    private readonly Vector3[] _sweep = new Vector3[SweepPoints];
+    private const int SweepPoints = 16;
+
+    /// <summary>Seconds of a crossing vehicle's way through a box looked along, and the least metres looked at (one standing may move off), and how far past the end of its turn, metres.</summary>
+    private const float SweepSeconds = 4f, SweepMinimum = 3f, SweepBeyondBox = 3f;
+
     // The vehicle crossing the coach's way that it waits for, and since when.
     private int _crossingBlocker = -1;
     private double _crossingSince;
@@ -638,9 +783,6 @@ public sealed class CoachAutopilot
 
     /// <summary>A vehicle let into a box going faster than this drives through it, m/s.</summary>
     private const float ThroughBoxSpeed = 1f;
-
-    /// <summary>Seconds ahead a vehicle crossing a box is looked for along its way.</summary>
-    private const float CrossingLookAhead = 1.5f;
 
     private static bool InBox(TrafficJunction jn, Vector3 p) =>
         (p.X - jn.Position.X) * (p.X - jn.Position.X) + (p.Z - jn.Position.Z) * (p.Z - jn.Position.Z) < jn.Radius * jn.Radius;

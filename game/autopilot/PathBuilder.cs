@@ -76,7 +76,19 @@ public static class PathBuilder
             var joined = Polyline.At(laneClean, s0 + join, out int seg);
             if (s0 + join < Polyline.Length(laneClean) - 0.5f)
             {
-                points.Add(joined);
+                // Joining just short of a corner of the lane would leave the corner no room to be
+                // rounded: the coach, standing close before a turn (backed off in a junction, say),
+                // would be sent round it on a few metres' radius and swing wide across the corner.
+                // It then goes straight on from where it stands to where it meets the road it turns
+                // into, so that all the room there is goes to the turn (a coach backed off part way
+                // round already faces some of the way out); when it does not face that road, it
+                // heads for the corner.
+                if (!TooCloseBeforeCorner(laneClean, seg, joined)) points.Add(joined);
+                else if (MeetsRoadOut(laneClean, seg, centre, forward, out var meet))
+                {
+                    points[1] = meet;
+                    seg++;
+                }
                 for (int i = seg + 1; i < laneClean.Count; i++) points.Add(laneClean[i]);
             }
         }
@@ -130,6 +142,42 @@ public static class PathBuilder
     // The distance along the path at which it passes the bay's centre, looked for in its last part.
     private static float StopDistanceOf(LanePath path, Vector3 bay) =>
         path.Project(bay, path.Length - Overrun, back: 60f, ahead: 10f);
+
+    // Whether a point on segment `seg` of a line lies closer before the corner that ends the
+    // segment than that corner's arc starts at the least radius a coach turns on.
+    private static bool TooCloseBeforeCorner(List<Vector3> line, int seg, Vector3 at)
+    {
+        if (seg + 2 >= line.Count) return false;
+        var corner = line[seg + 1];
+        var d1 = corner - line[seg];
+        var d2 = line[seg + 2] - corner;
+        if (d1.LengthSquared() < 1e-6f || d2.LengthSquared() < 1e-6f) return false;
+        float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(d1), Vector3.Normalize(d2)), -1f, 1f));
+        if (turn < 5f * MathF.PI / 180f || turn > MathF.PI * 0.97f) return false;
+        float room = Math.Min(Polyline.MinTurnRadius, Polyline.MinKerbTurnRadius) * MathF.Tan(turn / 2f);
+        return Vector3.Distance(at, corner) < room;
+    }
+
+    // Where a coach at `from` facing `forward`, driving straight on, meets the leg of the line
+    // after the corner that ends segment `seg`: a little way along that leg, ahead of the coach.
+    private static bool MeetsRoadOut(List<Vector3> line, int seg, Vector3 from, Vector3 forward, out Vector3 meet)
+    {
+        meet = default;
+        if (seg + 2 >= line.Count) return false;
+        var corner = line[seg + 1];
+        var leg = line[seg + 2] - corner;
+        float length = leg.Length();
+        if (length < 1e-3f) return false;
+        leg /= length;
+        float denom = forward.X * leg.Z - forward.Z * leg.X;
+        if (MathF.Abs(denom) < MathF.Sin(5f * MathF.PI / 180f)) return false;
+        var w = corner - from;
+        float ahead = (w.X * leg.Z - w.Z * leg.X) / denom;
+        float along = (w.X * forward.Z - w.Z * forward.X) / denom;
+        if (ahead < 3f || along < -0.5f || along > Math.Min(20f, length - 1f)) return false;
+        meet = new Vector3(from.X + forward.X * ahead, 0, from.Z + forward.Z * ahead);
+        return true;
+    }
 
     // Distance along a polyline of its point nearest to p, looked for within its first `within` metres.
     private static float NearestAlong(List<Vector3> line, Vector3 p, float within, out float offset)

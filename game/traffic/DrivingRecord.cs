@@ -42,8 +42,8 @@ public sealed class DrivingRecord : Behaviour
     public DrivingScore Score { get; } = new();
 
     /// <summary>
-    /// When set, told of every touch the record counts, one line each: what was hit and where, where on the
-    /// coach, its speed and whether it was turning. For finding where a drive goes wrong; null in play.
+    /// When set, told of every touch the record counts, and every red light run, one line each: what was hit
+    /// and where, where on the coach, its speed and whether it was turning. For finding where a drive goes wrong; null in play.
     /// </summary>
     public static Action<string> IncidentLog;
 
@@ -76,7 +76,9 @@ public sealed class DrivingRecord : Behaviour
         _smoothVelocity = velocity;
         if (_haveLast)
         {
-            Score.RedLights += RedLightsCrossed(Traffic.Simulation.Network, _lastFront, front, coach.Forward);
+            int red = RedLightsCrossed(Traffic.Simulation.Network, _lastFront, front, coach.Forward);
+            Score.RedLights += red;
+            if (red > 0 && IncidentLog != null) Report("red light", front);
             float speed = velocity.Length();
             var net = Traffic.Simulation.Network;
             if (speed > TrafficNetwork.LimitAt(net.Layout, front) + SpeedAllowance) Score.SecondsSpeeding += dt;

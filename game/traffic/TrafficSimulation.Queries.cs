@@ -57,8 +57,11 @@ public sealed partial class TrafficSimulation
                 {
                     if (Vector3.DistanceSquared(points[k], line) > 9f || Vector3.Dot(directions[k], dir) < 0.7f) continue;
                     float d = k * spacing;
-                    // On amber, a coach too close to stop in comfort goes on.
-                    if (light == SignalLight.Amber && d < speed * speed / (2f * 3f)) break;
+                    // On amber, a coach too close to stop in comfort goes on: judged by how far the
+                    // line really is, not by the nearest point ahead (which a coach creeping up to the
+                    // line has right on it, and would take it to be too close at any speed).
+                    float toLine = d + Vector3.Dot(line - points[k], dir);
+                    if (light == SignalLight.Amber && toLine < speed * speed / (2f * 3f)) break;
                     if (d < best) { best = d; blocker = -1; }
                     break;
                 }

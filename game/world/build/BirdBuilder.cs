@@ -18,6 +18,7 @@ public static class BirdBuilder
         visual.Material = new Material("Birds", Color.White) { Unlit = true };
         visual.DrawDistance = 200f;
         visual.Enabled = false;
+        scene.MeshesShownLater.Add(mesh);   // shown first out of town, mid-drive
         flock.Attach<MeshSize>().meshFilter = visual;
         var follow = flock.Attach<DestroyByDistance>();
         follow.target = lead.Transform;

@@ -9,7 +9,7 @@ internal sealed class TestTrack : IDisposable
 {
     public const string ZoneName = "TrackBay";
 
-    public TestTrack(Vector3 zoneAt, float zoneHeading, Vector3? wallAt = null, bool walkers = false)
+    public TestTrack(Vector3 zoneAt, float zoneHeading, Vector3? wallAt = null, bool walkers = false, bool traffic = false)
     {
         MyStaticMannager.ResetRunState();
         PlayerVehicle.Active = null;
@@ -66,6 +66,13 @@ internal sealed class TestTrack : IDisposable
                 });
             }
 
+            if (traffic)
+            {
+                // The game's traffic over the world's layout (the track lies where the middle town stands).
+                Traffic = Coachline.Game.World.Build.TrafficBuilder.Build(s, WorldLayout.Create());
+                Traffic.Simulation.AutoSpawn = false;
+            }
+
             if (wallAt is { } p)
             {
                 var wall = s.Create("Wall");
@@ -87,6 +94,26 @@ internal sealed class TestTrack : IDisposable
     public SceneObject Zone { get; private set; }
     public Parking Parking { get; private set; }
     public CoachAutopilot Autopilot { get; }
+
+    /// <summary>The traffic, when the track was asked for it.</summary>
+    public Coachline.Game.Traffic.TrafficSystem Traffic { get; private set; }
+
+    /// <summary>Puts the coach, standing still, with its centre at a point and facing a way.</summary>
+    public void PutCoach(Vector3 centre, Vector3 forward)
+    {
+        var coach = DrivenCoach.Active();
+        var rotation = MathUtil.Yaw(MathUtil.HeadingDegrees(forward));
+        var t = Coach.Transform;
+        var origin = coach.OriginFor(centre, rotation);
+        t.Position = new Vector3(origin.X, t.Position.Y, origin.Z);
+        t.Rotation = rotation;
+        if (coach.Body is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        Host.RunFrames(10);
+    }
 
     /// <summary>The walkers, when the track was asked for them.</summary>
     public Coachline.Game.Traffic.PedestrianSimulation Walkers { get; private set; }

@@ -277,4 +277,30 @@ public class TrafficSimulationTests
         Assert.Equal(blocked, float.IsFinite(clear));
         Assert.Equal(blocked ? car : -1, blocker);
     }
+
+    // On amber a coach too close to its line to stop in comfort goes on; one creeping up to the line
+    // stops there, however near to it it has come.
+    [Theory]
+    [InlineData(1.5f, 1.2f, true)]
+    [InlineData(12f, 6f, false)]
+    public void On_amber_only_a_coach_too_close_to_stop_goes_on(float speed, float toLine, bool stops)
+    {
+        var sim = Manual();
+        var junction = Net.Junctions.First(j => j.Signalled);
+        var lane = Net.Lanes[junction.Approaches[0]];
+        junction.SetGreen(lane.Axis);
+        junction.StepLights(TrafficJunction.MinGreenSeconds + 0.1f, waitingOnGreen: false, waitingOnRed: true);
+        Assert.Equal(SignalLight.Amber, junction.LightFor(lane.Axis));
+        var line = lane.Points[^1];
+        var dir = lane.Directions[^1];
+        var points = new Vector3[8];
+        var directions = new Vector3[8];
+        for (int k = 0; k < points.Length; k++)
+        {
+            points[k] = line + dir * (3f * k - toLine);
+            directions[k] = dir;
+        }
+        float clear = sim.ClearDistance(points, directions, 3f, 1.3f, speed, out _);
+        Assert.Equal(stops, float.IsFinite(clear));
+    }
 }

@@ -11,7 +11,8 @@ namespace Coachline.App.Bench;
 /// line: jobs done, game seconds, wall seconds of the whole run, play seconds (the loop and the autoplayer, without scene loads
 /// and the collections made to read memory), their ratio, the mean physics step and the static
 /// colliders it stepped, the scene loads (count, mean and slowest), the peak resident memory and
-/// how far the resident memory grew from the end of job 2 to the end of the last. Exits with 1
+/// how far the resident memory grew from the end of job 2 to the end of the last, and the ratio over the jobs after
+/// the second (the first two also pay for the runtime compiling the code they run through). Exits with 1
 /// when the jobs were not all done or a behaviour's exception was logged (those lines follow).
 /// </summary>
 public static class SimBench
@@ -22,9 +23,13 @@ public static class SimBench
 
     /// <summary>What one run measured; times in seconds unless named otherwise.</summary>
     public sealed record Result(int Jobs, double GameSeconds, double WallSeconds, double PlaySeconds, double StepMicroseconds, int StaticColliders,
-        IReadOnlyList<double> LoadMs, long PeakRssMb, double RssGrowthPercent, double MeanVehicles, double MeanPedestrians, IReadOnlyList<string> Problems)
+        IReadOnlyList<double> LoadMs, long PeakRssMb, double RssGrowthPercent, double MeanVehicles, double MeanPedestrians, IReadOnlyList<string> Problems,
+        double WarmGameSeconds = 0, double WarmPlaySeconds = 0)
     {
         public double Speedup => GameSeconds / Math.Max(1e-6, PlaySeconds);
+
+        /// <summary>The ratio over the jobs after the second, once the runtime has compiled the code play runs through; 0 with two jobs or fewer.</summary>
+        public double WarmSpeedup => WarmPlaySeconds > 0 ? WarmGameSeconds / WarmPlaySeconds : 0;
         public int Loads => LoadMs.Count;
         public double MaxLoadMs => LoadMs.Count > 0 ? LoadMs.Max() : 0;
     }
@@ -37,7 +42,7 @@ public static class SimBench
         {
             var r = Measure(runtime, jobs, incidents ? output : null);
             string line = string.Create(CultureInfo.InvariantCulture,
-                $"sim: jobs={r.Jobs} game_s={r.GameSeconds:0} wall_s={r.WallSeconds:0.00} play_s={r.PlaySeconds:0.00} speedup={r.Speedup:0} step_us={r.StepMicroseconds:0.0} static_colliders={r.StaticColliders} loads={r.Loads} load_ms={string.Join('/', r.LoadMs.Select(ms => ms.ToString("0", CultureInfo.InvariantCulture)))} load_ms_max={r.MaxLoadMs:0} rss_mb={r.PeakRssMb} rss_growth_pct={r.RssGrowthPercent:0.0} vehicles={r.MeanVehicles:0.0} pedestrians={r.MeanPedestrians:0.0}");
+                $"sim: jobs={r.Jobs} game_s={r.GameSeconds:0} wall_s={r.WallSeconds:0.00} play_s={r.PlaySeconds:0.00} speedup={r.Speedup:0} step_us={r.StepMicroseconds:0.0} static_colliders={r.StaticColliders} loads={r.Loads} load_ms={string.Join('/', r.LoadMs.Select(ms => ms.ToString("0", CultureInfo.InvariantCulture)))} load_ms_max={r.MaxLoadMs:0} rss_mb={r.PeakRssMb} rss_growth_pct={r.RssGrowthPercent:0.0} vehicles={r.MeanVehicles:0.0} pedestrians={r.MeanPedestrians:0.0} warm_speedup={r.WarmSpeedup:0}");
             // A bench of a world held several times over says so at the end of its line.
             output.WriteLine(worldScale > 1 ? line + " world_scale=" + worldScale.ToString(CultureInfo.InvariantCulture) : line);
             foreach (var p in r.Problems) output.WriteLine("sim-problem: " + p);
@@ -60,8 +65,8 @@ public static class SimBench
             foreach (var line in Log.Since(logMark))
             {
                 if (line.Contains("Exception", StringComparison.Ordinal) && problems.Count < 20) problems.Add(line);
-                // With incidents, the autoplayer's own lines (each job's record, failed drives) go with them.
-                if (incidents != null && line.StartsWith("Autoplay:", StringComparison.Ordinal)) incidents.WriteLine(line);
+                // With incidents, the autoplayer's and autopilot's own lines (each job's record, failed drives) go with them.
+                if (incidents != null && (line.StartsWith("Autoplay:", StringComparison.Ordinal) || line.StartsWith("Autopilot:", StringComparison.Ordinal))) incidents.WriteLine(line);
             }
             logMark = Log.Count;
         }
@@ -70,6 +75,8 @@ public static class SimBench
         runtime.Audio.KeepHistory = false;
         var process = Process.GetCurrentProcess();
         long rssAfterSecond = 0, rssLast = 0;
+        long playTicks = 0, playAtSecond = 0;
+        double gameAtSecond = 0;
         var stats = runtime.Stats;
         stats.TimePhysics = true;
         var wall = Stopwatch.StartNew();
@@ -90,11 +97,13 @@ public static class SimBench
             GC.Collect();
             process.Refresh();
             rssLast = process.WorkingSet64;
-            if (job == 2) rssAfterSecond = rssLast;
+            if (job != 2) return;
+            rssAfterSecond = rssLast;
+            gameAtSecond = runtime.Clock.Time;
+            playAtSecond = playTicks;
         };
         var host = new HeadlessHost(runtime);
         double limit = SecondsPerJobLimit * jobs;
-        long playTicks = 0;
         long vehicleSamples = 0, vehicleSum = 0, pedestrianSum = 0;
         long steps0 = stats.PhysicsSteps, stepTicks0 = stats.PhysicsTicks;
         while (!runtime.QuitRequested && runtime.Clock.Time < limit)
@@ -132,6 +141,7 @@ public static class SimBench
             steps > 0 ? Seconds(stats.PhysicsTicks - stepTicks0) * 1e6 / steps : 0, runtime.Scene.Physics.StaticColliderCount,
             loadMs,
             process.PeakWorkingSet64 / (1024 * 1024), growth, vehicleSamples > 0 ? (double)vehicleSum / vehicleSamples : 0,
-            vehicleSamples > 0 ? (double)pedestrianSum / vehicleSamples : 0, problems);
+            vehicleSamples > 0 ? (double)pedestrianSum / vehicleSamples : 0, problems,
+            player.JobsCompleted > 2 ? runtime.Clock.Time - gameAtSecond : 0, player.JobsCompleted > 2 ? Seconds(playTicks - playAtSecond) : 0);
     }
 }

@@ -133,6 +133,10 @@ public sealed class CoachAutopilot
         _hitPauseUntil = -1;
         _lastHeadingAt = -1;
         _walkerWaitSince = _walkersIgnoredUntil = -1;
+        // Setting off from a standstill (at a bay, a stop, after boarding): look behind first.
+        _pullingOut = MathF.Abs(coach.ForwardSpeed) < 0.5f;
+        _pullOutWaitSince = -1;
+        _pullOutWaited = 0f;
 
         while (true)
         {
@@ -220,6 +224,12 @@ public sealed class CoachAutopilot
                     else if (cap >= 1f) _waitingSince = _redSince = -1;
                     _follower.SpeedCap = now < _ignoreTrafficUntil ? float.PositiveInfinity : cap;
                     _follower.StopWithin = now < _ignoreTrafficUntil ? float.PositiveInfinity : _stopWithin;
+                    if (_pullingOut && WaitsToPullOut(traffic, coach, now))
+                    {
+                        _follower.SpeedCap = 0f;
+                        _follower.StopWithin = 0f;
+                        lastGain = now;
+                    }
                     _follower.Update(coach, dt);
                     if (_follower.CentreProgress > best + 1f)
                     {
@@ -458,6 +468,82 @@ public sealed class CoachAutopilot
         float room = clear - 2f;
         _stopWithin = MathF.Max(0f, room);
         return room <= 0f ? 0f : MathF.Sqrt(2f * TrafficBraking * room);
+    }
+
+    /// <summary>How many drives so far set off from the kerb only because the wait for a gap in the traffic behind ran out.</summary>
+    public int PullOutWaitsCut { get; private set; }
+
+    // Pulling out of the kerb into the lane, and since when it has waited for a gap (negative while not waiting).
+    private bool _pullingOut;
+    private float _pullOutWaited;
+    private double _lastPullOutLook;
+    private double _pullOutWaitSince = -1;
+
+    /// <summary>Metres along its line the coach drives from the kerb before it counts as in the lane.</summary>
+    private const float PullOutMetres = 12f;
+
+    /// <summary>How far ahead of its front, along its line, the coach takes the lane it joins, metres.</summary>
+    private const float JoinAhead = 15f;
+
+    /// <summary>Seconds of a vehicle's pace behind the coach's front that must be clear to pull out, and metres more.</summary>
+    private const float PullOutGapSeconds = 4f, PullOutGapMetres = 8f;
+
+    /// <summary>How far from the line of the lane joined a vehicle counts as in it, metres.</summary>
+    private const float JoinLaneHalfWidth = 2.2f;
+
+    /// <summary>A vehicle slower than this behind the coach lets it out, m/s.</summary>
+    private const float LetsOutSpeed = 1.5f;
+
+    /// <summary>Game seconds the coach waits at the kerb for a gap before it pulls out regardless.</summary>
+    private const float PullOutPatience = 20f;
+
+    // Setting off from the kerb, the coach checks its mirror: a vehicle coming up behind it in the
+    // lane it joins, close enough to be beside its front within a few seconds, is let by first.
+    // One standing, or slowing for the coach, lets it out. The wait has a cap; once the coach has
+    // driven a few metres it is in the lane and the drivers behind follow it.
+    private bool WaitsToPullOut(TrafficSystem traffic, DrivenCoach coach, double now)
+    {
+        var sim = traffic?.Simulation;
+        var path = _follower.Path;
+        float front = _follower.CentreProgress + (coach.FrontReach + coach.RearReach) / 2;
+        if (sim == null || _follower.CentreProgress > PullOutMetres || front + JoinAhead > path.Length)
+        {
+            _pullingOut = false;
+            return false;
+        }
+        int segment = -1;
+        path.Sample(front + JoinAhead, ref segment, out var join, out var dir);
+        var nose = coach.RearAxle + coach.Forward * coach.FrontReach;
+        bool gap = true;
+        var vehicles = sim.Vehicles;
+        for (int i = 0; i < vehicles.Length && gap; i++)
+        {
+            ref var v = ref vehicles[i];
+            if (!v.Alive || v.Speed < LetsOutSpeed || v.WaitsForCoach || Vector3.Dot(v.Forward, dir) < 0.8f) continue;
+            // Measured along its own heading: the line out of the bay still runs at an angle to the lane.
+            var f = v.Forward;
+            var d = join - v.Position;
+            if (MathF.Abs(d.X * f.Z - d.Z * f.X) > JoinLaneHalfWidth) continue;
+            var n = nose - v.Position;
+            float behind = n.X * f.X + n.Z * f.Z - v.Length / 2;
+            // Already past the coach's front, it is the traffic ahead.
+            if (behind < -v.Length) continue;
+            if (behind < v.Speed * PullOutGapSeconds + PullOutGapMetres) gap = false;
+        }
+        if (gap)
+        {
+            _pullOutWaitSince = -1;
+            return false;
+        }
+        if (_pullOutWaitSince < 0) _pullOutWaitSince = now;
+        else _pullOutWaited += (float)(now - _lastPullOutLook);
+        _lastPullOutLook = now;
+        if (_pullOutWaited <= PullOutPatience) return true;
+        // Nobody lets it out: it goes, and the drivers behind see it coming out.
+        PullOutWaitsCut++;
+        Log.Line("Autopilot: pulled out without a gap after waiting " + PullOutPatience.ToString("0", CultureInfo.InvariantCulture) + " s");
+        _pullingOut = false;
+        return false;
     }
 
     /// <summary>Game seconds the autopilot stands for walkers before it edges on through them.</summary>

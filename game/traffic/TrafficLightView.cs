@@ -4,7 +4,7 @@ namespace Coachline.Game.Traffic;
 
 /// <summary>
 /// Lights the lamps of the town crossroads' signals: for each junction and axis one lit object per
-/// colour, of which only the one showing is active. Looks once a frame and switches an object
+/// colour, of which only the one showing is active. Looks once a drawn frame and switches an object
 /// only when its light changes (main thread).
 /// </summary>
 public sealed class TrafficLightView : Behaviour
@@ -19,7 +19,9 @@ public sealed class TrafficLightView : Behaviour
 
     public override void OnFrame()
     {
-        if (Network == null || Lamps == null || Junctions == null) return;
+        // Lamps are for the eyes alone: with nothing drawn none is switched, and the first drawn
+        // frame lights each signal as it stands then.
+        if (Network == null || Lamps == null || Junctions == null || !Object.Scene.Runtime.IsDrawn) return;
         if (_shown.Length != Lamps.Length * 2)
         {
             _shown = new int[Lamps.Length * 2];

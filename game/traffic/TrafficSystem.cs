@@ -299,9 +299,16 @@ public sealed class TrafficSystem : Behaviour
         if (volume > 0.02f) Horn.PlayOverlapping(HornClip, volume);
     }
 
+    private PlayerVehicle.Watch _active;
+    // The last probe worked out and the coach's pose it was worked out for: the traffic, the
+    // walkers, the driving record and the autopilot all ask several times a step.
+    private CoachProbe _probe;
+    private int _probeVersion;
+    private DrivenCoach _probeCoach;
+
     private CoachProbe Probe()
     {
-        var active = PlayerVehicle.Active;
+        var active = _active.Get();
         if (active == null || active.Object == null || active.Object.IsDestroyed || !active.IsLive || !active.Object.IsActiveInTree)
         {
             return CoachProbe.None;
@@ -313,10 +320,15 @@ public sealed class TrafficSystem : Behaviour
             _coach = DrivenCoach.Active();
         }
         if (_coach == null) return CoachProbe.None;
+        int version = _coach.Object.Transform.Version;
+        if (ReferenceEquals(_coach, _probeCoach) && version == _probeVersion) return _probe;
         var forward = _coach.Forward;
         float half = (_coach.FrontReach + _coach.RearReach) / 2;
         var centre = _coach.RearAxle + forward * ((_coach.FrontReach - _coach.RearReach) / 2);
-        return new CoachProbe(true, centre, forward, half, _coach.HalfWidth);
+        _probe = new CoachProbe(true, centre, forward, half, _coach.HalfWidth);
+        _probeCoach = _coach;
+        _probeVersion = version;
+        return _probe;
     }
 
     // The player on foot, or none while they drive.

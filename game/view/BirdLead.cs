@@ -20,10 +20,11 @@ public sealed class BirdLead : Behaviour
     public float Height = 22f, Behind = 30f;
 
     private bool _placed;
+    private PlayerVehicle.Watch _active;
 
     public override void OnFrame()
     {
-        var coach = PlayerVehicle.Active;
+        var coach = _active.Get();
         if (coach == null || coach.Object == null || coach.Object.IsDestroyed || !coach.Object.IsActiveInTree) return;
         var t = coach.Object.Transform;
         var f = t.Forward;

@@ -13,7 +13,9 @@ public sealed class CoachWheelVisuals : Behaviour
 
     public override void OnFrame()
     {
-        if (Vehicle == null) return;
+        // The model's wheels are for the eyes alone: with nothing drawn they stay as they are,
+        // and the first drawn frame puts them where the vehicle's wheels are.
+        if (Vehicle == null || !Object.Scene.Runtime.IsDrawn) return;
         var wheels = Vehicle.Wheels;
         int n = Math.Min(wheels.Count, Wheels.Length);
         for (int i = 0; i < n; i++)

@@ -12,10 +12,11 @@ public sealed class SpeedLimitSign : Behaviour
     public UiText Number;
 
     private int _shown = -1;
+    private PlayerVehicle.Watch _active;
 
     public override void OnFrame()
     {
-        var coach = PlayerVehicle.Active;
+        var coach = _active.Get();
         if (Layout == null || Number == null || coach?.Object == null || coach.Object.IsDestroyed) return;
         int limit = (int)MathF.Round(TrafficNetwork.LimitAt(Layout, coach.Object.Transform.Position) * 3.6f);
         if (limit == _shown) return;

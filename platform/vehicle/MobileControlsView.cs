@@ -150,10 +150,12 @@ public sealed class MobileControlsView : Behaviour
     // Screen y grows downwards, so a clockwise drag gives a growing angle: steering right.
     private float PointerAngle(Vector2 p) => MathF.Atan2(p.Y - _wheelCentre.Y, p.X - _wheelCentre.X) * MathUtil.Rad2Deg;
 
+    private PlayerVehicle.Watch _active;
+
     public override void OnFrame()
     {
         float dt = Object.Scene.Runtime.Clock.FrameSeconds;
-        var v = PlayerVehicle.Active;
+        var v = _active.Get();
         bool show = v != null && v.Object != null && v.Object.Scene == Object.Scene && v.IsLive
             && v.ReadsPlayerInput && !v.IsFrozen;
         Showing = show;

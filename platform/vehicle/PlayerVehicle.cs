@@ -14,6 +14,9 @@ public static class PlayerVehicle
         public VehicleController? Vehicle;
     }
 
+    // Goes up whenever any game in the process sets its active coach.
+    private static int _changes;
+
     /// <summary>The active coach of the running game; null when none is active or no game runs.</summary>
     public static VehicleController? Active
     {
@@ -21,7 +24,31 @@ public static class PlayerVehicle
         set
         {
             var runtime = Runtime.Current;
-            if (runtime != null) runtime.Services.GetOrAdd(() => new Slot()).Vehicle = value;
+            if (runtime == null) return;
+            runtime.Services.GetOrAdd(() => new Slot()).Vehicle = value;
+            Interlocked.Increment(ref _changes);
+        }
+    }
+
+    /// <summary>
+    /// A reader's copy of <see cref="Active"/> for code that asks several times a step: it is looked
+    /// up again only after some game set its active coach. Whether that coach is still live is the
+    /// reader's to check, as with <see cref="Active"/>. Held by one behaviour of one game (main thread).
+    /// </summary>
+    public struct Watch
+    {
+        private int _seen;
+        private bool _read;
+        private VehicleController? _vehicle;
+
+        public VehicleController? Get()
+        {
+            int changes = Volatile.Read(ref _changes);
+            if (_read && changes == _seen) return _vehicle;
+            _vehicle = Active;
+            _seen = changes;
+            _read = true;
+            return _vehicle;
         }
     }
 }

@@ -180,11 +180,13 @@ public sealed class VehicleController : Behaviour
         _sound?.Update(_engine.IsRunning, _engine.Rpm, _throttle, _setup);
     }
 
+    private PlayerVehicle.Watch _active;
+
     public override void OnPhysicsStep()
     {
         if (_rb == null) return;
         float dt = Clock.FixedStep;
-        if (ReadsPlayerInput && PlayerVehicle.Active == this) ReadDriver(dt);
+        if (ReadsPlayerInput && _active.Get() == this) ReadDriver(dt);
 
         var rot = Transform.Rotation;
         var forward = Vector3.Transform(-Vector3.UnitZ, rot);

@@ -20,6 +20,31 @@ public class CoachLifeTests
         Assert.Null(PlayerVehicle.Active);
     }
 
+    // A reader that keeps its copy of the active coach between steps sees every change as soon as
+    // the active coach itself does.
+    [Fact]
+    public void A_watch_of_the_active_coach_follows_each_change()
+    {
+        VehicleController second = null;
+        using var track = new CoachTrack(s =>
+        {
+            second = VehicleBench.BuildCoach(s, new VehicleSetup(), new System.Numerics.Vector3(10, 0, 0), "Second");
+            second.Object.IsActive = false;
+        });
+        var watch = new PlayerVehicle.Watch();
+        Assert.Same(track.Coach, watch.Get());
+        track.Seconds(0.1);
+        Assert.Same(track.Coach, watch.Get());
+        second.Object.IsActive = true;
+        Assert.Same(second, watch.Get());
+        second.Object.IsActive = false;
+        Assert.Same(track.Coach, watch.Get());
+        track.Coach.Object.IsActive = false;
+        Assert.Null(watch.Get());
+        track.Coach.Object.IsActive = true;
+        Assert.Same(track.Coach, watch.Get());
+    }
+
     [Fact]
     public void Engine_sounds_run_with_the_engine_the_running_pitch_follows_its_speed_and_the_idle_object_can_be_silenced()
     {

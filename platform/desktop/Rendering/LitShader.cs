@@ -224,6 +224,8 @@ internal sealed unsafe class LitShader : IDisposable
         public int SunDirection, SunColor, Ambient, FogColor, FogRange, ViewPosition;
         // Whether this pass has set the program's light, fog and eye.
         public bool Ready;
+        // The group whose palette this program holds in this pass.
+        public MaterialGroup? PaletteGroup;
         // Draws meshes already in world space: its mvp is the pass's view-projection.
         public readonly bool World;
 
@@ -263,7 +265,6 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly DrawStats _stats;
     private Program? _bound;
     private Matrix4x4 _viewProjection;
-    private MaterialGroup? _uploadedPalette;
     private uint _texture;
     private SceneLighting _lighting = null!; // set before every frame's first draw
     private Vector3 _eye;
@@ -291,9 +292,12 @@ internal sealed unsafe class LitShader : IDisposable
         _lighting = l;
         _eye = eye;
         _viewProjection = viewProjection;
-        foreach (var p in _programs) p.Ready = false;
+        foreach (var p in _programs)
+        {
+            p.Ready = false;
+            p.PaletteGroup = null;
+        }
         _bound = null;
-        _uploadedPalette = null;
         _texture = uint.MaxValue;
     }
 
@@ -311,11 +315,11 @@ internal sealed unsafe class LitShader : IDisposable
     public void DrawGroup(List<RlMesh> parts, MaterialGroup group, Texture2D texture)
     {
         var program = texture.Id == _white ? _staticUntextured : group.Glows ? _static : _staticPlain;
-        if (_bound != program) _uploadedPalette = null;
         Use(program);
-        if (_uploadedPalette != group)
+        // Uniforms stay in their program, so going back to one after a moving mesh needs no upload.
+        if (program.PaletteGroup != group)
         {
-            _uploadedPalette = group;
+            program.PaletteGroup = group;
             fixed (float* p = group.Palette) Rlgl.SetUniform(program.Palette, p, (int)ShaderUniformDataType.Vec4, Math.Max(1, group.Materials.Count) * 2);
         }
         BindTexture(texture.Id);

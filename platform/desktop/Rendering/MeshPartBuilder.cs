@@ -27,6 +27,7 @@ internal sealed unsafe class MeshPartBuilder
     private int[] _stamp = new int[1024];
     private int _generation;
     private List<RlMesh>? _target;
+    private int _lastPartIndexCount;
     private Aabb _bounds;
     private bool _withSlots;
     private float _currentSlot;
@@ -37,10 +38,23 @@ internal sealed unsafe class MeshPartBuilder
     /// <summary>Vertices appended since <see cref="Begin"/> (over all parts).</summary>
     public int TotalVertices { get; private set; }
 
+    /// <summary>Indices written so far into the part being filled.</summary>
+    public int PartIndexCount => _indexCount;
+
+    /// <summary>The indices of the part being filled, so far.</summary>
+    public ReadOnlySpan<ushort> PartIndices => _idx.AsSpan(0, _indexCount);
+
+    /// <summary>The vertex positions (x, y, z) of the part being filled, so far.</summary>
+    public ReadOnlySpan<float> PartPositions => _pos.AsSpan(0, _vertexCount * 3);
+
+    /// <summary>The indices of the part finished last, until the next append or <see cref="Begin"/>.</summary>
+    public ReadOnlySpan<ushort> LastPartIndices => _idx.AsSpan(0, _lastPartIndexCount);
+
     /// <summary>Starts a set of parts; with slots, each vertex also carries a palette slot (second uv set).</summary>
     public void Begin(List<RlMesh> target, bool withSlots = false)
     {
         _target = target;
+        _lastPartIndexCount = 0;
         _withSlots = withSlots;
         _vertexCount = _indexCount = 0;
         _bounds = Aabb.Empty;
@@ -184,6 +198,7 @@ internal sealed unsafe class MeshPartBuilder
         _uv.AsSpan(0, _vertexCount * 2).CopyTo(new Span<float>(mesh.TexCoords, _vertexCount * 2));
         _col.AsSpan(0, _vertexCount * 4).CopyTo(new Span<byte>(mesh.Colors, _vertexCount * 4));
         _idx.AsSpan(0, _indexCount).CopyTo(new Span<ushort>(mesh.Indices, _indexCount));
+        _lastPartIndexCount = _indexCount;
         Raylib.UploadMesh(ref mesh, false);
         // The GPU holds it all now; drawing goes through the VAO, so the CPU copies can go.
         Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;

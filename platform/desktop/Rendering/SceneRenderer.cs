@@ -3,6 +3,7 @@ using Coachline.Engine;
 using Raylib_cs;
 using Camera = Coachline.Engine.Camera;
 using Material = Coachline.Engine.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Coachline.Desktop.Rendering;
 
@@ -25,12 +26,24 @@ internal sealed class SceneRenderer : IDisposable
         public Matrix4x4 Matrix;
     }
 
+    // A moving renderer whose blob shadow is placed once the solids are on their way.
+    private struct Caster
+    {
+        public MeshVisual Visual;
+        public Matrix4x4 World;
+        public Aabb LocalBounds;
+    }
+
     private readonly GpuResources _gpu;
     private readonly DrawStats _stats;
     private readonly LitShader _shader;
     private readonly BlobShadows _blobs;
+    private readonly FlatColourShader _flat = new();
     private readonly LiveDrawList _live = new();
     private Item[] _opaque = new Item[256];
+    // As many as the shadow mesh holds: a caster past that gets no blob, as before.
+    private readonly Caster[] _casters = new Caster[BlobShadows.Capacity];
+    private int _casterCount;
     private Item[] _transparent = new Item[64];
     private int _opaqueCount, _transparentCount;
     private Scene? _batchedScene;
@@ -222,17 +235,18 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Viewport((int)(x * sx), (int)((height - y - h) * sy), (int)(w * sx), (int)(h * sy));
         // Uploads happen while collecting, before the pass binds its program and textures.
         CollectStatic(frustum, position, reach);
-        CollectDynamic(frustum, position, reach, alpha, scene.Physics);
+        CollectDynamic(frustum, position, reach, alpha);
         var blobTexture = _gpu.TextureFor(_blobs.Texture);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         _shader.Begin(lighting, viewProjection, position);
-        // Solids front to back, static batches first and moving meshes after so each program is
-        // bound once, with blending off: reading back every covered pixel costs in software GL.
+        // Solids front to back in one run, static batches and moving meshes mixed, so a near
+        // vehicle (the coach before the chase camera) hides the road and houses behind it, which
+        // then cost only the depth test; changing program costs less than those pixels. Blending
+        // is off: reading back every covered pixel costs in software GL.
         SortAscending(_opaque, _opaqueCount);
         Rlgl.DisableColorBlend();
-        for (int i = 0; i < _opaqueCount; i++) if (_opaque[i].Chunk != null) DrawItem(in _opaque[i]);
-        for (int i = 0; i < _opaqueCount; i++) if (_opaque[i].Chunk == null) DrawItem(in _opaque[i]);
+        for (int i = 0; i < _opaqueCount; i++) DrawItem(in _opaque[i]);
         Rlgl.EnableColorBlend();
         // Software GL fills only what has been handed over: the solids, most of the frame's pixels,
         // are filled by its threads while this one sends shadows, glass and the UI.
@@ -244,6 +258,7 @@ internal sealed class SceneRenderer : IDisposable
         _blobs.Material.MainColor = new Engine.Color(0, 0, 0, BlobShadows.Darkness * shade);
         if (Shadows && shade > 0.02f)
         {
+            PlaceDynamicBlobs(scene.Physics);
             DrawStaticBlobs(frustum, position, reach, blobTexture);
             _blobs.DrawDynamic(_shader, blobTexture);
         }
@@ -266,7 +281,13 @@ internal sealed class SceneRenderer : IDisposable
         if (row == null)
         {
             // Straight up shows the zenith colour; straight down shows ground, the clear colour.
-            if (forward.Y > 0) { Raylib.DrawRectangle(x, y, w, h, top); _stats.DrawCalls++; }
+            if (forward.Y > 0)
+            {
+                _flat.Begin();
+                Raylib.DrawRectangle(x, y, w, h, top);
+                _flat.End();
+                _stats.DrawCalls++;
+            }
             return;
         }
         // The gradient spans one viewport height above the horizon line.
@@ -284,12 +305,10 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
         }
+        _flat.Begin();
         Raylib.DrawRectangleGradientV(x, y, w, (int)MathF.Ceiling(visibleBottom - y), cTop, cBottom);
-        if (opaque)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
+        _flat.End();
+        if (opaque) Rlgl.EnableColorBlend();
         _stats.DrawCalls++;
     }
 
@@ -312,7 +331,15 @@ internal sealed class SceneRenderer : IDisposable
             float d = c.Bounds.DistanceTo(eye);
             float limit = c.DrawDistance > 0 ? Math.Min(c.DrawDistance, reach) : reach;
             if (d > limit || !frustum.Intersects(c.Bounds)) continue;
-            float key = DrawOrderKey(c.Bounds, d);
+            // A chunk's bounds can hold the eye while its members all stand far off (hills round
+            // the map), so its place among the others goes by its nearest member.
+            float near = d;
+            if (c.Order != null)
+            {
+                if (c.Order.Update(eye)) UploadOrder(c);
+                near = Math.Max(d, c.Order.Nearest);
+            }
+            float key = DrawOrderKey(c.Bounds, near);
             var item = new Item { Key = key, Chunk = c, Texture = _gpu.TextureFor(c.Group.Texture), Matrix = Matrix4x4.Identity };
             if (c.Group.Transparent) Push(ref _transparent, ref _transparentCount, item);
             else Push(ref _opaque, ref _opaqueCount, item);
@@ -323,7 +350,10 @@ internal sealed class SceneRenderer : IDisposable
     // spanning the map (hills, long roads, the ground) have no useful distance: they go after the
     // rest, those with height first, then the flat layers from the highest down, so the ground,
     // which everything else stands on and hides, comes last and is filled only where it shows.
-    private const float SpanningSolids = 1e6f, FlatLayers = 2e6f, FlatHeight = 1f;
+    private const float SpanningSolids = 1e6f, FlatLayers = 2e6f;
+
+    /// <summary>Chunks lower than this (metres) are flat layers.</summary>
+    internal const float FlatHeight = 1f;
 
     /// <summary>Sort key of a static chunk among the solids (ascending is drawn first).</summary>
     internal static float DrawOrderKey(in Aabb bounds, float distance)
@@ -334,9 +364,22 @@ internal sealed class SceneRenderer : IDisposable
         return FlatLayers - bounds.Max.Y * 1000f;
     }
 
-    private void CollectDynamic(in Frustum frustum, Vector3 eye, float reach, float alpha, PhysicsWorld physics)
+    // Through the chunk's own vertex array, so the index buffer is bound where it already belongs.
+    private static unsafe void UploadOrder(StaticChunk c)
+    {
+        var part = c.Parts[0];
+        var sorted = c.Order!.Sorted;
+        if (!Rlgl.EnableVertexArray(part.VaoId)) return;
+        fixed (ushort* p = sorted) Rlgl.UpdateVertexBufferElements(part.VboId[RlMesh.VboIdIndexIndices], p, sorted.Length * sizeof(ushort), 0);
+        Rlgl.DisableVertexArray();
+    }
+
+    private void CollectDynamic(in Frustum frustum, Vector3 eye, float reach, float alpha)
     {
         _blobs.BeginFrame();
+        // Left over when shadows were off last frame; cleared so no old visual is kept alive.
+        if (_casterCount > 0) Array.Clear(_casters, 0, _casterCount);
+        _casterCount = 0;
         var moving = _live.Moving;
         for (int i = 0; i < moving.Count; i++)
         {
@@ -355,10 +398,23 @@ internal sealed class SceneRenderer : IDisposable
             else Push(ref _opaque, ref _opaqueCount, item);
             if (r.CastBlobShadow)
             {
-                BlobShadows.Footprint(r, world, g.LocalBounds, physics, out var a, out var b, out var c, out var dd);
-                _blobs.Add(a, b, c, dd);
+                if (_casterCount < _casters.Length) _casters[_casterCount++] = new Caster { Visual = r, World = world, LocalBounds = g.LocalBounds };
             }
         }
+    }
+
+    // The footprints' ground rays are worked out after the solids have gone to the rasteriser,
+    // while its threads fill them, instead of delaying their start.
+    private void PlaceDynamicBlobs(PhysicsWorld physics)
+    {
+        for (int i = 0; i < _casterCount; i++)
+        {
+            ref var c = ref _casters[i];
+            BlobShadows.Footprint(c.Visual, c.World, c.LocalBounds, physics, out var a, out var b, out var cc, out var d);
+            _blobs.Add(a, b, cc, d);
+        }
+        Array.Clear(_casters, 0, _casterCount);
+        _casterCount = 0;
     }
 
     private void DrawStaticBlobs(in Frustum frustum, Vector3 eye, float reach, Texture2D texture)
@@ -418,5 +474,6 @@ internal sealed class SceneRenderer : IDisposable
         Batcher.Unload();
         _blobs.Dispose();
         _shader.Dispose();
+        _flat.Dispose();
     }
 }

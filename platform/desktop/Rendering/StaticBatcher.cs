@@ -27,6 +27,12 @@ internal sealed class StaticBatcher
     private readonly HashSet<MeshVisual> _batched = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, Aabb> _localBounds = new(ReferenceEqualityComparer.Instance);
     private Scene? _scene;
+    // Scratch for a rebuild: each piece's index range and bounds.
+    private readonly List<(int Start, int Count)> _ranges = new();
+    private readonly List<Aabb> _pieceBounds = new();
+
+    /// <summary>Pieces drawn nearest first are about this wide (metres): a tree, a hillside.</summary>
+    public const float PieceSize = 10f;
 
     public List<StaticChunk> Chunks { get; } = new();
     public List<MaterialGroup> Groups { get; } = new();
@@ -227,6 +233,8 @@ internal sealed class StaticBatcher
         GpuResources.UnloadParts(chunk.Parts);
         chunk.EnsureState();
         chunk.Dirty = false;
+        _ranges.Clear();
+        _pieceBounds.Clear();
         builder.Begin(chunk.Parts, withSlots: true);
         float drawDistance = 0;
         bool unlimited = false;
@@ -251,11 +259,25 @@ internal sealed class StaticBatcher
                 BlobShadows.Footprint(r, world, LocalBounds(mesh), _scene?.Physics, out var a, out var b, out var c, out var d);
                 builder.AppendQuad(a, b, c, d, Raylib_cs.Color.White, 0);
             }
-            else builder.Append(mesh, world, _slots.TryGetValue(r.Material!, out var s) && s.group == chunk.Group ? s.slot : 0);
+            else
+            {
+                int start = builder.PartIndexCount, part = chunk.Parts.Count;
+                builder.Append(mesh, world, _slots.TryGetValue(r.Material!, out var s) && s.group == chunk.Group ? s.slot : 0);
+                // A member that began a new part leaves ranges no single part holds; such a
+                // chunk has more than one part and is not reordered anyway.
+                if (chunk.Parts.Count == part)
+                    MemberOrder.Split(builder.PartIndices, builder.PartPositions, start, builder.PartIndexCount, PieceSize, _ranges, _pieceBounds);
+            }
         }
         chunk.Bounds = builder.Bounds;
         chunk.Vertices = builder.TotalVertices;
         builder.End();
+        // The pieces of one mesh with height (woods, hills) are drawn nearest first; flat layers
+        // keep the order they were built in, as markings lie on what they mark.
+        bool sortable = !chunk.Blobs && !chunk.Group.Transparent && chunk.Parts.Count == 1 && _ranges.Count > 1
+            && chunk.Bounds.Size.Y >= SceneRenderer.FlatHeight;
+        if (!sortable) chunk.Order = null;
+        else (chunk.Order ??= new MemberOrder()).Reset(builder.LastPartIndices, _ranges, _pieceBounds);
         chunk.DrawDistance = unlimited ? 0 : drawDistance;
     }
 

@@ -32,6 +32,9 @@ internal sealed class StaticChunk
     public int Vertices;
     public bool Dirty;
 
+    /// <summary>Nearest-first order of its pieces when the chunk has one part and height; else null.</summary>
+    public MemberOrder? Order;
+
     // Member state at the last merge, by member index.
     public bool[] Drawn = Array.Empty<bool>();
     public Material[] Materials = Array.Empty<Material>();

@@ -4,39 +4,39 @@ namespace Coachline.Desktop.Ui;
 
 /// <summary>
 /// Decides which wholly opaque fills can be drawn before the rest of the UI, with blending off,
-/// without changing a pixel: those over nothing drawn before them in the UI's order. Fills are
-/// drawn first in batches (a flat one and a textured one), each in walk order, so an opaque fill
-/// may also lie over earlier ones of its own batch that have no outline on top. Window pixels.
+/// without changing a pixel: those over nothing drawn before them in the UI's order. The fills
+/// drawn first keep their walk order, so one may also lie over earlier ones that have no outline
+/// on top. Window pixels.
 /// </summary>
 internal sealed class OpaqueFirst
 {
     /// <summary>What an element met so far covers.</summary>
     /// <param name="Hole">for a ring that fills nothing inside, the inner outline's rect</param>
-    /// <param name="Batch">the batch its fill went out first in with nothing on top, else -1</param>
-    private readonly record struct Covered(RectF Bounds, bool Ring, RectF Hole, float HoleRadius, int Segments, int Batch);
+    /// <param name="First">its fill went out first and nothing of it is drawn later</param>
+    private readonly record struct Covered(RectF Bounds, bool Ring, RectF Hole, float HoleRadius, int Segments, bool First);
 
     private readonly List<Covered> _covered = new();
 
     public void Clear() => _covered.Clear();
 
     /// <summary>Something drawn in order (text, a slider, a translucent shape) covers these bounds.</summary>
-    public void Cover(RectF bounds) => _covered.Add(new Covered(bounds, false, default, 0, 0, -1));
+    public void Cover(RectF bounds) => _covered.Add(new Covered(bounds, false, default, 0, 0, false));
 
     /// <summary>
     /// A rounded shape covers its bounds: filled or not, with an outline (ring) or not, and with
-    /// its fill drawn first in a batch (else -1). A ring with nothing inside keeps its hole (the
+    /// its fill drawn first or not. A ring with nothing inside keeps its hole (the
     /// rect inside the outline, its corner radius and segments), which a later shape of exactly
     /// that outline shares edges with and no pixel.
     /// </summary>
-    public void CoverShape(RectF bounds, bool filled, bool outlined, RectF inner, float innerRadius, int segments, int batch) =>
-        _covered.Add(new Covered(bounds, outlined && !filled, inner, Clamped(inner, innerRadius), segments, outlined ? -1 : batch));
+    public void CoverShape(RectF bounds, bool filled, bool outlined, RectF inner, float innerRadius, int segments, bool first) =>
+        _covered.Add(new Covered(bounds, outlined && !filled, inner, Clamped(inner, innerRadius), segments, first && !outlined));
 
-    /// <summary>Whether an opaque fill for the batch lies over nothing met so far that would then be drawn on top of it.</summary>
-    public bool CanGoFirst(RectF bounds, float radius, int segments, int batch)
+    /// <summary>Whether an opaque fill lies over nothing met so far that would then be drawn on top of it.</summary>
+    public bool CanGoFirst(RectF bounds, float radius, int segments)
     {
         foreach (var c in _covered)
         {
-            if (!Intersects(c.Bounds, bounds) || (batch >= 0 && c.Batch == batch)) continue;
+            if (!Intersects(c.Bounds, bounds) || c.First) continue;
             if (c.Ring && c.Hole.Equals(bounds) && c.HoleRadius == Clamped(bounds, radius) && c.Segments == segments) continue;
             return false;
         }

@@ -37,7 +37,6 @@ internal sealed unsafe class UiPainter : IDisposable
     private readonly OpaqueFirst _plan = new();
     private readonly List<OpaqueFill> _opaque = new();
     private readonly List<bool> _fillDrawn = new();
-    private Shader _flat;
 
     public UiPainter(GpuResources gpu, DrawStats stats)
     {
@@ -45,34 +44,7 @@ internal sealed unsafe class UiPainter : IDisposable
         _stats = stats;
         _fonts = new FontSet();
         _text = new TextPainter(_fonts, stats);
-        _flat = Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
     }
-
-    // raylib's batch shader without the texture read: opaque fills are flat colour.
-    private const string FlatVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        out vec4 fragColor;
-        uniform mat4 mvp;
-        void main()
-        {
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FlatFragment = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
-    private bool FlatValid => _flat.Id != 0 && _flat.Id != Rlgl.GetShaderIdDefault();
 
     public FontSet Fonts => _fonts;
     public TextPainter Text => _text;
@@ -126,22 +98,12 @@ internal sealed unsafe class UiPainter : IDisposable
         }
     }
 
-    // Opaque pixels need no blending; the flat colour ones need no texture either.
+    // Opaque pixels need no blending. In walk order, so one may lie over another.
     private void DrawOpaqueFills()
     {
         if (_opaque.Count == 0) return;
-        bool flat = FlatValid;
         Rlgl.DisableColorBlend();
-        if (flat)
-        {
-            Raylib.BeginShaderMode(_flat);
-            foreach (var f in _opaque)
-                if (f.Texture == _gpu.White.Id) Solid(f);
-            Raylib.EndShaderMode();
-        }
-        // In walk order within each batch, so one may lie over another.
-        foreach (var f in _opaque)
-            if (!flat || f.Texture != _gpu.White.Id) Solid(f);
+        foreach (var f in _opaque) Solid(f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -243,20 +205,19 @@ internal sealed unsafe class UiPainter : IDisposable
 
         if (_planning)
         {
-            int batch = -1;
+            bool first = false;
             if (fillVisible && whole)
             {
                 var tex = _gpu.TextureFor(img.Texture, out bool opaqueTexture);
                 var rl = ColorConvert.ToRl(color, alpha);
-                int b = tex.Id == _gpu.White.Id && FlatValid ? 0 : 1;
-                if (rl.A == 255 && opaqueTexture && _plan.CanGoFirst(bounds, radius, seg, b))
+                if (rl.A == 255 && opaqueTexture && _plan.CanGoFirst(bounds, radius, seg))
                 {
                     _opaque.Add(new OpaqueFill(bounds, radius, seg, tex.Id, rl));
-                    batch = b;
+                    first = true;
                 }
             }
-            _fillDrawn.Add(batch >= 0);
-            if (fillVisible || outlineVisible) _plan.CoverShape(bounds, fillVisible, outlineVisible, inner, innerRadius, seg, batch);
+            _fillDrawn.Add(first);
+            if (fillVisible || outlineVisible) _plan.CoverShape(bounds, fillVisible, outlineVisible, inner, innerRadius, seg, first);
             return;
         }
 
@@ -412,9 +373,5 @@ internal sealed unsafe class UiPainter : IDisposable
         _text.Draw(text, new Rectangle(x, y, 4000, referencePx * _scale * TextPainter.LineHeight), referencePx * _scale, TextAlign.Left, true, false, true, new RlColor((byte)255, (byte)255, (byte)255, (byte)255));
     }
 
-    public void Dispose()
-    {
-        _fonts.Dispose();
-        if (FlatValid) Raylib.UnloadShader(_flat);
-    }
+    public void Dispose() => _fonts.Dispose();
 }

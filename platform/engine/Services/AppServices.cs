@@ -72,15 +72,25 @@ public sealed class AppServices
             var launcher = new Process { StartInfo = psi, EnableRaisingEvents = true };
             string address = uri.AbsoluteUri;
             var errors = new System.Text.StringBuilder();
-            launcher.ErrorDataReceived += (_, e) => { if (e.Data != null && errors.Length < 200) errors.Append(e.Data).Append(' '); };
-            launcher.OutputDataReceived += (_, _) => { };
-            // The frame does not wait for the launcher; its verdict arrives in the log.
-            launcher.Exited += (_, _) =>
+            // The verdict is logged, and the launcher let go, once it has exited and both of its
+            // streams have ended, in whatever order those come: a launcher that fails at once may
+            // exit before its streams are being read, and must not be disposed under them.
+            int pending = 3;
+            void Settle()
             {
+                if (Interlocked.Decrement(ref pending) != 0) return;
                 if (launcher.ExitCode != 0)
                     Log.Line($"Could not open {address}: {psi.FileName} exited with code {launcher.ExitCode}{(errors.Length > 0 ? ": " + errors.ToString().Trim() : "")}");
                 launcher.Dispose();
+            }
+            launcher.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data == null) { Settle(); return; }
+                if (errors.Length < 200) errors.Append(e.Data).Append(' ');
             };
+            launcher.OutputDataReceived += (_, e) => { if (e.Data == null) Settle(); };
+            // The frame does not wait for the launcher; its verdict arrives in the log.
+            launcher.Exited += (_, _) => Settle();
             launcher.Start();
             launcher.BeginErrorReadLine();
             launcher.BeginOutputReadLine();

@@ -14,9 +14,8 @@ public class OpaqueFirstTests
     [InlineData("a ring reaching under its edge", false)]
     [InlineData("a ring whose hole has other segments", false)]
     [InlineData("a filled ring", false)]
-    [InlineData("an opaque fill of its batch first", true)]
-    [InlineData("an opaque fill of the other batch first", false)]
-    [InlineData("an opaque fill of its batch with an outline", false)]
+    [InlineData("an opaque fill that went first", true)]
+    [InlineData("an opaque fill that went first with an outline", false)]
     public void Opaque_fill_goes_first_only_over_nothing_that_would_end_up_on_top(string before, bool expected)
     {
         var plan = new OpaqueFirst();
@@ -25,18 +24,17 @@ public class OpaqueFirstTests
         switch (before)
         {
             case "nothing before it": break;
-            case "a translucent panel under it": plan.CoverShape(new RectF(1000, 50, 280, 300), true, false, default, 0, 0, -1); break;
-            case "a panel that only touches its edge": plan.CoverShape(new RectF(1000, 294, 280, 40), true, false, default, 0, 0, -1); break;
+            case "a translucent panel under it": plan.CoverShape(new RectF(1000, 50, 280, 300), true, false, default, 0, 0, false); break;
+            case "a panel that only touches its edge": plan.CoverShape(new RectF(1000, 294, 280, 40), true, false, default, 0, 0, false); break;
             case "text over its corner": plan.Cover(new RectF(1050, 80, 20, 20)); break;
-            case "a ring whose hole is its outline": plan.CoverShape(frame, false, true, Map, 100, seg, -1); break;
-            case "a ring reaching under its edge": plan.CoverShape(frame, false, true, new RectF(1066, 98, 192, 192), 96, seg, -1); break;
-            case "a ring whose hole has other segments": plan.CoverShape(frame, false, true, Map, 100, seg - 1, -1); break;
-            case "a filled ring": plan.CoverShape(frame, true, true, Map, 100, seg, -1); break;
-            case "an opaque fill of its batch first": plan.CoverShape(frame, true, false, default, 0, seg, 1); break;
-            case "an opaque fill of the other batch first": plan.CoverShape(frame, true, false, default, 0, seg, 0); break;
-            case "an opaque fill of its batch with an outline": plan.CoverShape(frame, true, true, Map, 100, seg, 1); break;
+            case "a ring whose hole is its outline": plan.CoverShape(frame, false, true, Map, 100, seg, false); break;
+            case "a ring reaching under its edge": plan.CoverShape(frame, false, true, new RectF(1066, 98, 192, 192), 96, seg, false); break;
+            case "a ring whose hole has other segments": plan.CoverShape(frame, false, true, Map, 100, seg - 1, false); break;
+            case "a filled ring": plan.CoverShape(frame, true, true, Map, 100, seg, false); break;
+            case "an opaque fill that went first": plan.CoverShape(frame, true, false, default, 0, seg, true); break;
+            case "an opaque fill that went first with an outline": plan.CoverShape(frame, true, true, Map, 100, seg, true); break;
             default: throw new ArgumentException(before);
         }
-        Assert.Equal(expected, plan.CanGoFirst(Map, 100, seg, 1));
+        Assert.Equal(expected, plan.CanGoFirst(Map, 100, seg));
     }
 }

@@ -189,6 +189,57 @@ public class TrafficSceneTests
         if (FromCoach(far) > TrafficSystem.SolidRadius + 2f) Assert.False(Carried(far), "the box rode on after the plan");
     }
 
+    // The coach as the traffic sees it is kept between asks while the coach stands still; moved
+    // (driven, or put somewhere by code) or gone, it is seen there at once.
+    [Fact]
+    public void The_traffic_sees_the_coach_where_it_is_after_each_move()
+    {
+        using var game = Start("heavy");
+        var traffic = TrafficSystem.Of(game.Scene);
+        game.RunSeconds(0.5);
+        var coach = PlayerVehicle.Active;
+        var before = traffic.Coach;
+        Assert.True(before.Present);
+        Assert.Equal(before, traffic.Coach);
+
+        coach.Transform.Position += new Vector3(40f, 0f, 0f);
+        var moved = traffic.Coach;
+        Assert.Equal(before.Centre + new Vector3(40f, 0f, 0f), moved.Centre, new Vector3Near(1e-3f));
+        coach.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2) * coach.Transform.Rotation;
+        Assert.True(Vector3.Dot(traffic.Coach.Forward, moved.Forward) < 0.1f, "the turned coach faces the old way");
+
+        coach.Object.IsActive = false;
+        Assert.False(traffic.Coach.Present);
+        coach.Object.IsActive = true;
+        Assert.True(traffic.Coach.Present);
+    }
+
+    // The signal lamps are switched only while the scene is drawn; the first drawn frame shows
+    // each signal as it stands, one lamp lit per junction and axis.
+    [Fact]
+    public void Signal_lamps_show_each_light_from_the_first_drawn_frame()
+    {
+        using var game = Start("heavy");
+        game.RunSeconds(3);
+        var view = game.Scene.AllComponents<TrafficLightView>().Single();
+        game.Runtime.IsDrawn = true;
+        game.Step();
+        var junctions = view.Network.Junctions;
+        for (int j = 0; j < view.Lamps.Length; j++)
+            for (int axis = 0; axis < 2; axis++)
+            {
+                int light = (int)junctions[view.Junctions[j]].LightFor(axis);
+                for (int k = 0; k < 3; k++)
+                    Assert.Equal(k == light, view.Lamps[j][axis * 3 + k].IsActive);
+            }
+    }
+
+    private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
     // Work skipped when nothing is drawn is work for the eyes only: the same drive, drawn or not,
     // leaves the coach, every vehicle and every walker in the same place.
     [Fact]

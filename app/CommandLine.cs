@@ -21,6 +21,8 @@ public sealed class CommandLine
     public bool Incidents { get; private set; }
     /// <summary>The frame bench says where the measured frames that allocated did so.</summary>
     public bool AllocTrace { get; private set; }
+    /// <summary>The frame bench counts each kind of solid's fragments (occlusion queries).</summary>
+    public bool Overdraw { get; private set; }
     public bool Help { get; private set; }
     public bool Fullscreen { get; private set; }
     public string Traffic { get; private set; }
@@ -102,6 +104,7 @@ public sealed class CommandLine
                 case "--world-scale": c.WorldScale = Number(1); break;
                 case "--incidents": c.Incidents = true; break;
                 case "--alloc-trace": c.AllocTrace = true; break;
+                case "--overdraw": c.Overdraw = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--traffic":
                     c.Traffic = Value();
@@ -130,6 +133,7 @@ public sealed class CommandLine
         if (c.WorldScale != null && c.Bench != "sim") throw new FormatException("--world-scale is for --bench sim only");
         if (c.Incidents && c.Bench != "sim") throw new FormatException("--incidents is for --bench sim only");
         if (c.AllocTrace && c.Bench != "frame") throw new FormatException("--alloc-trace is for --bench frame only");
+        if (c.Overdraw && c.Bench != "frame") throw new FormatException("--overdraw is for --bench frame only");
         if (c.ScriptPath != null && c.Autoplay) throw new FormatException("--script and --autoplay cannot be combined");
         return c;
     }

@@ -48,8 +48,9 @@ public sealed class GameLauncher
             // The bench measures with the player's graphics options: a save named with --prefs
             // can hold a render scale or shadows off, to measure them.
             ApplyGraphics(runtime, new GameOptions(runtime.Prefs));
-            var result = Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name, screenshotDir: _cl.ScreenshotDir, screenshotAt: _cl.ScreenshotAt, traceAllocations: _cl.AllocTrace);
+            var result = Coachline.Desktop.FrameBench.Run(runtime, runtime.Scene.Name, screenshotDir: _cl.ScreenshotDir, screenshotAt: _cl.ScreenshotAt, traceAllocations: _cl.AllocTrace, countFragments: _cl.Overdraw);
             foreach (var allocation in result.Allocations) _out.WriteLine(allocation);
+            foreach (var count in result.Overdraw) _out.WriteLine(count);
             string line = BenchLines.Frame(result);
             // Night and rain cost differently from noon, so the line says which sky it measured.
             if (_cl.Time != null) line += " time=" + _cl.Time;

@@ -49,6 +49,9 @@ public static class FrameBench
         /// <summary>How many bare frames one scene frame costs.</summary>
         public double CostRatio => Fps > 0 && BareFps > 0 ? BareFps / Fps : 0;
 
+        /// <summary>With fragments counted: one line for each kind of solid, and the sky.</summary>
+        public IReadOnlyList<string> Overdraw { get; init; } = Array.Empty<string>();
+
         /// <summary>With allocations traced: one line for each measured frame that allocated (the first few).</summary>
         public IReadOnlyList<string> Allocations { get; init; } = Array.Empty<string>();
     }
@@ -64,7 +67,7 @@ public static class FrameBench
     /// allocated did so: the phase of the frame, the first behaviour, the meshes first uploaded.
     /// </summary>
     public static Result Run(Runtime runtime, string sceneName, int frames = 1200, string? screenshotDir = null, IReadOnlyList<int>? screenshotAt = null,
-        bool traceAllocations = false)
+        bool traceAllocations = false, bool countFragments = false)
     {
         frames = Math.Max(1, frames);
         if (runtime.Scene.Name != sceneName) runtime.LoadSceneNow(sceneName);
@@ -84,6 +87,8 @@ public static class FrameBench
             TimeBareFrames(bare.AsSpan(0, BareFrames));
             bareCpu = CpuTime() - bareCpu;
 
+            var counter = countFragments && Rendering.FragmentCounter.Available ? new Rendering.FragmentCounter() : null;
+            host.Renderer.Fragments = counter;
             var path = new CameraPath(runtime, host, WarmupFrames + frames);
             var step = new Action(path.Place);
             var times = new double[frames];
@@ -106,6 +111,7 @@ public static class FrameBench
                     sceneCpu = CpuTime();
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
                     runtime.AllocationTrace = trace;
+                    counter?.Reset();
                     last = Stopwatch.GetTimestamp();
                 }
                 path.Frame = i;
@@ -136,6 +142,7 @@ public static class FrameBench
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
             runtime.AllocationTrace = null;
+            host.Renderer.Fragments = null;
             sceneCpu = CpuTime() - sceneCpu;
             var secondBare = CpuTime();
             TimeBareFrames(bare.AsSpan(BareFrames));
@@ -154,6 +161,7 @@ public static class FrameBench
                 sceneCpu.TotalMilliseconds / measured, bareCpu.TotalMilliseconds / bare.Length)
             {
                 Allocations = Describe(traced.AsSpan(0, Math.Min(allocatingFrames, traced.Length)), allocatingFrames, traceAllocations),
+                Overdraw = countFragments ? DescribeFragments(counter) : Array.Empty<string>(),
             };
         }
         finally
@@ -204,6 +212,30 @@ public static class FrameBench
         }
         string shown = allocating > frames.Length ? string.Create(c, $", the first {frames.Length} shown") : "";
         lines.Add(string.Create(c, $"alloc: {allocating} measured frames allocated{shown}"));
+        return lines;
+    }
+
+    // Mean fragments per measured frame for each kind of solid: made by the rasteriser, shaded
+    // (passed the depth test when drawn), visible at the end; the sky has no depth test.
+    private static IReadOnlyList<string> DescribeFragments(Rendering.FragmentCounter? counter)
+    {
+        if (counter == null) return new[] { "overdraw: not available (this GL has no occlusion queries)" };
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        var lines = new List<string>();
+        int n = Math.Max(1, counter.Frames);
+        long rasterised = 0, shaded = 0, visible = 0;
+        foreach (var p in counter.Passes)
+        {
+            bool sky = p.Name == "sky";
+            long r = sky ? p.Shaded : p.Rasterised;
+            rasterised += r;
+            shaded += p.Shaded;
+            visible += sky ? 0 : p.Visible;
+            lines.Add(sky
+                ? string.Create(c, $"overdraw: pass={p.Name} shaded={p.Shaded / n}")
+                : string.Create(c, $"overdraw: pass={p.Name} rasterised={r / n} shaded={p.Shaded / n} visible={p.Visible / n} rejected={(r - p.Shaded) / n} overdrawn={(p.Shaded - p.Visible) / n}"));
+        }
+        lines.Add(string.Create(c, $"overdraw: frames={counter.Frames} rasterised={rasterised / n} shaded={shaded / n} solids_visible={visible / n}"));
         return lines;
     }
 

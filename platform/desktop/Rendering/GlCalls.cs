@@ -17,6 +17,8 @@ internal static unsafe class GlCalls
     };
 
     private static readonly nint Library = Load();
+    private static readonly delegate* unmanaged<byte*, nint> GetProcAddress =
+        Library != 0 && NativeLibrary.TryGetExport(Library, "glXGetProcAddressARB", out var g) ? (delegate* unmanaged<byte*, nint>)g : null;
     private static readonly delegate* unmanaged<void> FlushFn = (delegate* unmanaged<void>)Export("glFlush");
     private static readonly delegate* unmanaged<int, int, int, int, void*, void> GetTexImageFn =
         (delegate* unmanaged<int, int, int, int, void*, void>)Export("glGetTexImage");
@@ -45,6 +47,14 @@ internal static unsafe class GlCalls
         return 0;
     }
 
-    private static nint Export(string name) =>
-        Library != 0 && NativeLibrary.TryGetExport(Library, name, out var f) ? f : 0;
+    /// <summary>The address of a GL entry point in the system's library, or 0.</summary>
+    internal static nint Export(string name)
+    {
+        if (Library == 0) return 0;
+        if (NativeLibrary.TryGetExport(Library, name, out var f)) return f;
+        // Later entry points may be reachable only through the window system's lookup.
+        if (GetProcAddress == null) return 0;
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* p = bytes) return GetProcAddress(p);
+    }
 }

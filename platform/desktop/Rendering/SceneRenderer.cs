@@ -64,6 +64,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draws the soft shadow blobs (off on the lowest graphics setting).</summary>
     public bool Shadows { get; set; } = true;
 
+    /// <summary>Counts each kind of solid's fragments when set (the frame bench's overdraw count); null costs nothing.</summary>
+    public FragmentCounter? Fragments { get; set; }
+
     /// <summary>Percent of the window's resolution the 3D view is drawn at (1 to 100).</summary>
     public int RenderScale { get; set; } = 100;
 
@@ -217,7 +220,17 @@ internal sealed class SceneRenderer : IDisposable
         if (cam.ClearWithSky)
         {
             Raylib.ClearBackground(ColorConvert.ToRl(lighting.SkyHorizon));
+            if (Fragments != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Fragments.Begin(Fragments.PassNamed("sky"), FragmentCounter.Stage.Shaded);
+            }
             DrawSky(lighting, viewProjection, Vector3.Transform(-Vector3.UnitZ, rotation), x, y, w, h);
+            if (Fragments != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Fragments.End();
+            }
         }
         else
         {
@@ -246,7 +259,10 @@ internal sealed class SceneRenderer : IDisposable
         // is off: reading back every covered pixel costs in software GL.
         SortAscending(_opaque, _opaqueCount);
         Rlgl.DisableColorBlend();
-        for (int i = 0; i < _opaqueCount; i++) DrawItem(in _opaque[i]);
+        if (Fragments == null)
+            for (int i = 0; i < _opaqueCount; i++) DrawItem(in _opaque[i]);
+        else
+            DrawCounted(Fragments);
         Rlgl.EnableColorBlend();
         // Software GL fills only what has been handed over: the solids, most of the frame's pixels,
         // are filled by its threads while this one sends shadows, glass and the UI.
@@ -271,6 +287,55 @@ internal sealed class SceneRenderer : IDisposable
         _shader.End();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, renderW, renderH);
+        Fragments?.EndFrame();
+    }
+
+    // The solids as the frame draws them, each counted, then twice more with neither colour nor
+    // depth written: against the finished depth (what shows) and with no depth test (what the
+    // rasteriser makes). The replays are left out of the frame's draw counts.
+    private void DrawCounted(FragmentCounter counter)
+    {
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            counter.Begin(PassOf(counter, in _opaque[i]), FragmentCounter.Stage.Shaded);
+            DrawItem(in _opaque[i]);
+            counter.End();
+        }
+        int calls = _stats.DrawCalls, triangles = _stats.Triangles;
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.DisableDepthMask();
+        FragmentCounter.DepthEqualOnly();
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            counter.Begin(PassOf(counter, in _opaque[i]), FragmentCounter.Stage.Visible);
+            DrawItem(in _opaque[i]);
+            counter.End();
+        }
+        FragmentCounter.DepthAsUsual();
+        Rlgl.DisableDepthTest();
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            counter.Begin(PassOf(counter, in _opaque[i]), FragmentCounter.Stage.Rasterised);
+            DrawItem(in _opaque[i]);
+            counter.End();
+        }
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(true, true, true, true);
+        _stats.DrawCalls = calls;
+        _stats.Triangles = triangles;
+    }
+
+    // Static batches by their first member's material, "wide" for those spanning the map (the
+    // ground among them); moving meshes together.
+    private static FragmentCounter.Pass PassOf(FragmentCounter counter, in Item item)
+    {
+        var c = item.Chunk;
+        if (c == null) return counter.PassNamed("moving");
+        if (c.CountedAs != null) return c.CountedAs;
+        string name = c.Materials.Length > 0 && c.Materials[0] != null ? c.Materials[0].Name.ToLowerInvariant() : "static";
+        if (StaticGrid.SpansCells(c.Bounds.Size)) name += "_wide";
+        return c.CountedAs = counter.PassNamed(name);
     }
 
     private void DrawSky(SceneLighting l, in Matrix4x4 viewProjection, Vector3 forward, int x, int y, int w, int h)

@@ -35,6 +35,9 @@ internal sealed class StaticChunk
     /// <summary>Nearest-first order of its pieces when the chunk has one part and height; else null.</summary>
     public MemberOrder? Order;
 
+    /// <summary>Where the fragment counter adds this chunk's fragments, once it has been counted.</summary>
+    public FragmentCounter.Pass? CountedAs;
+
     // Member state at the last merge, by member index.
     public bool[] Drawn = Array.Empty<bool>();
     public Material[] Materials = Array.Empty<Material>();

@@ -65,16 +65,27 @@ internal sealed unsafe class FontFace : ITextMeasure
         int end = start + length;
         for (int i = start; i < end; i++)
         {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
-            {
-                cp = char.ConvertToUtf32(text[i], text[i + 1]);
-                i++;
-            }
+            int cp = FontFace.NextCodepoint(text, ref i, end);
             sum += Advance(cp);
             glyphs++;
         }
         return sum * scale + (glyphs - 1) * Spacing(px);
+    }
+
+    /// <summary>
+    /// The code point at <paramref name="i"/>, stepping over the second half of a surrogate pair;
+    /// a lone half reads as the replacement character. Measuring and drawing both read text this
+    /// way, so a string is as wide as it is drawn.
+    /// </summary>
+    internal static int NextCodepoint(string text, ref int i, int end)
+    {
+        char c = text[i];
+        if (char.IsHighSurrogate(c) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
+        {
+            i++;
+            return char.ConvertToUtf32(c, text[i]);
+        }
+        return char.IsSurrogate(c) ? 0xFFFD : c;
     }
 
     private float Advance(int cp)

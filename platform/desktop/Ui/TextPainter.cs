@@ -93,13 +93,7 @@ internal sealed unsafe class TextPainter
         int end = start + length;
         for (int i = start; i < end; i++)
         {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
-            {
-                cp = char.ConvertToUtf32(text[i], text[i + 1]);
-                i++;
-            }
-            else if (char.IsSurrogate(text[i])) cp = 0xFFFD;
+            int cp = FontFace.NextCodepoint(text, ref i, end);
             int g = face.GlyphIndex(cp);
             var info = font.Glyphs[g];
             var rec = font.Recs[g];

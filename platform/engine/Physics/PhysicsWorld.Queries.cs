@@ -9,6 +9,20 @@ namespace Coachline.Engine;
 // Ray casts against the world and the filter that picks their targets.
 public sealed partial class PhysicsWorld
 {
+    // A ray worth casting: finite, with some length, in a live world brought up to date. The
+    // direction comes back of unit length.
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(_world))]
+    private bool BeginRay(Vector3 origin, ref Vector3 direction, float maxDistance)
+    {
+        if (_disposed || !JitterConvert.IsFinite(origin) || !JitterConvert.IsFinite(direction)) return false;
+        if (!float.IsFinite(maxDistance) || maxDistance <= 0f) return false;
+        float len = direction.Length();
+        if (len < 1e-6f) return false;
+        direction /= len;
+        Sync(_transformsChecked ? TransformCheck.None : TransformCheck.All);
+        return _world != null;
+    }
+
     /// <summary>
     /// Nearest solid collider hit by the ray within maxDistance (metres). Triggers are never hit;
     /// colliders of `ignore`'s body are skipped (a coach's wheels do not see their own coach), and
@@ -17,13 +31,7 @@ public sealed partial class PhysicsWorld
     public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, PhysicsBody? ignore = null, int layerMask = ~0)
     {
         hit = default;
-        if (_disposed || !JitterConvert.IsFinite(origin) || !JitterConvert.IsFinite(direction)) return false;
-        if (!float.IsFinite(maxDistance) || maxDistance <= 0f) return false;
-        float len = direction.Length();
-        if (len < 1e-6f) return false;
-        direction /= len;
-        Sync(_transformsChecked ? TransformCheck.None : TransformCheck.All);
-        if (_world == null) return false;
+        if (!BeginRay(origin, ref direction, maxDistance)) return false;
         _rayIgnore = ignore;
         _rayMask = layerMask;
         bool found = _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, _rayFilter, null,
@@ -43,13 +51,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (near == null) return CastRay(origin, direction, maxDistance, out hit, ignore, layerMask);
-        if (_disposed || !JitterConvert.IsFinite(origin) || !JitterConvert.IsFinite(direction)) return false;
-        if (!float.IsFinite(maxDistance) || maxDistance <= 0f) return false;
-        float len = direction.Length();
-        if (len < 1e-6f) return false;
-        direction /= len;
-        Sync(_transformsChecked ? TransformCheck.None : TransformCheck.All);
-        if (_world == null) return false;
+        if (!BeginRay(origin, ref direction, maxDistance)) return false;
         Watch(near.Statics);
         var o = origin.ToJ();
         var d = direction.ToJ();

@@ -11,9 +11,19 @@ public sealed class Dispatcher
     private readonly ConcurrentQueue<Action> _queue = new();
     private readonly Clock _clock;
     private readonly object _timedGate = new();
-    // Ordered by due time, then by the order they were posted in.
-    private readonly SortedDictionary<(double Due, long Order), Action> _timed = new();
+    // Ordered by due time, then by the order they were posted in. A set, because its first entry
+    // can be read every frame without an enumerator being made.
+    private readonly SortedSet<Timed> _timed = new(TimedOrder.Instance);
+    private readonly List<Action> _due = new();
     private long _posted;
+
+    private readonly record struct Timed(double Due, long Order, Action Work);
+
+    private sealed class TimedOrder : IComparer<Timed>
+    {
+        public static readonly TimedOrder Instance = new();
+        public int Compare(Timed a, Timed b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
+    }
 
     public Dispatcher(Clock clock) => _clock = clock;
 
@@ -33,7 +43,7 @@ public sealed class Dispatcher
     {
         if (work == null) return;
         double delay = double.IsFinite(unscaledSeconds) ? Math.Max(0, unscaledSeconds) : unscaledSeconds > 0 ? double.MaxValue : 0;
-        lock (_timedGate) _timed.Add((_clock.UnscaledTime + delay, _posted++), work);
+        lock (_timedGate) _timed.Add(new Timed(_clock.UnscaledTime + delay, _posted++, work));
     }
 
     /// <summary>Whether work waits for the next frame (timed work only once it has fallen due). Any thread.</summary>
@@ -51,25 +61,28 @@ public sealed class Dispatcher
         int n = _queue.Count;
         while (n-- > 0 && _queue.TryDequeue(out var a)) Run(rt, a);
         if (NextDue() > _clock.UnscaledTime) return;
-        List<Action> due = new();
         lock (_timedGate)
         {
             // A little slack so that sums of frame times meet the due times they were aimed at.
             double now = _clock.UnscaledTime + 1e-9;
             while (_timed.Count > 0)
             {
-                var first = _timed.First();
-                if (first.Key.Due > now) break;
-                _timed.Remove(first.Key);
-                due.Add(first.Value);
+                var first = _timed.Min;
+                if (first.Due > now) break;
+                _timed.Remove(first);
+                _due.Add(first.Work);
             }
         }
-        foreach (var a in due) Run(rt, a);
+        try
+        {
+            foreach (var a in _due) Run(rt, a);
+        }
+        finally { _due.Clear(); }
     }
 
     private double NextDue()
     {
-        lock (_timedGate) return _timed.Count == 0 ? double.PositiveInfinity : _timed.First().Key.Due - 1e-9;
+        lock (_timedGate) return _timed.Count == 0 ? double.PositiveInfinity : _timed.Min.Due - 1e-9;
     }
 
     private static void Run(Runtime rt, Action a)

@@ -68,6 +68,22 @@ public class AllocationTests
         Assert.Equal(allocated, Enum.GetValues<AllocationTrace.Phase>().Sum(p => trace[p]));
     }
 
+    // Work waiting on the dispatcher's clock is looked at every frame; looking must cost nothing.
+    [Fact]
+    public void Frames_with_timed_work_waiting_allocate_nothing()
+    {
+        using var game = new TestGame(s => s.Create("b").Attach<Busy>());
+        int ran = 0;
+        game.Runtime.Dispatcher.PostAfter(1000, () => ran++);
+        game.Runtime.Dispatcher.PostAfter(0.5, () => ran++);
+        game.Host.RunFrames(60);
+        Assert.Equal(1, ran);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.RunFrames(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, game.Runtime.Dispatcher.TimedCount);
+    }
+
     [Fact]
     public void Switching_an_object_on_and_off_allocates_nothing_once_warm()
     {

@@ -637,6 +637,8 @@ public sealed class CoachAutopilot
 
     /// <summary>Seconds ahead the front is followed round the turn the coach is in, and the step along them.</summary>
     private const float SwingSeconds = 1.2f, SwingStep = 0.1f;
+    private readonly float[] _swingTimes = new float[16];
+    private readonly Vector3[] _swingFronts = new Vector3[16];
 
     /// <summary>Room kept between the front as it swings and a vehicle standing there, beyond the two half widths, metres.</summary>
     private const float SwingMargin = 0.2f;
@@ -665,6 +667,19 @@ public sealed class CoachAutopilot
         var vehicles = sim.Vehicles;
         var rear = coach.RearAxle;
         float near = coach.FrontReach + v * SwingSeconds + 12f;
+        // Where the front will be over the next moments: the heading then, turned on at the rate
+        // it turns now, with the rear axle going along it. The same for every vehicle looked at.
+        int steps = 0;
+        var axle = rear;
+        for (float t = SwingStep; t <= SwingSeconds + 1e-4f; t += SwingStep)
+        {
+            float a = rate * t;
+            float c = MathF.Cos(a), sn = MathF.Sin(a);
+            var f = new Vector3(heading.X * c + heading.Z * sn, 0f, -heading.X * sn + heading.Z * c);
+            axle += f * (v * SwingStep);
+            _swingTimes[steps] = t;
+            _swingFronts[steps++] = axle + f * coach.FrontReach;
+        }
         float best = float.PositiveInfinity;
         for (int i = 0; i < vehicles.Length; i++)
         {
@@ -673,17 +688,11 @@ public sealed class CoachAutopilot
             var back = w.Position - w.Forward * (w.Length / 2);
             var ahead = w.Position + w.Forward * (w.Length / 2);
             float clearance = coach.HalfWidth + w.Width / 2 + SwingMargin;
-            var axle = rear;
-            for (float t = SwingStep; t <= SwingSeconds + 1e-4f && v * t < best; t += SwingStep)
+            for (int k = 0; k < steps && v * _swingTimes[k] < best; k++)
             {
-                // The heading then, turned on at the rate it turns now; the rear axle goes along it.
-                float a = rate * t;
-                float c = MathF.Cos(a), sn = MathF.Sin(a);
-                var f = new Vector3(heading.X * c + heading.Z * sn, 0f, -heading.X * sn + heading.Z * c);
-                axle += f * (v * SwingStep);
-                if (DistanceToSegment(axle + f * coach.FrontReach, back, ahead) >= clearance) continue;
+                if (DistanceToSegment(_swingFronts[k], back, ahead) >= clearance) continue;
                 // In the frame of the samples ahead, which start a metre behind the front.
-                best = v * t + 1f;
+                best = v * _swingTimes[k] + 1f;
                 blocker = i;
                 break;
             }

@@ -74,13 +74,7 @@ public sealed class LanePath
     public int IndexAt(float s) => s <= 0 ? 0 : s >= Length ? _points.Length - 1 : SegmentAt(s);
 
     /// <summary>The point at a distance along the path; before the start and past the end the first and last segments go on straight.</summary>
-    public Vector3 PointAt(float s)
-    {
-        int i = SegmentAt(s);
-        float len = _distance[i + 1] - _distance[i];
-        float t = len > 1e-6f ? (s - _distance[i]) / len : 0f;
-        return _points[i] + (_points[i + 1] - _points[i]) * t;
-    }
+    public Vector3 PointAt(float s) => PointOn(SegmentAt(s), s);
 
     /// <summary>
     /// The point and the unit direction of travel at a distance along the path, as <see cref="PointAt(float)"/>
@@ -92,18 +86,22 @@ public sealed class LanePath
     {
         int i = segment < 0 || s <= 0 ? SegmentAt(s) : SegmentFrom(segment, s);
         segment = i;
-        float len = _distance[i + 1] - _distance[i];
-        float t = len > 1e-6f ? (s - _distance[i]) / len : 0f;
-        point = _points[i] + (_points[i + 1] - _points[i]) * t;
-        var d = _points[i + 1] - _points[i];
-        float dl = d.Length();
-        direction = dl > 1e-6f ? d / dl : -Vector3.UnitZ;
+        point = PointOn(i, s);
+        direction = DirectionOn(i);
     }
 
     /// <summary>Unit direction of travel at a distance along the path.</summary>
-    public Vector3 DirectionAt(float s)
+    public Vector3 DirectionAt(float s) => DirectionOn(SegmentAt(s));
+
+    private Vector3 PointOn(int i, float s)
     {
-        int i = SegmentAt(s);
+        float len = _distance[i + 1] - _distance[i];
+        float t = len > 1e-6f ? (s - _distance[i]) / len : 0f;
+        return _points[i] + (_points[i + 1] - _points[i]) * t;
+    }
+
+    private Vector3 DirectionOn(int i)
+    {
         var d = _points[i + 1] - _points[i];
         float len = d.Length();
         return len > 1e-6f ? d / len : -Vector3.UnitZ;

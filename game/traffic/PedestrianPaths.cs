@@ -92,6 +92,18 @@ public sealed class PedestrianPaths
     /// <summary>Metres round a path to one of its corners (0 to 3).</summary>
     public float CornerAt(int path, int corner) => _cumulative[path][corner];
 
+    /// <summary>
+    /// The first of corners 1 to 3 lying beyond a distance along a path, and how far along it lies;
+    /// past the last one, 4 and the path's length (the way round closes at corner 0).
+    /// </summary>
+    public int NextCorner(int path, float s, out float at)
+    {
+        int k = 1;
+        while (k < 4 && CornerAt(path, k) <= s) k++;
+        at = k < 4 ? CornerAt(path, k) : Length(path);
+        return k;
+    }
+
     /// <summary>The way over a zebra from a corner of a path (Crossing -1 where there is none).</summary>
     public CornerCrossing OverFrom(int path, int corner) => _over[path][corner];
 

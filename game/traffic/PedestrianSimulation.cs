@@ -159,9 +159,7 @@ public sealed class PedestrianSimulation
         float len = _paths.Length(w.Path);
         if (net != null && move > 0f)
         {
-            int k = 1;
-            while (k < 4 && _paths.CornerAt(w.Path, k) <= w.S) k++;
-            float corner = k < 4 ? _paths.CornerAt(w.Path, k) : len;
+            int k = _paths.NextCorner(w.Path, w.S, out float corner);
             float turnFrom = corner - _paths.RoundOf(w.Path);
             if (w.S < turnFrom && w.S + move >= turnFrom && _paths.OverFrom(w.Path, k % 4).Crossing >= 0 && _rng.NextDouble() < CrossChance)
                 w.SquareCorner = k % 4;
@@ -437,9 +435,7 @@ public sealed class PedestrianSimulation
         // One that appears where the rounding of a corner with a zebra has begun has already made up its mind.
         if (_paths.Network != null)
         {
-            int k = 1;
-            while (k < 4 && _paths.CornerAt(path, k) <= s) k++;
-            float corner = k < 4 ? _paths.CornerAt(path, k) : _paths.Length(path);
+            int k = _paths.NextCorner(path, s, out float corner);
             if (s >= corner - _paths.RoundOf(path) && _paths.OverFrom(path, k % 4).Crossing >= 0 && _rng.NextDouble() < CrossChance)
                 w.SquareCorner = k % 4;
         }

@@ -46,12 +46,14 @@ internal sealed class FlatColourShader : IDisposable
     public void Begin()
     {
         if (Valid) Raylib.BeginShaderMode(_shader);
+        else Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Back to raylib's program (the batch is flushed).</summary>
     public void End()
     {
         if (Valid) Raylib.EndShaderMode();
+        else Rlgl.DrawRenderBatchActive();
     }
 
     public void Dispose()

@@ -248,7 +248,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Viewport((int)(x * sx), (int)((height - y - h) * sy), (int)(w * sx), (int)(h * sy));
         // Uploads happen while collecting, before the pass binds its program and textures.
         CollectStatic(frustum, position, reach);
-        CollectDynamic(frustum, position, reach, alpha);
+        float shade = Math.Clamp(lighting.ShadowStrength, 0f, 1f);
+        bool blobs = Shadows && shade > 0.02f;
+        CollectDynamic(frustum, position, reach, alpha, blobs);
         var blobTexture = _gpu.TextureFor(_blobs.Texture);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -270,9 +272,8 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        float shade = Math.Clamp(lighting.ShadowStrength, 0f, 1f);
         _blobs.Material.MainColor = new Engine.Color(0, 0, 0, BlobShadows.Darkness * shade);
-        if (Shadows && shade > 0.02f)
+        if (blobs)
         {
             PlaceDynamicBlobs(scene.Physics);
             DrawStaticBlobs(frustum, position, reach, blobTexture);
@@ -439,12 +440,10 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    private void CollectDynamic(in Frustum frustum, Vector3 eye, float reach, float alpha)
+    // Casters are gathered only on a frame that draws blob shadows; they are let go once placed.
+    private void CollectDynamic(in Frustum frustum, Vector3 eye, float reach, float alpha, bool blobs)
     {
         _blobs.BeginFrame();
-        // Left over when shadows were off last frame; cleared so no old visual is kept alive.
-        if (_casterCount > 0) Array.Clear(_casters, 0, _casterCount);
-        _casterCount = 0;
         var moving = _live.Moving;
         for (int i = 0; i < moving.Count; i++)
         {
@@ -461,10 +460,8 @@ internal sealed class SceneRenderer : IDisposable
             var item = new Item { Key = d, Mesh = g, Material = material, Texture = _gpu.TextureFor(material.MainTexture), Matrix = world };
             if (material.Transparent) Push(ref _transparent, ref _transparentCount, item);
             else Push(ref _opaque, ref _opaqueCount, item);
-            if (r.CastBlobShadow)
-            {
-                if (_casterCount < _casters.Length) _casters[_casterCount++] = new Caster { Visual = r, World = world, LocalBounds = g.LocalBounds };
-            }
+            if (blobs && r.CastBlobShadow && _casterCount < _casters.Length)
+                _casters[_casterCount++] = new Caster { Visual = r, World = world, LocalBounds = g.LocalBounds };
         }
     }
 

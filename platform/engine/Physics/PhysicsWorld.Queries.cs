@@ -120,8 +120,9 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not ColliderShape shape) return false;
         var c = shape.Collider;
-        if (c.IsTrigger) return false;
-        if (_rayIgnore != null && c.Owner == _rayIgnore) return false;
-        return ((_rayMask >> (c.Object.Layer & 31)) & 1) != 0;
+        return (_rayIgnore == null || c.Owner != _rayIgnore) && Hittable(c, _rayMask);
     }
+
+    /// <summary>Whether a ray with this layer mask can hit the collider: never a trigger, only a layer in the mask.</summary>
+    internal static bool Hittable(Collider c, int layerMask) => !c.IsTrigger && ((layerMask >> (c.Object.Layer & 31)) & 1) != 0;
 }

@@ -62,7 +62,7 @@ public sealed class RayNeighbourhood
     internal static bool Try(ColliderShape s, in JVector origin, in JVector direction, int layerMask, ref float best, ref JVector normal)
     {
         var c = s.Collider;
-        if (c.IsTrigger || ((layerMask >> (c.Object.Layer & 31)) & 1) == 0) return false;
+        if (!PhysicsWorld.Hittable(c, layerMask)) return false;
         var box = new TreeBox(s.WorldBoundingBox);
         if (!box.RayIntersect(origin, direction, out float enter) || enter > best) return false;
         if (!s.RayCast(origin, direction, out var n, out float lambda) || !(lambda < best)) return false;

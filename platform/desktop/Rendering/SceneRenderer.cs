@@ -503,7 +503,7 @@ internal sealed class SceneRenderer : IDisposable
         if (item.Chunk != null)
         {
             // A reordered chunk draws only its pieces in view, from the start of its index buffer.
-            _shader.DrawGroup(item.Chunk.Parts, item.Chunk.Group, item.Texture, item.Chunk.Order?.Drawn.Length ?? -1);
+            _shader.DrawGroup(item.Chunk.Parts, item.Chunk.Group, item.Texture, item.Chunk.Order?.Drawn.Length ?? -1, item.Chunk.Flat);
             return;
         }
         var m = item.Material;

@@ -452,11 +452,13 @@ public sealed partial class TrafficSimulation
     // Distance from the vehicle's front to the coach when the coach stands in its path, else infinity.
     private static float CoachGap(in TrafficVehicle v, in CoachProbe coach)
     {
+        // Looking where its front goes: round a turn the body still points back across it.
         var front = v.Position + v.Forward * (v.Length / 2);
-        var right = new Vector3(-v.Forward.Z, 0, v.Forward.X);
+        var ahead = v.Heading;
+        var right = new Vector3(-ahead.Z, 0, ahead.X);
         float step = coach.HalfLength * 0.8f;
         float reach = MathF.Max(coach.HalfWidth, step * 0.5f) + 0.3f;
-        bool oncoming = Vector3.Dot(coach.Forward, v.Forward) < -0.5f;
+        bool oncoming = Vector3.Dot(coach.Forward, ahead) < -0.5f;
         // A coach swings wide in turns: drivers leave it more room than they leave a car. One
         // coming the other way in its own lane is passed as any vehicle is: with that room a
         // lorry or a bus would stop for it across the centre line.
@@ -468,13 +470,13 @@ public sealed partial class TrafficSimulation
         // further ahead, behind or to the side than any of them may be (and a margin for
         // rounding), none of them is in the way.
         var q = coach.Centre - front;
-        float reach0 = Vector3.Dot(q, v.Forward), side0 = MathF.Abs(Vector3.Dot(q, right));
+        float reach0 = Vector3.Dot(q, ahead), side0 = MathF.Abs(Vector3.Dot(q, right));
         if (reach0 > seeAhead + step + 0.5f || reach0 < -1f - step - 0.5f || side0 > lateral + step + 0.5f) return float.PositiveInfinity;
         float best = float.PositiveInfinity;
         for (int k = -1; k <= 1; k++)
         {
             var p = coach.Centre + coach.Forward * (k * step) - front;
-            float along = Vector3.Dot(p, v.Forward);
+            float along = Vector3.Dot(p, ahead);
             if (along < -1f || along > seeAhead) continue;
             // An oncoming coach further off keeps to its own lane as far as this driver can tell.
             if (oncoming && along > 8f) continue;
@@ -497,9 +499,10 @@ public sealed partial class TrafficSimulation
         var p = walker.Centre - (v.Position + v.Forward * (v.Length / 2));
         // Someone on a bridge above or a road below is not in this lane.
         if (MathF.Abs(p.Y) > 3f) return float.PositiveInfinity;
-        float along = p.X * v.Forward.X + p.Z * v.Forward.Z;
+        var ahead = v.Heading;
+        float along = p.X * ahead.X + p.Z * ahead.Z;
         if (along < -walker.HalfLength || along > SeeAhead) return float.PositiveInfinity;
-        float across = p.Z * v.Forward.X - p.X * v.Forward.Z;
+        float across = p.Z * ahead.X - p.X * ahead.Z;
         if (MathF.Abs(across) > v.Width / 2 + walker.HalfWidth + WalkerSideRoom) return float.PositiveInfinity;
         return along - walker.HalfLength - WalkerRoom;
     }
@@ -526,6 +529,7 @@ public sealed partial class TrafficSimulation
                 return;
             }
             v.S -= lanes[v.Lane].Length;
+            v.PreviousLane = v.Lane;
             v.Lane = v.NextLane;
             v.Segment = 0;
             var now = lanes[v.Lane];

@@ -114,22 +114,28 @@ public sealed partial class TrafficSimulation
     }
 
     // The coach in the box, or coming up to it with the way (it cannot give way as deftly as a
-    // car): nobody else is let in until it is through.
+    // car): nobody else is let in until it is through. Coming up fast it holds the box from
+    // further off: a driver does not pull out in front of a coach a few seconds away, whom it
+    // would still be crossing when the coach got there.
     private static bool CoachHoldsBox(TrafficJunction jn, in CoachProbe coach)
     {
         var to = jn.Position - coach.Centre;
+        float ahead = MathF.Max(CoachHoldReach, coach.Speed * CoachHoldSeconds);
         // Most junctions are far off: a metre's margin over the reach below passes them by
         // without the square root, and leaves the measure itself to those near it.
-        float far = jn.Radius + coach.HalfLength + 26f;
+        float far = jn.Radius + coach.HalfLength + ahead + 1f;
         if (to.LengthSquared() > far * far) return false;
         float d = to.Length();
         float keep = jn.Radius + coach.HalfLength * 0.5f;
         if (d < keep) return true;
-        if (d > jn.Radius + coach.HalfLength + 25f || Vector3.Dot(to, coach.Forward) < 0.5f * d) return false;
+        if (d > jn.Radius + coach.HalfLength + ahead || Vector3.Dot(to, coach.Forward) < 0.5f * d) return false;
         if (!jn.Signalled) return true;
         int axis = MathF.Abs(coach.Forward.X) > MathF.Abs(coach.Forward.Z) ? 1 : 0;
         return jn.LightFor(axis) == SignalLight.Green;
     }
+
+    /// <summary>How far before a junction's box the coach holds it at least, metres, and for how many seconds of its pace when that is further.</summary>
+    private const float CoachHoldReach = 25f, CoachHoldSeconds = 5f;
 
     // A coach coming up to a junction behind a vehicle in its own lane waits its turn after that
     // vehicle: holding the box for the coach then would keep the one in front waiting for the

@@ -179,6 +179,30 @@ public class TrafficSimulationTests
         Assert.Equal(3, passed.Count);
     }
 
+    // A side-road driver at the line does not pull out in front of a coach coming along the
+    // through road a few seconds off, whom it would still be crossing when the coach got there;
+    // with the coach as far off at a crawl, it goes.
+    [Theory]
+    [InlineData(15f, false)]
+    [InlineData(2f, true)]
+    public void A_side_road_vehicle_waits_for_a_coach_coming_fast_along_the_through_road(float coachSpeed, bool goes)
+    {
+        var junction = Net.Junctions.First(j => !j.Signalled
+            && j.Approaches.Any(a => Net.Lanes[a].Major && Net.Lanes[a].Length > 70f)
+            && j.Approaches.Any(a => !Net.Lanes[a].Major));
+        var through = Net.Lanes[junction.Approaches.First(a => Net.Lanes[a].Major && Net.Lanes[a].Length > 70f)];
+        int side = junction.Approaches.First(a => !Net.Lanes[a].Major);
+        var sim = Manual();
+        int car = sim.Spawn(side, Net.Lanes[side].Length - 1f, VehicleKind.Car);
+        // The coach's middle 60 m from the junction's, 4 s off at 15 m/s; it stays there, as a
+        // coach coming on at that pace is always that far off in the moment the driver decides.
+        int segment = 0;
+        var at = through.PointAt(through.Length - (60f - junction.Radius), ref segment, out var dir);
+        var coach = new CoachProbe(true, at, dir, 6f, 1.3f, coachSpeed);
+        Run(sim, 10f, coach);
+        Assert.Equal(goes, sim.Vehicles[car].Lane != side);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -85,9 +85,6 @@ public static class SimBench
         runtime.LoadSceneNow(SceneNames.MainMenu);
         loadMs.Add(Ms(stats.LastLoadTicks));
         var player = new Autoplayer(runtime, jobs);
-        if (incidents != null)
-            Coachline.Game.Traffic.DrivingRecord.IncidentLog = line => incidents.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"incident: job {player.JobsCompleted + 1} at {runtime.Clock.Time:0.0} s: {line}"));
         player.JobCompleted += job =>
         {
             ScanLog();
@@ -106,30 +103,41 @@ public static class SimBench
         double limit = SecondsPerJobLimit * jobs;
         long vehicleSamples = 0, vehicleSum = 0, pedestrianSum = 0;
         long steps0 = stats.PhysicsSteps, stepTicks0 = stats.PhysicsTicks;
-        while (!runtime.QuitRequested && runtime.Clock.Time < limit)
+        var hookBefore = Coachline.Game.Traffic.DrivingRecord.IncidentLog;
+        try
         {
-            int loadsBefore = stats.Loads;
-            long loadTicksBefore = stats.LoadTicks;
-            long start = Stopwatch.GetTimestamp();
-            host.Step();
-            long stepped = Stopwatch.GetTimestamp();
-            long loaded = stats.LoadTicks - loadTicksBefore;
-            if (stats.Loads != loadsBefore) loadMs.Add(Ms(loaded));
-            int jobsBefore = player.JobsCompleted;
-            bool more = player.Tick();
-            long ticked = Stopwatch.GetTimestamp();
-            // The collections of a finished job are for reading memory, not part of play.
-            playTicks += (stepped - start - loaded) + (player.JobsCompleted == jobsBefore ? ticked - stepped : 0);
-            if (runtime.Clock.FrameCount % 60 == 0)
+            if (incidents != null)
+                Coachline.Game.Traffic.DrivingRecord.IncidentLog = line => incidents.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"incident: job {player.JobsCompleted + 1} at {runtime.Clock.Time:0.0} s: {line}"));
+            while (!runtime.QuitRequested && runtime.Clock.Time < limit)
             {
-                vehicleSum += Coachline.Game.Traffic.TrafficSystem.Of(runtime.Scene)?.LiveCount ?? 0;
-                pedestrianSum += Coachline.Game.Traffic.PedestrianSystem.Of(runtime.Scene)?.LiveCount ?? 0;
-                vehicleSamples++;
+                int loadsBefore = stats.Loads;
+                long loadTicksBefore = stats.LoadTicks;
+                long start = Stopwatch.GetTimestamp();
+                host.Step();
+                long stepped = Stopwatch.GetTimestamp();
+                long loaded = stats.LoadTicks - loadTicksBefore;
+                if (stats.Loads != loadsBefore) loadMs.Add(Ms(loaded));
+                int jobsBefore = player.JobsCompleted;
+                bool more = player.Tick();
+                long ticked = Stopwatch.GetTimestamp();
+                // The collections of a finished job are for reading memory, not part of play.
+                playTicks += (stepped - start - loaded) + (player.JobsCompleted == jobsBefore ? ticked - stepped : 0);
+                if (runtime.Clock.FrameCount % 60 == 0)
+                {
+                    vehicleSum += Coachline.Game.Traffic.TrafficSystem.Of(runtime.Scene)?.LiveCount ?? 0;
+                    pedestrianSum += Coachline.Game.Traffic.PedestrianSystem.Of(runtime.Scene)?.LiveCount ?? 0;
+                    vehicleSamples++;
+                }
+                if (!more) break;
             }
-            if (!more) break;
+            wall.Stop();
         }
-        wall.Stop();
-        if (incidents != null) Coachline.Game.Traffic.DrivingRecord.IncidentLog = null;
+        finally
+        {
+            // A run that throws must not leave later runs writing into this one's writer.
+            Coachline.Game.Traffic.DrivingRecord.IncidentLog = hookBefore;
+        }
         ScanLog();
         process.Refresh();
 

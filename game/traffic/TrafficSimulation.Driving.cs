@@ -116,7 +116,8 @@ public sealed partial class TrafficSimulation
     // The coach in the box, or coming up to it with the way (it cannot give way as deftly as a
     // car): nobody else is let in until it is through. Coming up fast it holds the box from
     // further off: a driver does not pull out in front of a coach a few seconds away, whom it
-    // would still be crossing when the coach got there.
+    // would still be crossing when the coach got there (a bus setting off from the line takes
+    // some seven seconds to clear the box).
     private static bool CoachHoldsBox(TrafficJunction jn, in CoachProbe coach)
     {
         var to = jn.Position - coach.Centre;
@@ -135,7 +136,7 @@ public sealed partial class TrafficSimulation
     }
 
     /// <summary>How far before a junction's box the coach holds it at least, metres, and for how many seconds of its pace when that is further.</summary>
-    private const float CoachHoldReach = 25f, CoachHoldSeconds = 5f;
+    private const float CoachHoldReach = 25f, CoachHoldSeconds = 7f;
 
     // A coach coming up to a junction behind a vehicle in its own lane waits its turn after that
     // vehicle: holding the box for the coach then would keep the one in front waiting for the

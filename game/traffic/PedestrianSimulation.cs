@@ -152,7 +152,7 @@ public sealed class PedestrianSimulation
         if (_pathMade[w.Path] == _stepNumber)
             for (int j = _pathHead[w.Path]; j >= 0; j = _nextOnPath[j]) move = KeepBehind(i, j, move);
         for (int k = 0; k < _changedCount; k++) move = KeepBehind(i, _changedPath[k], move);
-        if (move > 0f && Blocks(coach, _paths.PointAt(w.Path, w.S + move, out _, w.SquareCorner) + w.Offset, w.Position)) move = 0f;
+        if (move > 0f && MayReach(coach, w.Position, move) && Blocks(coach, _paths.PointAt(w.Path, w.S + move, out _, w.SquareCorner) + w.Offset, w.Position)) move = 0f;
         // Straight on over the street at a corner with a zebra, or round the corner: the choice is
         // made where the rounding begins, and one going over walks up to the corner square.
         var net = _paths.Network;
@@ -303,6 +303,16 @@ public sealed class PedestrianSimulation
         for (int k = 0; k * 2f <= look; k++)
             if (crossing.Covers(end + way * (k * 2f), coach.HalfWidth)) return true;
         return false;
+    }
+
+    // Whether a step of `move` metres from `now` could end inside the coach's body and its margin
+    // (a metre spare): most walkers are far from it, and their next point is then not worked out.
+    private static bool MayReach(in CoachProbe coach, Vector3 now, float move)
+    {
+        if (!coach.Present) return false;
+        float reach = coach.HalfLength + coach.HalfWidth + Radius + 0.25f + move + 1f;
+        var d = now - coach.Centre;
+        return d.X * d.X + d.Z * d.Z < reach * reach;
     }
 
     // Whether a step to `next` would take a walker (now at `now`) into the coach's body.

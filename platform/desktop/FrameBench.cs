@@ -36,9 +36,11 @@ public static class FrameBench
     /// <param name="BareP50Ms">median bare frame</param>
     /// <param name="CpuMs">processor time of all the process's threads (the rasteriser's included) per scene frame</param>
     /// <param name="BareCpuMs">the same per bare frame</param>
+    /// <param name="MainCpuMs">processor time of the main thread alone per scene frame (0 where it cannot be read): the serial part of the frame, which waiting does not count</param>
+    /// <param name="BareMainCpuMs">the same per bare frame</param>
     public sealed record Result(int Frames, double Fps, double P50Ms, double P99Ms, double DrawCalls, double Triangles,
         double AllocatedBytesPerFrame, long RssMb, double UpdateMs, double SceneMs, double UiMs, double SwapMs,
-        double BareFps, double BareP50Ms, double CpuMs = 0, double BareCpuMs = 0)
+        double BareFps, double BareP50Ms, double CpuMs = 0, double BareCpuMs = 0, double MainCpuMs = 0, double BareMainCpuMs = 0)
     {
         /// <summary>
         /// How many bare frames' processor time one scene frame takes: the work, which other
@@ -84,8 +86,10 @@ public static class FrameBench
         {
             var bare = new double[2 * BareFrames];
             var bareCpu = CpuTime();
+            double bareMain = ThreadCpu.Milliseconds();
             TimeBareFrames(bare.AsSpan(0, BareFrames));
             bareCpu = CpuTime() - bareCpu;
+            bareMain = ThreadCpu.Milliseconds() - bareMain;
 
             var counter = countFragments && Rendering.FragmentCounter.Available ? new Rendering.FragmentCounter() : null;
             host.Renderer.Fragments = counter;
@@ -100,6 +104,7 @@ public static class FrameBench
             for (int t = 0; t < traced.Length; t++) traced[t].Phases = new long[AllocationTrace.PhaseCount];
             int allocatingFrames = 0;
             var sceneCpu = TimeSpan.Zero;
+            double sceneMain = 0;
             int measured = 0;
             long last = Stopwatch.GetTimestamp();
             for (int i = 0; i < WarmupFrames + frames; i++)
@@ -109,6 +114,7 @@ public static class FrameBench
                     GC.Collect();
                     GC.WaitForPendingFinalizers();
                     sceneCpu = CpuTime();
+                    sceneMain = ThreadCpu.Milliseconds();
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
                     runtime.AllocationTrace = trace;
                     counter?.Reset();
@@ -144,9 +150,12 @@ public static class FrameBench
             runtime.AllocationTrace = null;
             host.Renderer.Fragments = null;
             sceneCpu = CpuTime() - sceneCpu;
+            sceneMain = ThreadCpu.Milliseconds() - sceneMain;
             var secondBare = CpuTime();
+            double secondBareMain = ThreadCpu.Milliseconds();
             TimeBareFrames(bare.AsSpan(BareFrames));
             bareCpu += CpuTime() - secondBare;
+            bareMain += ThreadCpu.Milliseconds() - secondBareMain;
             if (measured == 0) return Empty;
 
             var frameMs = times.AsSpan(0, measured);
@@ -158,7 +167,8 @@ public static class FrameBench
             return new Result(measured, fps, p50, p99, drawCalls / (double)measured, triangles / (double)measured,
                 allocated / (double)measured, proc.PeakWorkingSet64 / (1024 * 1024),
                 MeanMs(update), MeanMs(scene), MeanMs(ui), MeanMs(swap), bareFps, bareP50,
-                sceneCpu.TotalMilliseconds / measured, bareCpu.TotalMilliseconds / bare.Length)
+                sceneCpu.TotalMilliseconds / measured, bareCpu.TotalMilliseconds / bare.Length,
+                sceneMain / measured, bareMain / bare.Length)
             {
                 Allocations = Describe(traced.AsSpan(0, Math.Min(allocatingFrames, traced.Length)), allocatingFrames, traceAllocations),
                 Overdraw = countFragments ? DescribeFragments(counter) : Array.Empty<string>(),

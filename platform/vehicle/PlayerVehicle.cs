@@ -37,17 +37,19 @@ public static class PlayerVehicle
     /// </summary>
     public struct Watch
     {
+        // A new watch has seen no change and holds no coach: right, since with no change made
+        // no game has an active coach.
         private int _seen;
-        private bool _read;
         private VehicleController? _vehicle;
 
         public VehicleController? Get()
         {
             int changes = Volatile.Read(ref _changes);
-            if (_read && changes == _seen) return _vehicle;
-            _vehicle = Active;
-            _seen = changes;
-            _read = true;
+            if (changes != _seen)
+            {
+                _vehicle = Active;
+                _seen = changes;
+            }
             return _vehicle;
         }
     }

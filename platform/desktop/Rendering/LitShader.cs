@@ -311,8 +311,11 @@ internal sealed unsafe class LitShader : IDisposable
         _bound = null;
     }
 
-    /// <summary>Merged static meshes (already in world space) of one material group.</summary>
-    public void DrawGroup(List<RlMesh> parts, MaterialGroup group, Texture2D texture)
+    /// <summary>
+    /// Merged static meshes (already in world space) of one material group; with an index count,
+    /// only that many of a single part's first indices.
+    /// </summary>
+    public void DrawGroup(List<RlMesh> parts, MaterialGroup group, Texture2D texture, int indexCount = -1)
     {
         var program = texture.Id == _white ? _staticUntextured : group.Glows ? _static : _staticPlain;
         Use(program);
@@ -323,7 +326,8 @@ internal sealed unsafe class LitShader : IDisposable
             fixed (float* p = group.Palette) Rlgl.SetUniform(program.Palette, p, (int)ShaderUniformDataType.Vec4, Math.Max(1, group.Materials.Count) * 2);
         }
         BindTexture(texture.Id);
-        Draw(parts);
+        if (indexCount >= 0 && parts.Count == 1) DrawFirst(parts[0], indexCount);
+        else Draw(parts);
     }
 
     /// <summary>
@@ -387,6 +391,14 @@ internal sealed unsafe class LitShader : IDisposable
             _stats.DrawCalls++;
             _stats.Triangles += p.TriangleCount;
         }
+    }
+
+    private void DrawFirst(RlMesh part, int indexCount)
+    {
+        if (indexCount <= 0 || !Rlgl.EnableVertexArray(part.VaoId)) return;
+        Rlgl.DrawVertexArrayElements(0, indexCount, null);
+        _stats.DrawCalls++;
+        _stats.Triangles += indexCount / 3;
     }
 
     private void SetModel(Program p, in Matrix4x4 world)

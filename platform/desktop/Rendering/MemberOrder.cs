@@ -7,7 +7,9 @@ namespace Coachline.Desktop.Rendering;
 /// first for the eye, so the depth test rejects the hidden pixels of the pieces behind instead
 /// of filling them and painting over them later: hills behind hills, trees behind trees. Each
 /// piece keeps its own triangle order; only whole pieces move. Main thread; allocates only when
-/// a rebuilt mesh is larger than any before it.
+/// a rebuilt mesh is larger than any before it. The pieces wholly outside the view are left out
+/// of what is drawn: software GL would shade their vertices and clip every triangle only to drop
+/// them.
 /// </summary>
 internal sealed class MemberOrder
 {
@@ -19,9 +21,15 @@ internal sealed class MemberOrder
     private Aabb[] _bounds = Array.Empty<Aabb>();
     private int[] _order = Array.Empty<int>();
     private float[] _distance = Array.Empty<float>();
+    private ushort[] _drawn = Array.Empty<ushort>();
+    private int _drawnCount;
+    private bool[] _inView = Array.Empty<bool>();
 
     /// <summary>The indices in the current order: as many as were built, the same triangles.</summary>
     public ReadOnlySpan<ushort> Sorted => _sorted.AsSpan(0, _indexCount);
+
+    /// <summary>The indices to draw: those of the pieces in view (as of the last <see cref="Cull"/>), in the current order.</summary>
+    public ReadOnlySpan<ushort> Drawn => _drawn.AsSpan(0, _drawnCount);
 
     public int MemberCount { get; private set; }
 
@@ -49,14 +57,20 @@ internal sealed class MemberOrder
         Grow(ref _bounds, n);
         Grow(ref _order, n);
         Grow(ref _distance, n);
+        Grow(ref _drawn, _indexCount);
+        Grow(ref _inView, n);
         indices.CopyTo(_indices);
         indices.CopyTo(_sorted);
+        // As uploaded with the mesh: everything, in build order.
+        indices.CopyTo(_drawn);
+        _drawnCount = _indexCount;
         for (int i = 0; i < n; i++)
         {
             _start[i] = ranges[i].Start;
             _count[i] = ranges[i].Count;
             _bounds[i] = bounds[i];
             _order[i] = i;
+            _inView[i] = true;
         }
     }
 
@@ -152,6 +166,37 @@ internal sealed class MemberOrder
             Array.Copy(_indices, _start[m], _sorted, at, _count[m]);
             at += _count[m];
         }
+        return true;
+    }
+
+    /// <summary>
+    /// Sorts for an eye (<see cref="Update"/>) and keeps the pieces the view can see; true when
+    /// <see cref="Drawn"/> was rewritten (the caller uploads it). A piece is dropped only when its
+    /// bounds lie wholly outside the view, so what is drawn shows exactly as the whole mesh would.
+    /// </summary>
+    public bool Update(Vector3 eye, in Frustum view)
+    {
+        bool changed = Update(eye);
+        int n = MemberCount;
+        for (int i = 0; i < n; i++)
+        {
+            bool seen = view.Intersects(_bounds[i]);
+            if (seen != _inView[i])
+            {
+                _inView[i] = seen;
+                changed = true;
+            }
+        }
+        if (!changed) return false;
+        int at = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int m = _order[i];
+            if (!_inView[m]) continue;
+            Array.Copy(_indices, _start[m], _drawn, at, _count[m]);
+            at += _count[m];
+        }
+        _drawnCount = at;
         return true;
     }
 }

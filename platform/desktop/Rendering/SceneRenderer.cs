@@ -402,7 +402,8 @@ internal sealed class SceneRenderer : IDisposable
             float near = d;
             if (c.Order != null)
             {
-                if (c.Order.Update(eye)) UploadOrder(c);
+                if (c.Order.Update(eye, frustum)) UploadOrder(c);
+                if (c.Order.Drawn.IsEmpty) continue;
                 near = Math.Max(d, c.Order.Nearest);
             }
             float key = DrawOrderKey(c.Bounds, near);
@@ -434,7 +435,7 @@ internal sealed class SceneRenderer : IDisposable
     private static unsafe void UploadOrder(StaticChunk c)
     {
         var part = c.Parts[0];
-        var sorted = c.Order!.Sorted;
+        var sorted = c.Order!.Drawn;
         if (!Rlgl.EnableVertexArray(part.VaoId)) return;
         fixed (ushort* p = sorted) Rlgl.UpdateVertexBufferElements(part.VboId[RlMesh.VboIdIndexIndices], p, sorted.Length * sizeof(ushort), 0);
         Rlgl.DisableVertexArray();
@@ -501,7 +502,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (item.Chunk != null)
         {
-            _shader.DrawGroup(item.Chunk.Parts, item.Chunk.Group, item.Texture);
+            // A reordered chunk draws only its pieces in view, from the start of its index buffer.
+            _shader.DrawGroup(item.Chunk.Parts, item.Chunk.Group, item.Texture, item.Chunk.Order?.Drawn.Length ?? -1);
             return;
         }
         var m = item.Material;

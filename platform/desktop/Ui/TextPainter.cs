@@ -83,6 +83,8 @@ internal sealed unsafe class TextPainter
     // round it rather than the whole padded cell: the padding is transparent, and blending it
     // still costs software GL a full pixel. One texel is as far as bilinear filtering reaches.
     // With draw false nothing is drawn and box (window pixels) grows round the quads instead.
+    // The line's quads go out as one run of the batch: texture, colour and normal are set once,
+    // as each native call costs about as much as the vertex it sends.
     private static void Glyphs(FontFace face, string text, int start, int length, Vector2 pos, float px, float spacing, RlColor color, bool draw, ref RectF box)
     {
         var font = face.Font;
@@ -91,6 +93,17 @@ internal sealed unsafe class TextPainter
         float margin = Math.Min(pad, 1f);
         float x = 0f;
         int end = start + length;
+        // A line fits in the batch as a whole (four vertices a glyph at most); a very long one
+        // is checked glyph by glyph.
+        bool checkEach = length > RunCheckedOnce;
+        if (draw)
+        {
+            Rlgl.CheckRenderBatchLimit(4 * (checkEach ? 1 : length));
+            Rlgl.SetTexture(font.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Rlgl.Normal3f(0, 0, 1);
+        }
         for (int i = start; i < end; i++)
         {
             int cp = FontFace.NextCodepoint(text, ref i, end);
@@ -106,22 +119,30 @@ internal sealed unsafe class TextPainter
                 float x0 = cx + inset, y0 = cy + inset;
                 float x1 = cx + (rec.Width + 2 * pad) * scale - inset, y1 = cy + (rec.Height + 2 * pad) * scale - inset;
                 if (!draw) box = Grow(box, x0, y0, x1, y1);
-                else Quad(font.Texture, rec, margin, x0, y0, x1, y1, color);
+                else
+                {
+                    // A full batch is drawn and its mode and texture carried on to the next.
+                    if (checkEach) Rlgl.CheckRenderBatchLimit(4);
+                    Quad(font.Texture, rec, margin, x0, y0, x1, y1);
+                }
             }
             x += (info.AdvanceX == 0 ? rec.Width : info.AdvanceX) * scale + spacing;
         }
+        if (draw)
+        {
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
     }
 
-    private static void Quad(Texture2D texture, Rectangle rec, float margin, float x0, float y0, float x1, float y1, RlColor color)
+    /// <summary>Lines up to this many characters check the batch's room once.</summary>
+    internal const int RunCheckedOnce = 1024;
+
+    private static void Quad(Texture2D texture, Rectangle rec, float margin, float x0, float y0, float x1, float y1)
     {
         float tw = texture.Width, th = texture.Height;
         float u0 = (rec.X - margin) / tw, v0 = (rec.Y - margin) / th;
         float u1 = (rec.X + rec.Width + margin) / tw, v1 = (rec.Y + rec.Height + margin) / th;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Normal3f(0, 0, 1);
         Rlgl.TexCoord2f(u0, v0);
         Rlgl.Vertex2f(x0, y0);
         Rlgl.TexCoord2f(u0, v1);
@@ -130,8 +151,6 @@ internal sealed unsafe class TextPainter
         Rlgl.Vertex2f(x1, y1);
         Rlgl.TexCoord2f(u1, v0);
         Rlgl.Vertex2f(x1, y0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private static RectF Grow(RectF box, float x0, float y0, float x1, float y1)

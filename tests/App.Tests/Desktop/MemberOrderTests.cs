@@ -57,6 +57,46 @@ public class MemberOrderTests
         Assert.Equal(0, order.MemberAt(0));
     }
 
+    // Looking along -z from the eye, 60 degrees high, 16:9.
+    private static Frustum View(Vector3 eye, float yawDegrees = 0f)
+    {
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+        return Frustum.FromViewProjection(CameraMath.View(eye, rotation) * CameraMath.Perspective(60f, 16f / 9f, 0.3f, 1000f));
+    }
+
+    private static int[] DrawnMembers(MemberOrder order) => order.Drawn.ToArray().Where((_, k) => k % 3 == 0).Select(i => i / 3).ToArray();
+
+    [Theory]
+    [InlineData(0f, 60f, new[] { 1 })]          // close before the middle one: the others lie outside the view
+    [InlineData(100f, 60f, new[] { 2 })]        // close before the east one
+    [InlineData(0f, 400f, new[] { 1, 0, 2 })]   // far back: all of them, nearest first
+    public void Only_the_pieces_in_view_are_drawn_nearest_first(float eyeX, float eyeZ, int[] expected)
+    {
+        var order = Row();
+        var eye = new Vector3(eyeX, 20, eyeZ);
+        order.Update(eye, View(eye));
+        Assert.Equal(expected, DrawnMembers(order));
+        Assert.Equal(9, order.Sorted.Length);   // the whole order is still kept
+    }
+
+    [Fact]
+    public void The_drawn_indices_are_rewritten_only_when_the_order_or_the_pieces_in_view_change()
+    {
+        var order = Row();
+        Assert.Equal(new ushort[] { 0, 1, 2, 3, 4, 5, 6, 7, 8 }, order.Drawn.ToArray());   // as uploaded
+        var far = new Vector3(-300, 20, 900);
+        Assert.False(order.Update(far, View(far)));      // all in view, already nearest first
+        var near = new Vector3(0, 20, 60);
+        Assert.True(order.Update(near, View(near)));     // two leave the view
+        Assert.False(order.Update(near, View(near)));
+        Assert.True(order.Update(near, View(near, 180f)));   // turned round: nothing to draw
+        Assert.True(order.Drawn.IsEmpty);
+
+        order.Reset(new ushort[] { 0, 1, 2, 3, 4, 5 }, new List<(int, int)> { (0, 3), (3, 3) },
+            new List<Aabb> { new(new Vector3(0), new Vector3(1)), new(new Vector3(5), new Vector3(6)) });
+        Assert.Equal(new ushort[] { 0, 1, 2, 3, 4, 5 }, order.Drawn.ToArray());
+    }
+
     [Fact]
     public void A_merged_mesh_is_cut_into_pieces_of_neighbouring_triangles_in_build_order()
     {

@@ -171,6 +171,28 @@ public class PedestrianTests
         Assert.DoesNotContain(walkers.Visuals, v => v.Enabled);
     }
 
+    // A coach standing across a walker's line (pulled up onto the pavement, a corner cut): the
+    // walker stops short of its side without touching it, and walks on once it has gone.
+    [Fact]
+    public void A_walker_stops_short_of_a_coach_standing_across_its_line_and_walks_on_when_it_goes()
+    {
+        var sim = new PedestrianSimulation(Paths, 1, seed: 1) { CrossChance = 0f, Target = 1 };
+        // The middle of a block's first side, well clear of its corners.
+        float Side(int p) => Vector3.Distance(Paths.Corners(p)[0], Paths.Corners(p)[1]);
+        int path = Enumerable.Range(0, Paths.Count).First(p => Side(p) > 40f);
+        float middle = Side(path) / 2;
+        int slot = sim.Spawn(path, middle - 12f, 1.5f);
+        var side = Paths.PointAt(path, middle, out var along);
+        var coach = new CoachProbe(true, side, new Vector3(-along.Z, 0, along.X), 6f, 1.3f);
+        Run(sim, 15f, _ => coach);
+        // Held where its next step would bring it within reach of the body.
+        float stop = middle - coach.HalfWidth - PedestrianSimulation.Radius - 0.25f;
+        Assert.InRange(sim.Walkers[slot].S, stop - 0.05f, stop + 1e-3f);
+        Assert.Equal(0, sim.CoachTouches);
+        Run(sim, 10f, _ => CoachProbe.None);
+        Assert.True(sim.Walkers[slot].S > middle + 5f, $"still at {sim.Walkers[slot].S} m");
+    }
+
     // A slow walker with two quicker ones coming up behind on the same pavement, in slots in
     // either order: they bunch up behind it and never come nearer than the spacing.
     [Theory]

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Coachline.Game.Traffic;
 
-/// <summary>What the traffic sees of the player's coach in a step: where it stands, which way it faces and its size.</summary>
-public readonly record struct CoachProbe(bool Present, Vector3 Centre, Vector3 Forward, float HalfLength, float HalfWidth)
+/// <summary>What the traffic sees of the player's coach in a step: where it stands, which way it faces, its size and how fast it goes forwards (m/s).</summary>
+public readonly record struct CoachProbe(bool Present, Vector3 Centre, Vector3 Forward, float HalfLength, float HalfWidth, float Speed = 0f)
 {
     public static CoachProbe None => new(false, Vector3.Zero, Vector3.UnitZ, 0f, 0f);
 

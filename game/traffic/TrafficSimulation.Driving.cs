@@ -114,22 +114,29 @@ public sealed partial class TrafficSimulation
     }
 
     // The coach in the box, or coming up to it with the way (it cannot give way as deftly as a
-    // car): nobody else is let in until it is through.
+    // car): nobody else is let in until it is through. Coming up fast it holds the box from
+    // further off: a driver does not pull out in front of a coach a few seconds away, whom it
+    // would still be crossing when the coach got there (a bus setting off from the line takes
+    // some seven seconds to clear the box).
     private static bool CoachHoldsBox(TrafficJunction jn, in CoachProbe coach)
     {
         var to = jn.Position - coach.Centre;
+        float ahead = MathF.Max(CoachHoldReach, coach.Speed * CoachHoldSeconds);
         // Most junctions are far off: a metre's margin over the reach below passes them by
         // without the square root, and leaves the measure itself to those near it.
-        float far = jn.Radius + coach.HalfLength + 26f;
+        float far = jn.Radius + coach.HalfLength + ahead + 1f;
         if (to.LengthSquared() > far * far) return false;
         float d = to.Length();
         float keep = jn.Radius + coach.HalfLength * 0.5f;
         if (d < keep) return true;
-        if (d > jn.Radius + coach.HalfLength + 25f || Vector3.Dot(to, coach.Forward) < 0.5f * d) return false;
+        if (d > jn.Radius + coach.HalfLength + ahead || Vector3.Dot(to, coach.Forward) < 0.5f * d) return false;
         if (!jn.Signalled) return true;
         int axis = MathF.Abs(coach.Forward.X) > MathF.Abs(coach.Forward.Z) ? 1 : 0;
         return jn.LightFor(axis) == SignalLight.Green;
     }
+
+    /// <summary>How far before a junction's box the coach holds it at least, metres, and for how many seconds of its pace when that is further.</summary>
+    private const float CoachHoldReach = 25f, CoachHoldSeconds = 7f;
 
     // A coach coming up to a junction behind a vehicle in its own lane waits its turn after that
     // vehicle: holding the box for the coach then would keep the one in front waiting for the
@@ -452,11 +459,13 @@ public sealed partial class TrafficSimulation
     // Distance from the vehicle's front to the coach when the coach stands in its path, else infinity.
     private static float CoachGap(in TrafficVehicle v, in CoachProbe coach)
     {
+        // Looking where its front goes: round a turn the body still points back across it.
         var front = v.Position + v.Forward * (v.Length / 2);
-        var right = new Vector3(-v.Forward.Z, 0, v.Forward.X);
+        var ahead = v.Heading;
+        var right = new Vector3(-ahead.Z, 0, ahead.X);
         float step = coach.HalfLength * 0.8f;
         float reach = MathF.Max(coach.HalfWidth, step * 0.5f) + 0.3f;
-        bool oncoming = Vector3.Dot(coach.Forward, v.Forward) < -0.5f;
+        bool oncoming = Vector3.Dot(coach.Forward, ahead) < -0.5f;
         // A coach swings wide in turns: drivers leave it more room than they leave a car. One
         // coming the other way in its own lane is passed as any vehicle is: with that room a
         // lorry or a bus would stop for it across the centre line.
@@ -468,13 +477,13 @@ public sealed partial class TrafficSimulation
         // further ahead, behind or to the side than any of them may be (and a margin for
         // rounding), none of them is in the way.
         var q = coach.Centre - front;
-        float reach0 = Vector3.Dot(q, v.Forward), side0 = MathF.Abs(Vector3.Dot(q, right));
+        float reach0 = Vector3.Dot(q, ahead), side0 = MathF.Abs(Vector3.Dot(q, right));
         if (reach0 > seeAhead + step + 0.5f || reach0 < -1f - step - 0.5f || side0 > lateral + step + 0.5f) return float.PositiveInfinity;
         float best = float.PositiveInfinity;
         for (int k = -1; k <= 1; k++)
         {
             var p = coach.Centre + coach.Forward * (k * step) - front;
-            float along = Vector3.Dot(p, v.Forward);
+            float along = Vector3.Dot(p, ahead);
             if (along < -1f || along > seeAhead) continue;
             // An oncoming coach further off keeps to its own lane as far as this driver can tell.
             if (oncoming && along > 8f) continue;
@@ -497,9 +506,10 @@ public sealed partial class TrafficSimulation
         var p = walker.Centre - (v.Position + v.Forward * (v.Length / 2));
         // Someone on a bridge above or a road below is not in this lane.
         if (MathF.Abs(p.Y) > 3f) return float.PositiveInfinity;
-        float along = p.X * v.Forward.X + p.Z * v.Forward.Z;
+        var ahead = v.Heading;
+        float along = p.X * ahead.X + p.Z * ahead.Z;
         if (along < -walker.HalfLength || along > SeeAhead) return float.PositiveInfinity;
-        float across = p.Z * v.Forward.X - p.X * v.Forward.Z;
+        float across = p.Z * ahead.X - p.X * ahead.Z;
         if (MathF.Abs(across) > v.Width / 2 + walker.HalfWidth + WalkerSideRoom) return float.PositiveInfinity;
         return along - walker.HalfLength - WalkerRoom;
     }
@@ -526,6 +536,7 @@ public sealed partial class TrafficSimulation
                 return;
             }
             v.S -= lanes[v.Lane].Length;
+            v.PreviousLane = v.Lane;
             v.Lane = v.NextLane;
             v.Segment = 0;
             var now = lanes[v.Lane];

@@ -129,6 +129,8 @@ public sealed partial class TrafficSimulation
             _ => (4.3f, 1.8f, 1.7f, 1f),
         };
         v.Lane = lane;
+        // On a turn through a box the rear is still on the approach it came from.
+        v.PreviousLane = l.IsConnector ? l.From : -1;
         v.S = Math.Clamp(s, 0f, l.Length);
         v.Speed = MathF.Max(0f, speed);
         v.NextLane = nextLane >= 0 ? nextLane : Choose(l);
@@ -215,6 +217,22 @@ public sealed partial class TrafficSimulation
         return best;
     }
 
+    // Where the vehicle's rear is on its way: a length behind its front along its lane, or along
+    // the lane it came off, or straight back from the start of the lane it appeared on.
+    private Vector3 RearPoint(ref TrafficVehicle v, TrafficLane lane)
+    {
+        float s = v.S - v.Length;
+        if (s >= 0f) return lane.PointAt(s, ref v.RearSegment, out _);
+        if (v.PreviousLane >= 0)
+        {
+            var before = _net.Lanes[v.PreviousLane];
+            s += before.Length;
+            if (s >= 0f) return before.PointAt(s, ref v.RearSegment, out _);
+            lane = before;
+        }
+        return lane.Points[0] + lane.Directions[0] * s;
+    }
+
     private void Place(int slot, bool snap)
     {
         ref var v = ref _v[slot];
@@ -222,13 +240,12 @@ public sealed partial class TrafficSimulation
         var front = lane.PointAt(v.S, ref v.Segment, out var dir);
         v.PreviousPosition = v.Position;
         v.PreviousForward = v.Forward;
-        if (snap || v.Forward == Vector3.Zero) v.Forward = dir;
-        else
-        {
-            // The body follows its front wheels round a bend rather than snapping to each segment.
-            var f = Vector3.Lerp(v.Forward, dir, 0.25f);
-            v.Forward = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : dir;
-        }
+        // The body lies between its front and its rear, both on the way it drives: round a turn
+        // the rear cuts inside a little, as a real one's does, rather than swinging out of its
+        // lane across the next one (a bus's tail would sweep metres wide laid along its front's heading).
+        v.Heading = dir;
+        var chord = front - RearPoint(ref v, lane);
+        v.Forward = chord.LengthSquared() > 1e-6f ? Vector3.Normalize(chord) : dir;
         v.Position = front - v.Forward * (v.Length / 2);
         if (snap)
         {

@@ -325,7 +325,7 @@ public sealed class TrafficSystem : Behaviour
         var forward = _coach.Forward;
         float half = (_coach.FrontReach + _coach.RearReach) / 2;
         var centre = _coach.RearAxle + forward * ((_coach.FrontReach - _coach.RearReach) / 2);
-        _probe = new CoachProbe(true, centre, forward, half, _coach.HalfWidth);
+        _probe = new CoachProbe(true, centre, forward, half, _coach.HalfWidth, _coach.ForwardSpeed);
         _probeCoach = _coach;
         _probeVersion = version;
         return _probe;

@@ -20,6 +20,10 @@ public struct TrafficVehicle
     /// <summary>Distance of the front bumper along the lane, metres.</summary>
     public float S;
     public int Segment;
+    /// <summary>The lane it came off (-1 when it appeared on this one): its rear may still be on it.</summary>
+    public int PreviousLane;
+    /// <summary>The segment of the lane its rear is on, a hint kept up to date.</summary>
+    public int RearSegment;
     public float Speed;
     /// <summary>Fraction of the speed limit this driver likes to go at.</summary>
     public float Keenness;
@@ -44,6 +48,8 @@ public struct TrafficVehicle
     /// <summary>Centre of the vehicle on the ground and its heading, after the last step.</summary>
     public Vector3 Position;
     public Vector3 Forward;
+    /// <summary>Which way its front is going: along its lane at its front (round a turn the body lags behind it).</summary>
+    public Vector3 Heading;
     public Vector3 PreviousPosition;
     public Vector3 PreviousForward;
 }

@@ -42,29 +42,55 @@ public class TrafficSimulationTests
     }
 
     // Standing vehicles are not placed again each step: the pose they keep must still be the one
-    // their place on the lane gives, and one that stopped with its body not yet in line with the
-    // lane keeps easing into it while it stands.
+    // their place on the lane gives. Round a turn the body lies with its rear on the way it came
+    // too, as a real vehicle's does: laid along its front's heading, a bus turning through a box
+    // swept its tail metres out of its lane, across the next lane and into the coach.
     [Fact]
-    public void Every_vehicle_stands_where_its_lane_puts_it_and_one_that_stopped_mid_turn_keeps_turning()
+    public void Every_vehicle_stands_where_its_lane_puts_it_with_its_rear_on_its_way_round_turns()
     {
         var coach = CoachAt(Net.Layout.Cities[4].Centre);
         var sim = new TrafficSimulation(Net, 44, seed: 5);
-        int standing = 0;
+        int standing = 0, turningLong = 0;
+        float worst = 0f;
+        string what = "";
         Run(sim, 120f, coach, s =>
         {
             foreach (ref readonly var v in s.Vehicles.AsSpan())
             {
                 if (!v.Alive) continue;
+                var lane = Net.Lanes[v.Lane];
                 int segment = v.Segment;
-                var front = Net.Lanes[v.Lane].PointAt(v.S, ref segment, out var dir);
+                var front = lane.PointAt(v.S, ref segment, out _);
                 Assert.Equal(v.Segment, segment);
                 Assert.Equal(front - v.Forward * (v.Length / 2), v.Position);
+                var rear = v.Position - v.Forward * (v.Length / 2);
+                float off = OffWay(rear, lane);
+                if (v.PreviousLane >= 0) off = MathF.Min(off, OffWay(rear, Net.Lanes[v.PreviousLane]));
+                // One that appeared at the start of its lane has no way behind it: it is taken to have come straight on.
+                bool cameFromNowhere = v.PreviousLane < 0 && v.S < v.Length;
+                if (!cameFromNowhere && off > worst) { worst = off; what = $"{v.Kind} on lane {v.Lane}, {v.S:0.0} m along, at {s.Time:0.00} s"; }
+                if (lane.IsConnector && v.Length > 9f) turningLong++;
                 if (v.PreviousPosition != v.Position || v.Speed > 0f) continue;
                 standing++;
-                if (Vector3.Distance(v.Forward, dir) > 1e-3f) Assert.NotEqual(v.PreviousForward, v.Forward);
             }
         });
         Assert.True(standing > 1000, $"{standing} vehicle-steps standing");
+        Assert.True(turningLong > 100, $"{turningLong} steps of lorries and buses in a box");
+        Assert.True(worst < 0.5f, $"a rear stood {worst:0.00} m off its way: {what}");
+    }
+
+    // How far a point lies from a lane's line, metres.
+    private static float OffWay(Vector3 p, TrafficLane lane)
+    {
+        float best = float.PositiveInfinity;
+        for (int k = 0; k + 1 < lane.Points.Length; k++)
+        {
+            var a = lane.Points[k];
+            var ab = lane.Points[k + 1] - a;
+            float t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+            best = MathF.Min(best, Vector3.Distance(p, a + ab * t));
+        }
+        return best;
     }
 
     [Fact]
@@ -151,6 +177,30 @@ public class TrafficSimulationTests
             }
         });
         Assert.Equal(3, passed.Count);
+    }
+
+    // A side-road driver at the line does not pull out in front of a coach coming along the
+    // through road a few seconds off, whom it would still be crossing when the coach got there;
+    // with the coach as far off at a crawl, it goes.
+    [Theory]
+    [InlineData(15f, false)]
+    [InlineData(2f, true)]
+    public void A_side_road_vehicle_waits_for_a_coach_coming_fast_along_the_through_road(float coachSpeed, bool goes)
+    {
+        var junction = Net.Junctions.First(j => !j.Signalled
+            && j.Approaches.Any(a => Net.Lanes[a].Major && Net.Lanes[a].Length > 70f)
+            && j.Approaches.Any(a => !Net.Lanes[a].Major));
+        var through = Net.Lanes[junction.Approaches.First(a => Net.Lanes[a].Major && Net.Lanes[a].Length > 70f)];
+        int side = junction.Approaches.First(a => !Net.Lanes[a].Major);
+        var sim = Manual();
+        int car = sim.Spawn(side, Net.Lanes[side].Length - 1f, VehicleKind.Car);
+        // The coach's middle 60 m from the junction's, 4 s off at 15 m/s; it stays there, as a
+        // coach coming on at that pace is always that far off in the moment the driver decides.
+        int segment = 0;
+        var at = through.PointAt(through.Length - (60f - junction.Radius), ref segment, out var dir);
+        var coach = new CoachProbe(true, at, dir, 6f, 1.3f, coachSpeed);
+        Run(sim, 10f, coach);
+        Assert.Equal(goes, sim.Vehicles[car].Lane != side);
     }
 
     [Theory]

@@ -435,9 +435,10 @@ internal sealed class SceneRenderer : IDisposable
     private static unsafe void UploadOrder(StaticChunk c)
     {
         var part = c.Parts[0];
-        var sorted = c.Order!.Drawn;
-        if (!Rlgl.EnableVertexArray(part.VaoId)) return;
-        fixed (ushort* p = sorted) Rlgl.UpdateVertexBufferElements(part.VboId[RlMesh.VboIdIndexIndices], p, sorted.Length * sizeof(ushort), 0);
+        var drawn = c.Order!.Drawn;
+        // Nothing in view draws nothing: what the buffer holds does not matter until it is sent again.
+        if (drawn.IsEmpty || !Rlgl.EnableVertexArray(part.VaoId)) return;
+        fixed (ushort* p = drawn) Rlgl.UpdateVertexBufferElements(part.VboId[RlMesh.VboIdIndexIndices], p, drawn.Length * sizeof(ushort), 0);
         Rlgl.DisableVertexArray();
     }
 

@@ -190,6 +190,10 @@ public sealed partial class PhysicsWorld
         body.Friction = c.Friction;
         var shape = new ColliderShape(c, c.CreateShape(scale), (c.Center * scale).ToJ(), JMatrix.Identity);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        // Asleep from the start: a static never moves, and Jitter2 would otherwise put every one
+        // made by a load to sleep in the same step a second later, growing its own lists by some
+        // tens of kilobytes in the middle of play.
+        _world.ForceSleepIsland(body.Island);
         _shapesById[shape.ShapeId] = shape;
         if (_nearby.Count > 0) StaticAppeared(shape);
         c.StaticBody = body;

@@ -73,4 +73,28 @@ public class BroadPhaseTests
         Assert.True(physics.CastRay(new Vector3(0, 5, 80), -Vector3.UnitY, 10, out var hit));
         Assert.Same(moved, hit.Collider.Object);
     }
+    // Jitter2 puts bodies that stayed still for a second to sleep, all in one step. Statics asleep
+    // from the start leave nothing for that step to do: a world of many blocks with a crate
+    // settling among them allocates nothing once its first contacts are made, the second included.
+    [Fact]
+    public void The_second_after_a_load_allocates_nothing_in_the_physics_step()
+    {
+        using var game = new TestGame(s =>
+        {
+            Box(s, "Ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
+            for (int i = 0; i < 600; i++) Box(s, "Block" + i, new Vector3(i % 30 * 3, 0.5f, 60 + i / 30 * 3), new Vector3(1, 1, 1));
+            Box(s, "Crate", new Vector3(0, 0.6f, 0), new Vector3(1, 1, 1)).Attach<PhysicsBody>();
+        });
+        var trace = new AllocationTrace();
+        game.Runtime.AllocationTrace = trace;
+        Steps(game, 10);
+        long physics = 0;
+        while (game.Clock.Time < 3)
+        {
+            trace.BeginFrame();
+            game.Host.Step();
+            physics += trace[AllocationTrace.Phase.PhysicsWorld];
+        }
+        Assert.Equal(0, physics);
+    }
 }

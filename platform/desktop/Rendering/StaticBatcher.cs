@@ -27,6 +27,8 @@ internal sealed class StaticBatcher
     private readonly HashSet<MeshVisual> _batched = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, Aabb> _localBounds = new(ReferenceEqualityComparer.Instance);
     private Scene? _scene;
+    // Chunks a member of which told its watcher of a change since the last refresh, each once.
+    private readonly List<StaticChunk> _suspects = new();
     // Scratch for a rebuild: each piece's index range and bounds.
     private readonly List<(int Start, int Count)> _ranges = new();
     private readonly List<Aabb> _pieceBounds = new();
@@ -83,8 +85,16 @@ internal sealed class StaticBatcher
             }
         }
         AssignCells();
-        foreach (var p in _pending) Chunk(p.Group, p.Blobs, p.Band, p.Key).Members.Add(p.Renderer);
+        foreach (var p in _pending)
+        {
+            var chunk = Chunk(p.Group, p.Blobs, p.Band, p.Key);
+            chunk.Members.Add(p.Renderer);
+            // A member's geometry comes before its blob (Build adds them in that order).
+            if (p.Renderer.Watcher is MemberWatch w && w.Owner == this) w.Blob = chunk;
+            else p.Renderer.Watcher = new MemberWatch(this, chunk);
+        }
         _pending.Clear();
+        _suspects.Capacity = Math.Max(_suspects.Capacity, Chunks.Count);
         foreach (var g in Groups) g.Refresh();
         foreach (var c in Chunks) Rebuild(c, builder);
         Summarise();
@@ -173,7 +183,7 @@ internal sealed class StaticBatcher
     {
         var key = (g, blobs, band, cell.level, cell.x, cell.z);
         if (_byKey.TryGetValue(key, out var c)) return c;
-        c = new StaticChunk(g, blobs);
+        c = new StaticChunk(g, blobs) { Index = Chunks.Count };
         _byKey[key] = c;
         Chunks.Add(c);
         return c;
@@ -190,8 +200,48 @@ internal sealed class StaticBatcher
     }
 
     /// <summary>
+    /// Hears of a member's change and marks its chunks for the next refresh to look at; a frame
+    /// in which no member changed looks at none.
+    /// </summary>
+    private sealed class MemberWatch : IVisualWatcher
+    {
+        public MemberWatch(StaticBatcher owner, StaticChunk geometry)
+        {
+            Owner = owner;
+            Geometry = geometry;
+        }
+
+        public readonly StaticBatcher Owner;
+        public readonly StaticChunk Geometry;
+        public StaticChunk? Blob;
+
+        public void VisualChanged(MeshVisual visual)
+        {
+            Owner.Suspect(Geometry);
+            if (Blob != null) Owner.Suspect(Blob);
+        }
+    }
+
+    private void Suspect(StaticChunk chunk)
+    {
+        if (chunk.Suspect) return;
+        chunk.Suspect = true;
+        _suspects.Add(chunk);
+    }
+
+    private sealed class ByIndex : IComparer<StaticChunk>
+    {
+        public static readonly ByIndex Instance = new();
+        public int Compare(StaticChunk? a, StaticChunk? b) => a!.Index.CompareTo(b!.Index);
+    }
+
+    /// <summary>Chunks waiting for the next refresh to compare their members (tests).</summary>
+    internal int SuspectCount => _suspects.Count;
+
+    /// <summary>
     /// Once a frame: copies material colours into the palettes and rebuilds chunks whose members
-    /// were shown, hidden, re-meshed or moved.
+    /// were shown, hidden, re-meshed or moved. Only chunks a member of which reported a change
+    /// are compared, in chunk order.
     /// </summary>
     public void Refresh(MeshPartBuilder builder)
     {
@@ -200,9 +250,11 @@ internal sealed class StaticBatcher
             if (Groups[g].Stale()) { NeedsFullRebuild = true; return; }
             Groups[g].Refresh();
         }
-        for (int c = 0; c < Chunks.Count; c++)
+        if (_suspects.Count == 0) return;
+        if (_suspects.Count > 1) _suspects.Sort(ByIndex.Instance);
+        for (int c = 0; c < _suspects.Count; c++)
         {
-            var chunk = Chunks[c];
+            var chunk = _suspects[c];
             var members = chunk.Members;
             for (int i = 0; i < members.Count; i++)
             {
@@ -210,6 +262,8 @@ internal sealed class StaticBatcher
                 if (!chunk.Blobs && r.Material != chunk.Materials[i] && r.Material != null && !r.Object.IsDestroyed)
                 {
                     NeedsFullRebuild = true;
+                    // The chunks looked at are done with; the full rebuild starts afresh anyway.
+                    _suspects.RemoveRange(0, c);
                     return;
                 }
                 bool drawn = IsDrawn(r, chunk);
@@ -221,8 +275,10 @@ internal sealed class StaticBatcher
                     break;
                 }
             }
+            chunk.Suspect = false;
             if (chunk.Dirty) Rebuild(chunk, builder);
         }
+        _suspects.Clear();
     }
 
     private static bool IsDrawn(MeshVisual r, StaticChunk chunk) =>
@@ -311,6 +367,9 @@ internal sealed class StaticBatcher
     /// <summary>Frees the merged meshes (scene change, shutdown).</summary>
     public void Unload()
     {
+        foreach (var r in _batched)
+            if (r.Watcher is MemberWatch w && w.Owner == this) r.Watcher = null;
+        _suspects.Clear();
         foreach (var c in Chunks) GpuResources.UnloadParts(c.Parts);
         Chunks.Clear();
         Groups.Clear();

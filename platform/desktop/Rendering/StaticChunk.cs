@@ -32,6 +32,12 @@ internal sealed class StaticChunk
     public int Vertices;
     public bool Dirty;
 
+    /// <summary>Place in the batcher's list of chunks.</summary>
+    public int Index;
+
+    /// <summary>A member reported a change since the last refresh (it is in the batcher's list to compare).</summary>
+    public bool Suspect;
+
     /// <summary>Every triangle has one normal, colour and slot at all its corners (see <see cref="MeshPartBuilder.AllFlat"/>).</summary>
     public bool Flat;
 

@@ -17,6 +17,8 @@ public sealed class Transform
     // Colliders that the physics world asked to hear about moves of this transform, and how many
     // such colliders hang here or anywhere below, so a change walks only the branches that hold one.
     private List<Collider>? _watchers;
+    // Static visuals merged into batches, told the same way so a batch is rebuilt only when one moved.
+    private List<MeshVisual>? _visuals;
     private int _watchedBelow;
 
     internal Transform(SceneObject obj) => Object = obj;
@@ -42,6 +44,8 @@ public sealed class Transform
     {
         if (_watchers != null)
             for (int i = 0; i < _watchers.Count; i++) _watchers[i].TransformMoved();
+        if (_visuals != null)
+            for (int i = 0; i < _visuals.Count; i++) _visuals[i].PlaceChanged();
         for (int i = 0; i < _children.Count; i++)
             if (_children[i]._watchedBelow > 0) _children[i].NotifyWatchers();
     }
@@ -56,6 +60,19 @@ public sealed class Transform
     internal void Unwatch(Collider c)
     {
         if (_watchers == null || !_watchers.Remove(c)) return;
+        for (var t = this; t != null; t = t.Parent) t._watchedBelow--;
+    }
+
+    /// <summary>The visual hears of every later change of this transform or one above it (main thread).</summary>
+    internal void Watch(MeshVisual v)
+    {
+        (_visuals ??= new List<MeshVisual>(1)).Add(v);
+        for (var t = this; t != null; t = t.Parent) t._watchedBelow++;
+    }
+
+    internal void Unwatch(MeshVisual v)
+    {
+        if (_visuals == null || !_visuals.Remove(v)) return;
         for (var t = this; t != null; t = t.Parent) t._watchedBelow--;
     }
 

@@ -15,7 +15,24 @@ public sealed class Mesh
     /// <summary>Per-vertex tint, multiplied with the material colour; empty means white.</summary>
     public Color[] Colors { get; set; } = Array.Empty<Color>();
     public int[] Indices { get; set; } = Array.Empty<int>();
-    public int Version { get; set; }
+    public int Version
+    {
+        get => _version;
+        set
+        {
+            if (_version == value) return;
+            _version = value;
+            if (_watchers != null)
+                for (int i = 0; i < _watchers.Count; i++) _watchers[i].MeshEdited();
+        }
+    }
+    private int _version;
+    // Visuals whose watcher wants to hear of edits (static batches); main thread.
+    private List<MeshVisual>? _watchers;
+
+    internal void Watch(MeshVisual v) => (_watchers ??= new List<MeshVisual>(1)).Add(v);
+    internal void Unwatch(MeshVisual v) => _watchers?.Remove(v);
+
     public object? BackendHandle { get; set; }
 
     public Vector3 BoundsMin { get; private set; }

@@ -235,9 +235,6 @@ internal sealed class StaticBatcher
         public int Compare(StaticChunk? a, StaticChunk? b) => a!.Index.CompareTo(b!.Index);
     }
 
-    /// <summary>Chunks waiting for the next refresh to compare their members (tests).</summary>
-    internal int SuspectCount => _suspects.Count;
-
     /// <summary>
     /// Once a frame: copies material colours into the palettes and rebuilds chunks whose members
     /// were shown, hidden, re-meshed or moved. Only chunks a member of which reported a change

@@ -584,7 +584,7 @@ public sealed class CoachAutopilot
             var later = standing ? w.Position : w.Position + step * (WalkerLookAhead / Clock.FixedStep);
             for (int k = 0; k < points.Length && k * AheadSpacing < best; k++)
             {
-                if (DistanceToSegment(points[k], w.Position, later) >= clearance) continue;
+                if (!Within(points[k], w.Position, later, clearance)) continue;
                 best = MathF.Max(0f, (k - 1) * AheadSpacing);
                 break;
             }
@@ -690,7 +690,7 @@ public sealed class CoachAutopilot
             float clearance = coach.HalfWidth + w.Width / 2 + SwingMargin;
             for (int k = 0; k < steps && v * _swingTimes[k] < best; k++)
             {
-                if (DistanceToSegment(_swingFronts[k], back, ahead) >= clearance) continue;
+                if (!Within(_swingFronts[k], back, ahead, clearance)) continue;
                 // In the frame of the samples ahead, which start a metre behind the front.
                 best = v * _swingTimes[k] + 1f;
                 blocker = i;
@@ -853,7 +853,7 @@ public sealed class CoachAutopilot
     private static int NearestPart(Vector3 p, ReadOnlySpan<Vector3> sweep, float clearance)
     {
         for (int j = 0; j + 1 < sweep.Length; j++)
-            if (DistanceToSegment(p, sweep[j], sweep[j + 1]) < clearance) return j;
+            if (Within(p, sweep[j], sweep[j + 1], clearance)) return j;
         return -1;
     }
 
@@ -902,6 +902,16 @@ public sealed class CoachAutopilot
         for (int j = 0; j < junctions.Count; j++)
             if (InBox(junctions[j], p)) return j;
         return -1;
+    }
+
+    // Whether p lies nearer than `clearance` to the segment a..b (flat). A point beside the
+    // segment's box by more than that (and a hair for rounding) is answered without the division.
+    private static bool Within(Vector3 p, Vector3 a, Vector3 b, float clearance)
+    {
+        float gap = clearance + 0.01f;
+        if (MathF.Min(a.X, b.X) - p.X > gap || p.X - MathF.Max(a.X, b.X) > gap ||
+            MathF.Min(a.Z, b.Z) - p.Z > gap || p.Z - MathF.Max(a.Z, b.Z) > gap) return false;
+        return DistanceToSegment(p, a, b) < clearance;
     }
 
     private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)

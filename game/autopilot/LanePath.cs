@@ -129,14 +129,24 @@ public sealed class LanePath
         int from = SegmentAt(hint - back);
         int to = SegmentAt(hint + ahead);
         float best = float.MaxValue, bestS = hint;
+        int last = _points.Length - 2;
         for (int i = from; i <= to; i++)
         {
             var a = _points[i];
-            var ab = _points[i + 1] - a;
+            var b = _points[i + 1];
+            // A segment whose box lies further off along X or Z than the nearest point found so far
+            // (by more than a hair for rounding) cannot be nearer. The last one reaches past its end.
+            if (i != last && best < float.MaxValue)
+            {
+                float gap = MathF.Max(MathF.Max(MathF.Min(a.X, b.X) - p.X, p.X - MathF.Max(a.X, b.X)),
+                    MathF.Max(MathF.Min(a.Z, b.Z) - p.Z, p.Z - MathF.Max(a.Z, b.Z))) - 0.01f;
+                if (gap > 0f && gap * gap > best) continue;
+            }
+            var ab = b - a;
             float len2 = ab.LengthSquared();
             float t = len2 > 0 ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
             // Let the last segment reach past the end, so overshooting the stop reads as s > Length.
-            if (i == _points.Length - 2 && len2 > 0) t = Math.Max(0f, Vector3.Dot(p - a, ab) / len2);
+            if (i == last && len2 > 0) t = Math.Max(0f, Vector3.Dot(p - a, ab) / len2);
             var q = a + ab * t;
             float d = Vector3.DistanceSquared(p, q);
             if (d < best)

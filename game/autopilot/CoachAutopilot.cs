@@ -653,13 +653,8 @@ public sealed class CoachAutopilot
         blocker = -1;
         double now = _runtime.Clock.Time;
         var heading = coach.Forward;
-        float rate = 0f;
-        if (_lastHeadingAt >= 0 && now > _lastHeadingAt)
-        {
-            // Turning towards the coach's left is positive here.
-            float cross = _lastHeading.Z * heading.X - _lastHeading.X * heading.Z;
-            rate = MathF.Atan2(cross, Vector3.Dot(_lastHeading, heading)) / (float)(now - _lastHeadingAt);
-        }
+        var lastHeading = _lastHeading;
+        double lastAt = _lastHeadingAt;
         _lastHeading = heading;
         _lastHeadingAt = now;
         float v = coach.ForwardSpeed;
@@ -668,23 +663,35 @@ public sealed class CoachAutopilot
         var rear = coach.RearAxle;
         float near = coach.FrontReach + v * SwingSeconds + 12f;
         // Where the front will be over the next moments: the heading then, turned on at the rate
-        // it turns now, with the rear axle going along it. The same for every vehicle looked at.
-        int steps = 0;
-        var axle = rear;
-        for (float t = SwingStep; t <= SwingSeconds + 1e-4f; t += SwingStep)
-        {
-            float a = rate * t;
-            float c = MathF.Cos(a), sn = MathF.Sin(a);
-            var f = new Vector3(heading.X * c + heading.Z * sn, 0f, -heading.X * sn + heading.Z * c);
-            axle += f * (v * SwingStep);
-            _swingTimes[steps] = t;
-            _swingFronts[steps++] = axle + f * coach.FrontReach;
-        }
+        // it turns now, with the rear axle going along it. The same for every vehicle looked at,
+        // and worked out only once one stands near enough to matter.
+        int steps = -1;
         float best = float.PositiveInfinity;
         for (int i = 0; i < vehicles.Length; i++)
         {
             ref var w = ref vehicles[i];
             if (!w.Alive || w.Speed >= 0.5f || Vector3.DistanceSquared(w.Position, rear) > near * near) continue;
+            if (steps < 0)
+            {
+                float rate = 0f;
+                if (lastAt >= 0 && now > lastAt)
+                {
+                    // Turning towards the coach's left is positive here.
+                    float cross = lastHeading.Z * heading.X - lastHeading.X * heading.Z;
+                    rate = MathF.Atan2(cross, Vector3.Dot(lastHeading, heading)) / (float)(now - lastAt);
+                }
+                steps = 0;
+                var axle = rear;
+                for (float t = SwingStep; t <= SwingSeconds + 1e-4f; t += SwingStep)
+                {
+                    float a = rate * t;
+                    float c = MathF.Cos(a), sn = MathF.Sin(a);
+                    var f = new Vector3(heading.X * c + heading.Z * sn, 0f, -heading.X * sn + heading.Z * c);
+                    axle += f * (v * SwingStep);
+                    _swingTimes[steps] = t;
+                    _swingFronts[steps++] = axle + f * coach.FrontReach;
+                }
+            }
             var back = w.Position - w.Forward * (w.Length / 2);
             var ahead = w.Position + w.Forward * (w.Length / 2);
             float clearance = coach.HalfWidth + w.Width / 2 + SwingMargin;

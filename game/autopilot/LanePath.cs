@@ -13,6 +13,7 @@ public sealed class LanePath
     private readonly Vector3[] _points;
     private readonly float[] _distance;
     private readonly float[] _speed;
+    private readonly Vector3[] _directions;
 
     private LanePath(Vector3[] points, float[] distance)
     {
@@ -20,6 +21,14 @@ public sealed class LanePath
         _distance = distance;
         _speed = new float[points.Length];
         Array.Fill(_speed, float.PositiveInfinity);
+        // Each segment's direction, worked out once: the look-ahead asks for them every frame.
+        _directions = new Vector3[points.Length - 1];
+        for (int i = 0; i < _directions.Length; i++)
+        {
+            var d = points[i + 1] - points[i];
+            float len = d.Length();
+            _directions[i] = len > 1e-6f ? d / len : -Vector3.UnitZ;
+        }
     }
 
     /// <summary>Length from the first point to the last, metres.</summary>
@@ -100,12 +109,7 @@ public sealed class LanePath
         return _points[i] + (_points[i + 1] - _points[i]) * t;
     }
 
-    private Vector3 DirectionOn(int i)
-    {
-        var d = _points[i + 1] - _points[i];
-        float len = d.Length();
-        return len > 1e-6f ? d / len : -Vector3.UnitZ;
-    }
+    private Vector3 DirectionOn(int i) => _directions[i];
 
     /// <summary>The allowed speed at a distance along the path (m/s), interpolated; past the end the last value holds.</summary>
     public float SpeedAt(float s)

@@ -295,6 +295,20 @@ public sealed partial class TrafficSimulation
         else if (!lane.IsConnector && lane.EndJunction >= 0 && !v.Granted)
         {
             gap = remaining - 0.3f;
+            // The one that went before it may still stand with its tail back over the line (a
+            // lorry waiting just into the box): stop short of that tail, not of the line.
+            foreach (int o in lane.Next)
+            {
+                int k = FirstAhead(o, float.NegativeInfinity, -1);
+                if (k < 0) continue;
+                float g = remaining + _v[k].S - _v[k].Length;
+                if (g < gap)
+                {
+                    gap = g;
+                    leadSpeed = _v[k].Speed;
+                    reported = MathF.Max(0f, g);
+                }
+            }
         }
         else if (v.NextLane >= 0)
         {

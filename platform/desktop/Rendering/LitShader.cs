@@ -217,6 +217,22 @@ internal sealed unsafe class LitShader : IDisposable
         return fs.Replace(read, "const vec4 texel = vec4(1.0);");
     }
 
+    // Where each triangle has one normal, colour and slot at all its corners, the colour and light
+    // worked out per vertex are the same at every pixel of it: passed flat, software GL sets up
+    // and interpolates seven fewer values per triangle and pixel, and the pixels get the exact
+    // value rather than one rounded by perspective-correct interpolation (off by at most one
+    // level in a handful of pixels).
+    private static string Flat(string source, string qualifier)
+    {
+        var s = source.Replace("\r\n", "\n");
+        foreach (var line in new[] { qualifier + " vec4 fragColor;\n", qualifier + " vec3 fragLight;\n" })
+        {
+            if (!s.Contains("\n" + line)) throw new InvalidOperationException("shader without " + line.Trim());
+            s = s.Replace("\n" + line, "\nflat " + line);
+        }
+        return s;
+    }
+
     private sealed class Program
     {
         public Shader Shader;
@@ -260,7 +276,13 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Program _movingFlat;
     private readonly Program _movingUntextured;
     private readonly Program _movingFlatUntextured;
+    private readonly Program _staticFlat;
+    private readonly Program _staticPlainFlat;
+    private readonly Program _staticUntexturedFlat;
     private readonly Program[] _programs;
+    // Every program, the flat ones too: they are optional, as the others draw the same.
+    private readonly Program[] _all;
+    private readonly bool _flatValid;
     private readonly uint _white = Rlgl.GetTextureIdDefault();
     private readonly DrawStats _stats;
     private Program? _bound;
@@ -281,6 +303,12 @@ internal sealed unsafe class LitShader : IDisposable
         _movingUntextured = new Program(MovingVertexSource, Untextured(FragmentSource));
         _movingFlatUntextured = new Program(MovingFlatVertexSource, Untextured(StaticPlainFragmentSource));
         _programs = new[] { _static, _staticPlain, _staticUntextured, _moving, _movingFlat, _movingUntextured, _movingFlatUntextured };
+        string flatVertex = Flat(StaticVertexSource, "out");
+        _staticFlat = new Program(flatVertex, Flat(StaticFragmentSource, "in"), world: true);
+        _staticPlainFlat = new Program(flatVertex, Flat(StaticPlainFragmentSource, "in"), world: true);
+        _staticUntexturedFlat = new Program(flatVertex, Flat(Untextured(StaticPlainFragmentSource), "in"), world: true);
+        _flatValid = _staticFlat.Valid && _staticPlainFlat.Valid && _staticUntexturedFlat.Valid;
+        _all = new[] { _static, _staticPlain, _staticUntextured, _moving, _movingFlat, _movingUntextured, _movingFlatUntextured, _staticFlat, _staticPlainFlat, _staticUntexturedFlat };
     }
 
     /// <summary>False when the GL could not compile the shaders; nothing 3D is drawn then.</summary>
@@ -292,7 +320,7 @@ internal sealed unsafe class LitShader : IDisposable
         _lighting = l;
         _eye = eye;
         _viewProjection = viewProjection;
-        foreach (var p in _programs)
+        foreach (var p in _all)
         {
             p.Ready = false;
             p.PaletteGroup = null;
@@ -313,11 +341,14 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>
     /// Merged static meshes (already in world space) of one material group; with an index count,
-    /// only that many of a single part's first indices.
+    /// only that many of a single part's first indices; flat when every triangle has one normal,
+    /// colour and slot at all its corners.
     /// </summary>
-    public void DrawGroup(List<RlMesh> parts, MaterialGroup group, Texture2D texture, int indexCount = -1)
+    public void DrawGroup(List<RlMesh> parts, MaterialGroup group, Texture2D texture, int indexCount = -1, bool flat = false)
     {
-        var program = texture.Id == _white ? _staticUntextured : group.Glows ? _static : _staticPlain;
+        var program = flat && _flatValid
+            ? (texture.Id == _white ? _staticUntexturedFlat : group.Glows ? _staticFlat : _staticPlainFlat)
+            : (texture.Id == _white ? _staticUntextured : group.Glows ? _static : _staticPlain);
         Use(program);
         // Uniforms stay in their program, so going back to one after a moving mesh needs no upload.
         if (program.PaletteGroup != group)
@@ -432,6 +463,6 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
+        foreach (var p in _all) Raylib.UnloadShader(p.Shader);
     }
 }

@@ -35,6 +35,13 @@ internal sealed unsafe class MeshPartBuilder
     /// <summary>Bounds of everything appended since <see cref="Begin"/>, in the space written.</summary>
     public Aabb Bounds => _bounds;
 
+    /// <summary>
+    /// Whether every triangle uploaded since <see cref="Begin"/> has the same normal, colour and
+    /// slot at its three corners (boxes and slabs; not the rounded shapes), so that what the
+    /// static program works out per vertex is the same all over each triangle.
+    /// </summary>
+    public bool AllFlat { get; private set; }
+
     /// <summary>Vertices appended since <see cref="Begin"/> (over all parts).</summary>
     public int TotalVertices { get; private set; }
 
@@ -59,6 +66,7 @@ internal sealed unsafe class MeshPartBuilder
         _vertexCount = _indexCount = 0;
         _bounds = Aabb.Empty;
         TotalVertices = 0;
+        AllFlat = true;
         _generation++;
     }
 
@@ -155,6 +163,26 @@ internal sealed unsafe class MeshPartBuilder
         TotalVertices++;
     }
 
+    /// <summary>True when each triangle's three corners carry bit for bit the same normal, colour and slot.</summary>
+    internal static bool FlatTriangles(ReadOnlySpan<ushort> indices, ReadOnlySpan<float> normals, ReadOnlySpan<byte> colors, ReadOnlySpan<float> slots)
+    {
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = indices[t];
+            for (int k = 1; k < 3; k++)
+            {
+                int b = indices[t + k];
+                if (b == a) continue;
+                if (BitConverter.SingleToInt32Bits(slots[a]) != BitConverter.SingleToInt32Bits(slots[b])) return false;
+                for (int j = 0; j < 3; j++)
+                    if (BitConverter.SingleToInt32Bits(normals[3 * a + j]) != BitConverter.SingleToInt32Bits(normals[3 * b + j])) return false;
+                for (int j = 0; j < 4; j++)
+                    if (colors[4 * a + j] != colors[4 * b + j]) return false;
+            }
+        }
+        return true;
+    }
+
     private void EnsureVertexRoom(int extra)
     {
         int need = _vertexCount + extra;
@@ -199,6 +227,7 @@ internal sealed unsafe class MeshPartBuilder
         _col.AsSpan(0, _vertexCount * 4).CopyTo(new Span<byte>(mesh.Colors, _vertexCount * 4));
         _idx.AsSpan(0, _indexCount).CopyTo(new Span<ushort>(mesh.Indices, _indexCount));
         _lastPartIndexCount = _indexCount;
+        AllFlat &= FlatTriangles(_idx.AsSpan(0, _indexCount), _nrm, _col, _slot);
         Raylib.UploadMesh(ref mesh, false);
         // The GPU holds it all now; drawing goes through the VAO, so the CPU copies can go.
         Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;

@@ -435,9 +435,10 @@ internal sealed class SceneRenderer : IDisposable
     private static unsafe void UploadOrder(StaticChunk c)
     {
         var part = c.Parts[0];
-        var sorted = c.Order!.Drawn;
-        if (!Rlgl.EnableVertexArray(part.VaoId)) return;
-        fixed (ushort* p = sorted) Rlgl.UpdateVertexBufferElements(part.VboId[RlMesh.VboIdIndexIndices], p, sorted.Length * sizeof(ushort), 0);
+        var drawn = c.Order!.Drawn;
+        // Nothing in view draws nothing: what the buffer holds does not matter until it is sent again.
+        if (drawn.IsEmpty || !Rlgl.EnableVertexArray(part.VaoId)) return;
+        fixed (ushort* p = drawn) Rlgl.UpdateVertexBufferElements(part.VboId[RlMesh.VboIdIndexIndices], p, drawn.Length * sizeof(ushort), 0);
         Rlgl.DisableVertexArray();
     }
 
@@ -503,7 +504,7 @@ internal sealed class SceneRenderer : IDisposable
         if (item.Chunk != null)
         {
             // A reordered chunk draws only its pieces in view, from the start of its index buffer.
-            _shader.DrawGroup(item.Chunk.Parts, item.Chunk.Group, item.Texture, item.Chunk.Order?.Drawn.Length ?? -1);
+            _shader.DrawGroup(item.Chunk.Parts, item.Chunk.Group, item.Texture, item.Chunk.Order?.Drawn.Length ?? -1, item.Chunk.Flat);
             return;
         }
         var m = item.Material;

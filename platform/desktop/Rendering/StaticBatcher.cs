@@ -272,6 +272,7 @@ internal sealed class StaticBatcher
         chunk.Bounds = builder.Bounds;
         chunk.Vertices = builder.TotalVertices;
         builder.End();
+        chunk.Flat = !chunk.Blobs && builder.AllFlat;
         // The pieces of one mesh with height (woods, hills) are drawn nearest first; flat layers
         // keep the order they were built in, as markings lie on what they mark.
         bool sortable = !chunk.Blobs && !chunk.Group.Transparent && chunk.Parts.Count == 1 && _ranges.Count > 1

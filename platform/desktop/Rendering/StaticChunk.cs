@@ -32,6 +32,9 @@ internal sealed class StaticChunk
     public int Vertices;
     public bool Dirty;
 
+    /// <summary>Every triangle has one normal, colour and slot at all its corners (see <see cref="MeshPartBuilder.AllFlat"/>).</summary>
+    public bool Flat;
+
     /// <summary>Nearest-first order of its pieces when the chunk has one part and height; else null.</summary>
     public MemberOrder? Order;
 

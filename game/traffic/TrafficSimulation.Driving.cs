@@ -103,7 +103,7 @@ public sealed partial class TrafficSimulation
                 go = jn.Candidate == i && !jn.MajorWaiting && (jn.InBox == 0 || (jn.BoxLane == lane.Index && jn.InBox < 3));
             }
             // Whether it may go by the lights and the box comes first: most who wait face a red.
-            if (!go || !Ready(i, lane, jn)) continue;
+            if (!go || !Ready(i, lane, jn) || MustGiveWay(i, jn)) continue;
             v.Granted = true;
             jn.InBox++;
             jn.BoxLane = lane.Index;

@@ -68,6 +68,7 @@ public sealed partial class TrafficSimulation
         foreach (var lane in network.Lanes)
             if (lane.IsConnector) (feeders[lane.Next[0]] ??= new List<int>()).Add(lane.Index);
         _feeders = feeders.Select(f => f?.ToArray() ?? Array.Empty<int>()).ToArray();
+        WorkOutConflicts();
         Target = capacity;
         // The lights are part of the run: each simulation starts them afresh.
         foreach (var j in network.Junctions) j.SetGreen(j.Index & 1);

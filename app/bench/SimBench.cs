@@ -104,11 +104,16 @@ public static class SimBench
         long vehicleSamples = 0, vehicleSum = 0, pedestrianSum = 0;
         long steps0 = stats.PhysicsSteps, stepTicks0 = stats.PhysicsTicks;
         var hookBefore = Coachline.Game.Traffic.DrivingRecord.IncidentLog;
+        var overlapsBefore = Coachline.Game.Traffic.TrafficSimulation.OverlapLog;
         try
         {
             if (incidents != null)
                 Coachline.Game.Traffic.DrivingRecord.IncidentLog = line => incidents.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"incident: job {player.JobsCompleted + 1} at {runtime.Clock.Time:0.0} s: {line}"));
+            // Traffic running into traffic is no touch of the coach's, but it is told beside them.
+            if (incidents != null)
+                Coachline.Game.Traffic.TrafficSimulation.OverlapLog = line => incidents.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"overlap: job {player.JobsCompleted + 1} at {runtime.Clock.Time:0.0} s: {line}"));
             while (!runtime.QuitRequested && runtime.Clock.Time < limit)
             {
                 int loadsBefore = stats.Loads;
@@ -137,6 +142,7 @@ public static class SimBench
         {
             // A run that throws must not leave later runs writing into this one's writer.
             Coachline.Game.Traffic.DrivingRecord.IncidentLog = hookBefore;
+            Coachline.Game.Traffic.TrafficSimulation.OverlapLog = overlapsBefore;
         }
         ScanLog();
         process.Refresh();

@@ -584,7 +584,7 @@ public sealed class CoachAutopilot
             var later = standing ? w.Position : w.Position + step * (WalkerLookAhead / Clock.FixedStep);
             for (int k = 0; k < points.Length && k * AheadSpacing < best; k++)
             {
-                if (DistanceToSegment(points[k], w.Position, later) >= clearance) continue;
+                if (!Within(points[k], w.Position, later, clearance)) continue;
                 best = MathF.Max(0f, (k - 1) * AheadSpacing);
                 break;
             }
@@ -653,13 +653,8 @@ public sealed class CoachAutopilot
         blocker = -1;
         double now = _runtime.Clock.Time;
         var heading = coach.Forward;
-        float rate = 0f;
-        if (_lastHeadingAt >= 0 && now > _lastHeadingAt)
-        {
-            // Turning towards the coach's left is positive here.
-            float cross = _lastHeading.Z * heading.X - _lastHeading.X * heading.Z;
-            rate = MathF.Atan2(cross, Vector3.Dot(_lastHeading, heading)) / (float)(now - _lastHeadingAt);
-        }
+        var lastHeading = _lastHeading;
+        double lastAt = _lastHeadingAt;
         _lastHeading = heading;
         _lastHeadingAt = now;
         float v = coach.ForwardSpeed;
@@ -668,29 +663,41 @@ public sealed class CoachAutopilot
         var rear = coach.RearAxle;
         float near = coach.FrontReach + v * SwingSeconds + 12f;
         // Where the front will be over the next moments: the heading then, turned on at the rate
-        // it turns now, with the rear axle going along it. The same for every vehicle looked at.
-        int steps = 0;
-        var axle = rear;
-        for (float t = SwingStep; t <= SwingSeconds + 1e-4f; t += SwingStep)
-        {
-            float a = rate * t;
-            float c = MathF.Cos(a), sn = MathF.Sin(a);
-            var f = new Vector3(heading.X * c + heading.Z * sn, 0f, -heading.X * sn + heading.Z * c);
-            axle += f * (v * SwingStep);
-            _swingTimes[steps] = t;
-            _swingFronts[steps++] = axle + f * coach.FrontReach;
-        }
+        // it turns now, with the rear axle going along it. The same for every vehicle looked at,
+        // and worked out only once one stands near enough to matter.
+        int steps = -1;
         float best = float.PositiveInfinity;
         for (int i = 0; i < vehicles.Length; i++)
         {
             ref var w = ref vehicles[i];
             if (!w.Alive || w.Speed >= 0.5f || Vector3.DistanceSquared(w.Position, rear) > near * near) continue;
+            if (steps < 0)
+            {
+                float rate = 0f;
+                if (lastAt >= 0 && now > lastAt)
+                {
+                    // Turning towards the coach's left is positive here.
+                    float cross = lastHeading.Z * heading.X - lastHeading.X * heading.Z;
+                    rate = MathF.Atan2(cross, Vector3.Dot(lastHeading, heading)) / (float)(now - lastAt);
+                }
+                steps = 0;
+                var axle = rear;
+                for (float t = SwingStep; t <= SwingSeconds + 1e-4f; t += SwingStep)
+                {
+                    float a = rate * t;
+                    float c = MathF.Cos(a), sn = MathF.Sin(a);
+                    var f = new Vector3(heading.X * c + heading.Z * sn, 0f, -heading.X * sn + heading.Z * c);
+                    axle += f * (v * SwingStep);
+                    _swingTimes[steps] = t;
+                    _swingFronts[steps++] = axle + f * coach.FrontReach;
+                }
+            }
             var back = w.Position - w.Forward * (w.Length / 2);
             var ahead = w.Position + w.Forward * (w.Length / 2);
             float clearance = coach.HalfWidth + w.Width / 2 + SwingMargin;
             for (int k = 0; k < steps && v * _swingTimes[k] < best; k++)
             {
-                if (DistanceToSegment(_swingFronts[k], back, ahead) >= clearance) continue;
+                if (!Within(_swingFronts[k], back, ahead, clearance)) continue;
                 // In the frame of the samples ahead, which start a metre behind the front.
                 best = v * _swingTimes[k] + 1f;
                 blocker = i;
@@ -853,7 +860,7 @@ public sealed class CoachAutopilot
     private static int NearestPart(Vector3 p, ReadOnlySpan<Vector3> sweep, float clearance)
     {
         for (int j = 0; j + 1 < sweep.Length; j++)
-            if (DistanceToSegment(p, sweep[j], sweep[j + 1]) < clearance) return j;
+            if (Within(p, sweep[j], sweep[j + 1], clearance)) return j;
         return -1;
     }
 
@@ -902,6 +909,16 @@ public sealed class CoachAutopilot
         for (int j = 0; j < junctions.Count; j++)
             if (InBox(junctions[j], p)) return j;
         return -1;
+    }
+
+    // Whether p lies nearer than `clearance` to the segment a..b (flat). A point beside the
+    // segment's box by more than that (and a hair for rounding) is answered without the division.
+    private static bool Within(Vector3 p, Vector3 a, Vector3 b, float clearance)
+    {
+        float gap = clearance + 0.01f;
+        if (MathF.Min(a.X, b.X) - p.X > gap || p.X - MathF.Max(a.X, b.X) > gap ||
+            MathF.Min(a.Z, b.Z) - p.Z > gap || p.Z - MathF.Max(a.Z, b.Z) > gap) return false;
+        return DistanceToSegment(p, a, b) < clearance;
     }
 
     private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)

@@ -98,17 +98,52 @@ public sealed class DrivenCoach
     {
         get
         {
-            var f = Object.Transform.Forward;
-            var flat = new Vector3(f.X, 0, f.Z);
-            return flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : -Vector3.UnitZ;
+            Refresh();
+            return _forward;
         }
     }
 
     /// <summary>The middle of the four wheel markers, on the ground.</summary>
-    public Vector3 Centre => Flat(Object.Transform.TransformPoint(_centreLocal));
+    public Vector3 Centre
+    {
+        get
+        {
+            Refresh();
+            return _centre;
+        }
+    }
 
     /// <summary>Middle of the rear (driven) axle, on the ground; the point the steering law steers.</summary>
-    public Vector3 RearAxle => Flat(Object.Transform.TransformPoint(_rearAxleLocal));
+    public Vector3 RearAxle
+    {
+        get
+        {
+            Refresh();
+            return _rearAxle;
+        }
+    }
+
+    // The pose read from the coach's transform, kept while the transform (and those above it) is
+    // unchanged: the autopilot asks for it many times a frame.
+    private Transform _poseOf, _poseParent;
+    private int _poseVersion;
+    private Vector3 _forward, _centre, _rearAxle;
+
+    private void Refresh()
+    {
+        var t = Object.Transform;
+        int version = t.Version;
+        if (ReferenceEquals(t, _poseOf) && version == _poseVersion && ReferenceEquals(t.Parent, _poseParent)) return;
+        var f = t.Forward;
+        var flat = new Vector3(f.X, 0, f.Z);
+        _forward = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : -Vector3.UnitZ;
+        var toWorld = t.LocalToWorld;
+        _centre = Flat(Vector3.Transform(_centreLocal, toWorld));
+        _rearAxle = Flat(Vector3.Transform(_rearAxleLocal, toWorld));
+        _poseOf = t;
+        _poseParent = t.Parent;
+        _poseVersion = version;
+    }
 
     /// <summary>Signed speed along the coach (m/s, negative backwards).</summary>
     public float ForwardSpeed => Vehicle.ForwardSpeed;

@@ -13,6 +13,7 @@ public sealed class LanePath
     private readonly Vector3[] _points;
     private readonly float[] _distance;
     private readonly float[] _speed;
+    private readonly Vector3[] _directions;
 
     private LanePath(Vector3[] points, float[] distance)
     {
@@ -20,6 +21,14 @@ public sealed class LanePath
         _distance = distance;
         _speed = new float[points.Length];
         Array.Fill(_speed, float.PositiveInfinity);
+        // Each segment's direction, worked out once: the look-ahead asks for them every frame.
+        _directions = new Vector3[points.Length - 1];
+        for (int i = 0; i < _directions.Length; i++)
+        {
+            var d = points[i + 1] - points[i];
+            float len = d.Length();
+            _directions[i] = len > 1e-6f ? d / len : -Vector3.UnitZ;
+        }
     }
 
     /// <summary>Length from the first point to the last, metres.</summary>
@@ -100,12 +109,7 @@ public sealed class LanePath
         return _points[i] + (_points[i + 1] - _points[i]) * t;
     }
 
-    private Vector3 DirectionOn(int i)
-    {
-        var d = _points[i + 1] - _points[i];
-        float len = d.Length();
-        return len > 1e-6f ? d / len : -Vector3.UnitZ;
-    }
+    private Vector3 DirectionOn(int i) => _directions[i];
 
     /// <summary>The allowed speed at a distance along the path (m/s), interpolated; past the end the last value holds.</summary>
     public float SpeedAt(float s)
@@ -129,14 +133,24 @@ public sealed class LanePath
         int from = SegmentAt(hint - back);
         int to = SegmentAt(hint + ahead);
         float best = float.MaxValue, bestS = hint;
+        int last = _points.Length - 2;
         for (int i = from; i <= to; i++)
         {
             var a = _points[i];
-            var ab = _points[i + 1] - a;
+            var b = _points[i + 1];
+            // A segment whose box lies further off along X or Z than the nearest point found so far
+            // (by more than a hair for rounding) cannot be nearer. The last one reaches past its end.
+            if (i != last && best < float.MaxValue)
+            {
+                float gap = MathF.Max(MathF.Max(MathF.Min(a.X, b.X) - p.X, p.X - MathF.Max(a.X, b.X)),
+                    MathF.Max(MathF.Min(a.Z, b.Z) - p.Z, p.Z - MathF.Max(a.Z, b.Z))) - 0.01f;
+                if (gap > 0f && gap * gap > best) continue;
+            }
+            var ab = b - a;
             float len2 = ab.LengthSquared();
             float t = len2 > 0 ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
             // Let the last segment reach past the end, so overshooting the stop reads as s > Length.
-            if (i == _points.Length - 2 && len2 > 0) t = Math.Max(0f, Vector3.Dot(p - a, ab) / len2);
+            if (i == last && len2 > 0) t = Math.Max(0f, Vector3.Dot(p - a, ab) / len2);
             var q = a + ab * t;
             float d = Vector3.DistanceSquared(p, q);
             if (d < best)

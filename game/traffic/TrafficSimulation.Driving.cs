@@ -103,7 +103,7 @@ public sealed partial class TrafficSimulation
                 go = jn.Candidate == i && !jn.MajorWaiting && (jn.InBox == 0 || (jn.BoxLane == lane.Index && jn.InBox < 3));
             }
             // Whether it may go by the lights and the box comes first: most who wait face a red.
-            if (!go || !Ready(i, lane, jn)) continue;
+            if (!go || !Ready(i, lane, jn) || MustGiveWay(i, jn)) continue;
             v.Granted = true;
             jn.InBox++;
             jn.BoxLane = lane.Index;
@@ -295,6 +295,20 @@ public sealed partial class TrafficSimulation
         else if (!lane.IsConnector && lane.EndJunction >= 0 && !v.Granted)
         {
             gap = remaining - 0.3f;
+            // The one that went before it may still stand with its tail back over the line (a
+            // lorry waiting just into the box): stop short of that tail, not of the line.
+            foreach (int o in lane.Next)
+            {
+                int k = FirstAhead(o, float.NegativeInfinity, -1);
+                if (k < 0) continue;
+                float g = remaining + _v[k].S - _v[k].Length;
+                if (g < gap)
+                {
+                    gap = g;
+                    leadSpeed = _v[k].Speed;
+                    reported = MathF.Max(0f, g);
+                }
+            }
         }
         else if (v.NextLane >= 0)
         {

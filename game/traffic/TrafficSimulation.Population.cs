@@ -57,6 +57,14 @@ public sealed partial class TrafficSimulation
         var kind = PickKind();
         // Keep to the kinds whose slots are free, so that the view never has to resize a body.
         if (!FreeSlotFor(kind)) kind = VehicleKind.Car;
+        // The whole body on its lane: a lorry put near a lane's start would stand back into the
+        // junction's box behind it, across whoever is leaving it.
+        float least = LengthOf(kind) + StandstillGap;
+        if (at < least)
+        {
+            at = least;
+            if (at > lanes[pick].Length || !Clear(pick, at, 14f)) return;
+        }
         int lanePoint = 0;
         var lanePos = lanes[pick].PointAt(at, ref lanePoint, out _);
         float speed = MathF.Min(lanes[pick].PostedLimit, lanes[pick].LimitAt(at, lanePoint)) * 0.8f;

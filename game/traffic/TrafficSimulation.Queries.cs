@@ -34,7 +34,7 @@ public sealed partial class TrafficSimulation
             {
                 // Oncoming vehicles keep to their own lane.
                 if (Vector3.Dot(v.Forward, directions[k]) < -0.3f) continue;
-                if (DistanceToSegment(points[k], rear, front) < clearance)
+                if (Within(points[k], rear, front, clearance))
                 {
                     float d = MathF.Max(0f, k * spacing - spacing / 2);
                     if (d < best) { best = d; blocker = i; }
@@ -89,6 +89,16 @@ public sealed partial class TrafficSimulation
         for (int i = 0; i < _v.Length; i++)
             if (_v[i].Alive && Vector3.DistanceSquared(_v[i].Position, point) < metres * metres) return true;
         return false;
+    }
+
+    // Whether p lies nearer than `clearance` to the segment a..b (flat). A point beside the
+    // segment's box by more than that (and a hair for rounding) is answered without the division.
+    private static bool Within(Vector3 p, Vector3 a, Vector3 b, float clearance)
+    {
+        float gap = clearance + 0.01f;
+        if (MathF.Min(a.X, b.X) - p.X > gap || p.X - MathF.Max(a.X, b.X) > gap ||
+            MathF.Min(a.Z, b.Z) - p.Z > gap || p.Z - MathF.Max(a.Z, b.Z) > gap) return false;
+        return DistanceToSegment(p, a, b) < clearance;
     }
 
     private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)

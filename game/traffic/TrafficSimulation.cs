@@ -68,6 +68,7 @@ public sealed partial class TrafficSimulation
         foreach (var lane in network.Lanes)
             if (lane.IsConnector) (feeders[lane.Next[0]] ??= new List<int>()).Add(lane.Index);
         _feeders = feeders.Select(f => f?.ToArray() ?? Array.Empty<int>()).ToArray();
+        WorkOutConflicts();
         Target = capacity;
         // The lights are part of the run: each simulation starts them afresh.
         foreach (var j in network.Junctions) j.SetGreen(j.Index & 1);
@@ -121,13 +122,14 @@ public sealed partial class TrafficSimulation
         v.Alive = true;
         v.Generation = generation;
         v.Kind = kind;
-        (v.Length, v.Width, v.MaxAcceleration, v.Keenness) = kind switch
+        (v.Width, v.MaxAcceleration, v.Keenness) = kind switch
         {
-            VehicleKind.Van => (5.2f, 2.0f, 1.3f, 0.95f),
-            VehicleKind.Lorry => (9.5f, 2.5f, 0.8f, 0.85f),
-            VehicleKind.Bus => (11f, 2.5f, 0.9f, 0.85f),
-            _ => (4.3f, 1.8f, 1.7f, 1f),
+            VehicleKind.Van => (2.0f, 1.3f, 0.95f),
+            VehicleKind.Lorry => (2.5f, 0.8f, 0.85f),
+            VehicleKind.Bus => (2.5f, 0.9f, 0.85f),
+            _ => (1.8f, 1.7f, 1f),
         };
+        v.Length = LengthOf(kind);
         v.Lane = lane;
         // On a turn through a box the rear is still on the approach it came from.
         v.PreviousLane = l.IsConnector ? l.From : -1;
@@ -141,6 +143,15 @@ public sealed partial class TrafficSimulation
         Spawned++;
         return slot;
     }
+
+    /// <summary>How long a vehicle of a kind is, bumper to bumper, metres.</summary>
+    public static float LengthOf(VehicleKind kind) => kind switch
+    {
+        VehicleKind.Van => 5.2f,
+        VehicleKind.Lorry => 9.5f,
+        VehicleKind.Bus => 11f,
+        _ => 4.3f,
+    };
 
     /// <summary>Takes a vehicle off the road.</summary>
     public void Remove(int slot)
@@ -178,6 +189,7 @@ public sealed partial class TrafficSimulation
             if (!_v[i].Alive) continue;
             Advance(i, dt);
         }
+        if (OverlapLog != null) CheckOverlaps(coach);
     }
 
     private int Choose(TrafficLane lane)

@@ -105,6 +105,23 @@ public sealed class Transform
         return true;
     }
 
+    /// <summary>World position and rotation at once: the same result as setting rotation then position, with one change told to the watchers.</summary>
+    public void SetPose(Vector3 position, Quaternion rotation)
+    {
+        if (Parent == null || Parent.IsIdentityChain())
+        {
+            _localRotation = Quaternion.Normalize(rotation);
+            _localPosition = position;
+        }
+        else
+        {
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+            _localPosition = Vector3.Transform(position, inv);
+        }
+        Changed();
+    }
+
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {

@@ -61,8 +61,7 @@ public sealed partial class PhysicsWorld
             var t = rb.Transform;
             // The body's own colliders keep their place on it: they need not hear of this move.
             _writingBack = rb;
-            t.Rotation = rot;
-            t.Position = pos;
+            t.SetPose(pos, rot);
             _writingBack = null;
             rb.SyncedVersion = t.Version;
             rb.RememberVelocity();

@@ -68,6 +68,36 @@ public class TransformTests
         Assert.DoesNotContain(cam, anchor.Children);
     }
 
+    // Physics writes a body's pose back with one call; the game must come out the same to the bit
+    // as setting the rotation and then the position, under a plain group or a turned, scaled parent.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SetPose_places_exactly_as_rotation_then_position(bool turnedParent)
+    {
+        using var game = new TestGame();
+        var parent = game.Scene.Create("Group").Transform;
+        if (turnedParent)
+        {
+            parent.Position = new Vector3(3.3f, -0.7f, 12.1f);
+            parent.Rotation = MathUtil.FromEulerDegrees(new Vector3(37, 5, -3));
+            parent.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        }
+        var a = game.Scene.Create("A", parent.Object).Transform;
+        var b = game.Scene.Create("B", parent.Object).Transform;
+        var pos = new Vector3(101.37f, 0.83f, -412.9f);
+        var rot = Quaternion.CreateFromYawPitchRoll(1.234f, 0.031f, -0.017f);
+
+        a.Rotation = rot;
+        a.Position = pos;
+        int before = b.Version;
+        b.SetPose(pos, rot);
+
+        Assert.Equal(a.LocalPosition, b.LocalPosition);
+        Assert.Equal(a.LocalRotation, b.LocalRotation);
+        Assert.NotEqual(before, b.Version);
+    }
+
     [Fact]
     public void A_transform_cannot_be_parented_under_its_own_subtree()
     {

@@ -20,6 +20,12 @@ public sealed class Transform
     // Static visuals merged into batches, told the same way so a batch is rebuilt only when one moved.
     private List<MeshVisual>? _visuals;
     private int _watchedBelow;
+    // The last local-to-world matrix built, and the Version it was built at. Versions only grow
+    // while the parent chain stays put; re-parenting and destroying drop the cache of the whole
+    // branch, so an equal version always means the same matrix.
+    private Matrix4x4 _toWorld;
+    private int _toWorldVersion;
+    private bool _toWorldValid;
 
     internal Transform(SceneObject obj) => Object = obj;
 
@@ -140,7 +146,24 @@ public sealed class Transform
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Local-to-world matrix (System.Numerics row-vector convention).</summary>
-    public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            int v = Version;
+            if (_toWorldValid && _toWorldVersion == v) return _toWorld;
+            _toWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+            _toWorldVersion = v;
+            _toWorldValid = true;
+            return _toWorld;
+        }
+    }
+
+    private void ForgetWorldMatrices()
+    {
+        _toWorldValid = false;
+        for (int i = 0; i < _children.Count; i++) _children[i].ForgetWorldMatrices();
+    }
 
     public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -188,6 +211,7 @@ public sealed class Transform
         }
         // Version is a sum along the parent chain, which a new parent could lower: move it past the old value.
         _version += oldVersion + 1 - Version;
+        ForgetWorldMatrices();
         if (_watchedBelow > 0) NotifyWatchers();
         Object.RefreshActive();
     }
@@ -212,8 +236,12 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
+        int oldVersion = Version;
         AddWatchedToAncestors(-_watchedBelow);
         Parent?._children.Remove(this);
         Parent = null;
+        // Losing the parent's share would take the version back to a value it had before.
+        _version += oldVersion + 1 - Version;
+        ForgetWorldMatrices();
     }
 }

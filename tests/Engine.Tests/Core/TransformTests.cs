@@ -187,4 +187,56 @@ public class TransformTests
         SameRotation(MathUtil.FromEulerDegrees(back), t.Rotation);
         SameRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad), MathUtil.FromEulerDegrees(new Vector3(yaw, 0, 0)));
     }
+
+    // The matrix built from scratch, walking up the parents.
+    private static Matrix4x4 Rebuilt(Transform t)
+    {
+        var m = t.LocalMatrix;
+        for (var p = t.Parent; p != null; p = p.Parent) m *= p.LocalMatrix;
+        return m;
+    }
+
+    [Theory]
+    [InlineData("parent moves")]
+    [InlineData("grandparent turns")]
+    [InlineData("parent scales")]
+    [InlineData("re-parented")]
+    [InlineData("parent destroyed")]
+    public void The_kept_world_matrix_is_never_stale(string change)
+    {
+        using var game = new TestGame();
+        var top = game.Scene.Create("top").Transform;
+        var busy = game.Scene.Create("busy", top.Object).Transform;
+        // One change fewer than the old parent, so a plain sum of versions would come out the same.
+        var quiet = game.Scene.Create("quiet").Transform;
+        for (int i = 0; i < 5; i++) busy.LocalPosition = new Vector3(i, 1, 0);
+        for (int i = 0; i < 5; i++) quiet.LocalPosition = new Vector3(0, 2, i);
+        var child = game.Scene.Create("child", busy.Object).Transform;
+        var leaf = game.Scene.Create("leaf", child.Object).Transform;
+        child.LocalPosition = new Vector3(0.5f, 0, -3);
+        leaf.LocalPosition = new Vector3(0, 0.25f, 1);
+        _ = leaf.LocalToWorld;
+        _ = child.LocalToWorld;
+
+        switch (change)
+        {
+            case "parent moves": busy.LocalPosition += new Vector3(7, 0, 0); break;
+            case "grandparent turns": top.Rotation = MathUtil.Yaw(33); break;
+            case "parent scales": busy.LocalScale = new Vector3(2, 1, 3); break;
+            case "re-parented": child.SetParent(quiet, false); break;
+            case "parent destroyed":
+                int before = child.Version;
+                game.Scene.Destroy(busy.Object);
+                game.Host.Step();
+                // Without the parent's share, a few changes could bring the old version back.
+                for (int i = 0; i < 100 && child.Version < before; i++) child.LocalPosition = new Vector3(0.5f, 0, -3);
+                break;
+        }
+
+        Assert.Equal(Rebuilt(child), child.LocalToWorld);
+        Assert.Equal(Rebuilt(leaf), leaf.LocalToWorld);
+        Assert.Equal(leaf.Parent == null ? leaf.LocalPosition : Vector3.Transform(leaf.LocalPosition, Rebuilt(leaf.Parent)), leaf.Position);
+        // Read twice: the kept value is the same matrix to the bit.
+        Assert.Equal(Rebuilt(leaf), leaf.LocalToWorld);
+    }
 }

@@ -145,7 +145,10 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    /// <summary>Local-to-world matrix (System.Numerics row-vector convention).</summary>
+    /// <summary>
+    /// Local-to-world matrix (System.Numerics row-vector convention). Kept between reads while
+    /// nothing here or above changes; a read may refresh the kept value, so main thread only.
+    /// </summary>
     public Matrix4x4 LocalToWorld
     {
         get

@@ -60,26 +60,33 @@ public sealed class Transform
     internal void Watch(Collider c)
     {
         (_watchers ??= new List<Collider>(1)).Add(c);
-        for (var t = this; t != null; t = t.Parent) t._watchedBelow++;
+        CountWatched(1);
     }
 
     internal void Unwatch(Collider c)
     {
         if (_watchers == null || !_watchers.Remove(c)) return;
-        for (var t = this; t != null; t = t.Parent) t._watchedBelow--;
+        CountWatched(-1);
     }
 
     /// <summary>The visual hears of every later change of this transform or one above it (main thread).</summary>
     internal void Watch(MeshVisual v)
     {
         (_visuals ??= new List<MeshVisual>(1)).Add(v);
-        for (var t = this; t != null; t = t.Parent) t._watchedBelow++;
+        CountWatched(1);
     }
 
     internal void Unwatch(MeshVisual v)
     {
         if (_visuals == null || !_visuals.Remove(v)) return;
-        for (var t = this; t != null; t = t.Parent) t._watchedBelow--;
+        CountWatched(-1);
+    }
+
+    // A watcher here counts for this transform and every one above it.
+    private void CountWatched(int n)
+    {
+        _watchedBelow += n;
+        AddWatchedToAncestors(n);
     }
 
     private void AddWatchedToAncestors(int n)

@@ -1,3 +1,4 @@
+using Coachline.Engine;
 using System.Numerics;
 
 namespace Coachline.Game.Traffic;
@@ -95,9 +96,7 @@ public sealed partial class TrafficSimulation
     // segment's box by more than that (and a hair for rounding) is answered without the division.
     private static bool Within(Vector3 p, Vector3 a, Vector3 b, float clearance)
     {
-        float gap = clearance + 0.01f;
-        if (MathF.Min(a.X, b.X) - p.X > gap || p.X - MathF.Max(a.X, b.X) > gap ||
-            MathF.Min(a.Z, b.Z) - p.Z > gap || p.Z - MathF.Max(a.Z, b.Z) > gap) return false;
+        if (MathUtil.BesideFlatBox(p, a, b, clearance + 0.01f)) return false;
         return DistanceToSegment(p, a, b) < clearance;
     }
 

@@ -296,35 +296,30 @@ internal sealed class SceneRenderer : IDisposable
     // rasteriser makes). The replays are left out of the frame's draw counts.
     private void DrawCounted(FragmentCounter counter)
     {
-        for (int i = 0; i < _opaqueCount; i++)
-        {
-            counter.Begin(PassOf(counter, in _opaque[i]), FragmentCounter.Stage.Shaded);
-            DrawItem(in _opaque[i]);
-            counter.End();
-        }
+        DrawSolidsCounted(counter, FragmentCounter.Stage.Shaded);
         int calls = _stats.DrawCalls, triangles = _stats.Triangles;
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.DisableDepthMask();
         FragmentCounter.DepthEqualOnly();
-        for (int i = 0; i < _opaqueCount; i++)
-        {
-            counter.Begin(PassOf(counter, in _opaque[i]), FragmentCounter.Stage.Visible);
-            DrawItem(in _opaque[i]);
-            counter.End();
-        }
+        DrawSolidsCounted(counter, FragmentCounter.Stage.Visible);
         FragmentCounter.DepthAsUsual();
         Rlgl.DisableDepthTest();
-        for (int i = 0; i < _opaqueCount; i++)
-        {
-            counter.Begin(PassOf(counter, in _opaque[i]), FragmentCounter.Stage.Rasterised);
-            DrawItem(in _opaque[i]);
-            counter.End();
-        }
+        DrawSolidsCounted(counter, FragmentCounter.Stage.Rasterised);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.ColorMask(true, true, true, true);
         _stats.DrawCalls = calls;
         _stats.Triangles = triangles;
+    }
+
+    private void DrawSolidsCounted(FragmentCounter counter, FragmentCounter.Stage stage)
+    {
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            counter.Begin(PassOf(counter, in _opaque[i]), stage);
+            DrawItem(in _opaque[i]);
+            counter.End();
+        }
     }
 
     // Static batches by their first member's material, "wide" for those spanning the map (the

@@ -63,4 +63,9 @@ public static class MathUtil
 
     /// <summary>Heading of a direction on the ground plane in degrees (0 = -Z, positive turns left).</summary>
     public static float HeadingDegrees(Vector3 dir) => MathF.Atan2(-dir.X, -dir.Z) * Rad2Deg;
+
+    /// <summary>Whether p lies more than <paramref name="margin"/> outside the flat (x, z) box of the segment a..b: a cheap no before a distance to the segment.</summary>
+    public static bool BesideFlatBox(Vector3 p, Vector3 a, Vector3 b, float margin) =>
+        MathF.Min(a.X, b.X) - p.X > margin || p.X - MathF.Max(a.X, b.X) > margin ||
+        MathF.Min(a.Z, b.Z) - p.Z > margin || p.Z - MathF.Max(a.Z, b.Z) > margin;
 }

@@ -611,10 +611,9 @@ public sealed class CoachAutopilot
         // metre or two (and its front swings wide): one going its way there, on the same turn
         // ahead of it or merging into the road it turns into, is looked for further to the sides.
         float halfWidth = coach.HalfWidth;
-        var junctions = traffic.Simulation.Network.Junctions;
         var points = _ahead.AsSpan(0, count);
         var directions = _aheadDirections.AsSpan(0, count);
-        if (AnyInBox(junctions, points[..Math.Min(count, 5)])) halfWidth += BoxSideRoom;
+        if (AnyInBox(traffic.Simulation, points[..Math.Min(count, 5)])) halfWidth += BoxSideRoom;
         float clear = traffic.Simulation.ClearDistance(points, directions, AheadSpacing, halfWidth, coach.ForwardSpeed, out blocker);
         float crossing = CrossingDistance(traffic.Simulation, points, directions, coach.HalfWidth, _runtime.Clock.Time, out int crosser);
         if (crossing < clear)
@@ -890,11 +889,17 @@ public sealed class CoachAutopilot
         (p.X - jn.Position.X) * (p.X - jn.Position.X) + (p.Z - jn.Position.Z) * (p.Z - jn.Position.Z) < jn.Radius * jn.Radius;
 
     // Whether any of the points lies in a junction's box; a box beside all of them is passed over at once.
-    private static bool AnyInBox(List<TrafficJunction> junctions, ReadOnlySpan<Vector3> points)
+    internal static bool AnyInBox(TrafficSimulation sim, ReadOnlySpan<Vector3> points)
     {
         if (points.Length == 0) return false;
         var bounds = FlatBounds.Of(points);
-        for (int j = 0; j < junctions.Count; j++)
+        // A box that holds one of the points has its middle within its reach of that point, and
+        // so within the points' spread round the first of them and the widest reach of any box.
+        var start = points[0];
+        float spread = 0f;
+        foreach (var p in points) spread = MathF.Max(spread, MathF.Sqrt((p.X - start.X) * (p.X - start.X) + (p.Z - start.Z) * (p.Z - start.Z)));
+        var junctions = sim.Network.Junctions;
+        foreach (int j in sim.JunctionsNear(start, spread + sim.WidestJunction))
         {
             var jn = junctions[j];
             if (bounds.FarFrom(jn.Position, jn.Radius)) continue;

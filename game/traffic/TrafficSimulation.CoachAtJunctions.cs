@@ -8,10 +8,10 @@ public sealed partial class TrafficSimulation
     // The lights have just moved on this step: a coach at a line that has just turned green holds
     // the box from this very step, before the front row of that green (the oncoming turners among
     // them) is let in across its way. Without a change of lights the answer is the one from before.
-    private void CoachHoldsBoxAfterLights(in CoachProbe coach)
+    private void CoachHoldsBoxAfterLights(in CoachProbe coach, ReadOnlySpan<int> nearCoach)
     {
         var junctions = _net.Junctions;
-        for (int j = 0; j < junctions.Count; j++)
+        foreach (int j in nearCoach)
         {
             var jn = junctions[j];
             if (!jn.Signalled || jn.CoachInside || !CoachHoldsBox(jn, coach)) continue;

@@ -19,9 +19,12 @@ public sealed partial class TrafficSimulation
             jn.MajorWaiting = false;
             // Walkers waiting at a kerb ask for their green as a waiting vehicle does.
             jn.WaitingAxes = jn.WalkersWaiting;
-            jn.CoachInside = coach.Present && CoachHoldsBox(jn, coach);
+            jn.CoachInside = false;
         }
-        if (coach.Present) LetQueuesAheadOfCoachGo(in coach);
+        // Only a junction within the coach's holding reach can be held by it.
+        var nearCoach = coach.Present ? JunctionsNearCoach(coach) : ReadOnlySpan<int>.Empty;
+        foreach (int j in nearCoach) junctions[j].CoachInside = CoachHoldsBox(junctions[j], coach);
+        if (coach.Present) LetQueuesAheadOfCoachGo(in coach, nearCoach);
         var lanes = _net.Lanes;
         for (int i = 0; i < _v.Length; i++)
         {
@@ -54,13 +57,12 @@ public sealed partial class TrafficSimulation
             junctions[lane.EndJunction].WaitingAxes |= 1 << lane.Axis;
         }
         if (coach.Present) CoachAtLights(coach);
-        foreach (var jn in junctions)
+        foreach (var jn in _signalled)
         {
-            if (!jn.Signalled) continue;
             int green = jn.GreenAxis;
             jn.StepLights(dt, (jn.WaitingAxes & (1 << green)) != 0, (jn.WaitingAxes & (1 << (green ^ 1))) != 0);
         }
-        if (coach.Present) CoachHoldsBoxAfterLights(coach);
+        if (coach.Present) CoachHoldsBoxAfterLights(coach, nearCoach);
         // Side-road vehicles that could go now take turns, first come first served.
         for (int i = 0; i < _v.Length; i++)
         {
@@ -121,7 +123,7 @@ public sealed partial class TrafficSimulation
     private static bool CoachHoldsBox(TrafficJunction jn, in CoachProbe coach)
     {
         var to = jn.Position - coach.Centre;
-        float ahead = MathF.Max(CoachHoldReach, coach.Speed * CoachHoldSeconds);
+        float ahead = HoldAhead(coach);
         // Most junctions are far off: a metre's margin over the reach below passes them by
         // without the square root, and leaves the measure itself to those near it.
         float far = jn.Radius + coach.HalfLength + ahead + 1f;
@@ -138,13 +140,24 @@ public sealed partial class TrafficSimulation
     /// <summary>How far before a junction's box the coach holds it at least, metres, and for how many seconds of its pace when that is further.</summary>
     private const float CoachHoldReach = 25f, CoachHoldSeconds = 7f;
 
+    private static float HoldAhead(in CoachProbe coach) => MathF.Max(CoachHoldReach, coach.Speed * CoachHoldSeconds);
+
+    // The junctions that may lie within the coach's holding reach: every one nearer than the
+    // widest box's reach. Any other is further off than CoachHoldsBox's first look lets through.
+    private ReadOnlySpan<int> JunctionsNearCoach(in CoachProbe coach)
+    {
+        // A coach of no length (none is) is looked at against every junction.
+        float reach = coach.HalfLength >= 0f ? _widestBox + coach.HalfLength + HoldAhead(coach) + 1f : float.PositiveInfinity;
+        return _boxesNearCoach.Within(coach.Centre, reach);
+    }
+
     // A coach coming up to a junction behind a vehicle in its own lane waits its turn after that
     // vehicle: holding the box for the coach then would keep the one in front waiting for the
     // coach, and the coach waiting for it, for ever.
-    private void LetQueuesAheadOfCoachGo(in CoachProbe coach)
+    private void LetQueuesAheadOfCoachGo(in CoachProbe coach, ReadOnlySpan<int> nearCoach)
     {
         var junctions = _net.Junctions;
-        for (int j = 0; j < junctions.Count; j++)
+        foreach (int j in nearCoach)
         {
             var jn = junctions[j];
             if (!jn.CoachInside) continue;
@@ -238,9 +251,11 @@ public sealed partial class TrafficSimulation
     {
         var front = coach.Centre + coach.Forward * coach.HalfLength;
         var lanes = _net.Lanes;
-        foreach (var jn in _net.Junctions)
+        var junctions = _net.Junctions;
+        foreach (int j in _lightsNearFront.Within(front, 70f))
         {
-            if (!jn.Signalled || Vector3.DistanceSquared(jn.Position, front) > 70f * 70f) continue;
+            var jn = junctions[j];
+            if (Vector3.DistanceSquared(jn.Position, front) > 70f * 70f) continue;
             foreach (int a in jn.Approaches)
             {
                 var lane = lanes[a];

@@ -44,8 +44,10 @@ public sealed partial class TrafficSimulation
             }
         }
         var lanes = _net.Lanes;
-        foreach (var jn in _net.Junctions)
+        var junctions = _net.Junctions;
+        foreach (int j in _boxesAhead.Within(start, reach))
         {
+            var jn = junctions[j];
             if (!jn.Signalled || Vector3.DistanceSquared(jn.Position, start) > reach * reach) continue;
             foreach (int a in jn.Approaches)
             {
@@ -68,8 +70,10 @@ public sealed partial class TrafficSimulation
                 }
             }
         }
-        foreach (var c in _net.Crossings)
+        var crossings = _net.Crossings;
+        foreach (int z in _zebrasAhead.Within(start, reach))
         {
+            var c = crossings[z];
             if (!c.Occupied || Vector3.DistanceSquared(c.Centre, start) > reach * reach) continue;
             // Already on the stripes: carry on over rather than stop on them.
             if (c.Covers(start, 0.5f)) continue;
@@ -83,6 +87,16 @@ public sealed partial class TrafficSimulation
         }
         return best;
     }
+
+    /// <summary>
+    /// The junctions (indices into the network's list, ascending) whose middles may lie within
+    /// `reach` metres of a point on the way ahead of the coach: every one that does, and perhaps a
+    /// few more, so a caller still tests each. Main thread; allocates nothing.
+    /// </summary>
+    public ReadOnlySpan<int> JunctionsNear(Vector3 point, float reach) => _boxesAhead.Within(point, reach);
+
+    /// <summary>The largest distance from a junction's middle to its stop lines, metres.</summary>
+    public float WidestJunction => _widestBox;
 
     /// <summary>Whether any vehicle is within a distance of a point, metres.</summary>
     public bool AnyWithin(Vector3 point, float metres)

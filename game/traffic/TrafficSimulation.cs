@@ -50,6 +50,12 @@ public sealed partial class TrafficSimulation
     private readonly float[] _settledAt;
     private readonly Random _rng;
     private double _time;
+    // The junctions with lights, and the largest distance from a junction's middle to its stop lines.
+    private readonly TrafficJunction[] _signalled;
+    private readonly float _widestBox;
+    // The junctions and zebras near the coach and near the way ahead of it, kept while it stays
+    // near where they were gathered: the looks at what is near the coach go through these.
+    private readonly NearbyPlaces _boxesNearCoach, _boxesAhead, _lightsNearFront, _zebrasAhead;
 
     public TrafficSimulation(TrafficNetwork network, int capacity, int seed)
     {
@@ -69,12 +75,33 @@ public sealed partial class TrafficSimulation
             if (lane.IsConnector) (feeders[lane.Next[0]] ??= new List<int>()).Add(lane.Index);
         _feeders = feeders.Select(f => f?.ToArray() ?? Array.Empty<int>()).ToArray();
         WorkOutConflicts();
+        var junctionPoints = network.Junctions.Select(j => j.Position).ToArray();
+        _signalled = network.Junctions.Where(j => j.Signalled).ToArray();
+        foreach (var jn in network.Junctions) _widestBox = MathF.Max(_widestBox, jn.Radius);
+        _boxesNearCoach = new NearbyPlaces(junctionPoints);
+        _boxesAhead = new NearbyPlaces(junctionPoints);
+        _lightsNearFront = new NearbyPlaces(junctionPoints, j => network.Junctions[j].Signalled);
+        _zebrasAhead = new NearbyPlaces(network.Crossings.Select(c => c.Centre).ToArray());
         Target = capacity;
         // The lights are part of the run: each simulation starts them afresh.
         foreach (var j in network.Junctions) j.SetGreen(j.Index & 1);
     }
 
     public TrafficNetwork Network => _net;
+
+    /// <summary>The looks at what is near the coach go through every junction and zebra of the network (tests compare the two).</summary>
+    internal bool LooksEverywhere
+    {
+        get => _boxesAhead.Everywhere;
+        set => _boxesNearCoach.Everywhere = _boxesAhead.Everywhere = _lightsNearFront.Everywhere = _zebrasAhead.Everywhere = value;
+    }
+
+    /// <summary>The looks near the coach gather only what lies within the reach each asks for, every time (tests).</summary>
+    internal bool LooksTight
+    {
+        get => _boxesAhead.Tight;
+        set => _boxesNearCoach.Tight = _boxesAhead.Tight = _lightsNearFront.Tight = _zebrasAhead.Tight = value;
+    }
 
     /// <summary>The vehicle slots; only those with Alive set are on the road.</summary>
     public TrafficVehicle[] Vehicles => _v;

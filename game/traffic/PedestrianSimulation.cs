@@ -37,6 +37,12 @@ public sealed class PedestrianSimulation
     private int _changedCount, _stepNumber;
     private readonly Random _rng;
     private PopulationPacer _pace = new(0.5f);
+    // The places to appear at round the coach, kept while it stays near where they were gathered.
+    private readonly NearbyPlaces _placesNear;
+
+    /// <summary>The look for places to appear at goes through every place (tests compare the two), or gathers only what lies within its reach every time.</summary>
+    internal bool LooksEverywhere { get => _placesNear.Everywhere; set => _placesNear.Everywhere = value; }
+    internal bool LooksTight { get => _placesNear.Tight; set => _placesNear.Tight = value; }
 
     public PedestrianSimulation(PedestrianPaths paths, int capacity, int seed)
     {
@@ -49,6 +55,7 @@ public sealed class PedestrianSimulation
         _nextOnPath = new int[capacity];
         _changedPath = new int[capacity];
         _rng = new Random(seed);
+        _placesNear = new NearbyPlaces(paths.PlacePoints);
         Target = capacity;
         // The zebras are part of the run: each simulation starts with them clear.
         if (paths.Network != null)
@@ -411,7 +418,8 @@ public sealed class PedestrianSimulation
         var points = _paths.PlacePoints;
         int count = 0;
         float n2 = near * near, f2 = far * far;
-        for (int k = 0; k < points.Count; k++)
+        // Only the places near the coach can lie within the ring; they come in the order of the whole list.
+        foreach (int k in _placesNear.Within(centre, far))
         {
             float d2 = Vector3.DistanceSquared(points[k], centre);
             if (d2 >= n2 && d2 <= f2) _placeScratch[count++] = k;

@@ -46,7 +46,8 @@ public sealed partial class TrafficSimulation
         var lanes = _net.Lanes;
         int count = 0;
         float n2 = near * near, f2 = far * far;
-        for (int k = 0; k < points.Count; k++)
+        // Only the places near the coach can lie within the ring; they come in the order of the whole list.
+        foreach (int k in _spawnsNear.Within(centre, far))
         {
             float d2 = Vector3.DistanceSquared(points[k], centre);
             if (d2 >= n2 && d2 <= f2) _placeScratch[count++] = k;

@@ -53,9 +53,10 @@ public sealed partial class TrafficSimulation
     // The junctions with lights, and the largest distance from a junction's middle to its stop lines.
     private readonly TrafficJunction[] _signalled;
     private readonly float _widestBox;
-    // The junctions and zebras near the coach and near the way ahead of it, kept while it stays
-    // near where they were gathered: the looks at what is near the coach go through these.
-    private readonly NearbyPlaces _boxesNearCoach, _boxesAhead, _lightsNearFront, _zebrasAhead;
+    // The junctions and zebras near the coach and near the way ahead of it, and the places to
+    // appear at round it, kept while it stays near where they were gathered: the looks at what
+    // is near the coach go through these.
+    private readonly NearbyPlaces _boxesNearCoach, _boxesAhead, _lightsNearFront, _zebrasAhead, _spawnsNear;
 
     public TrafficSimulation(TrafficNetwork network, int capacity, int seed)
     {
@@ -82,6 +83,7 @@ public sealed partial class TrafficSimulation
         _boxesAhead = new NearbyPlaces(junctionPoints);
         _lightsNearFront = new NearbyPlaces(junctionPoints, j => network.Junctions[j].Signalled);
         _zebrasAhead = new NearbyPlaces(network.Crossings.Select(c => c.Centre).ToArray());
+        _spawnsNear = new NearbyPlaces(network.SpawnPoints);
         Target = capacity;
         // The lights are part of the run: each simulation starts them afresh.
         foreach (var j in network.Junctions) j.SetGreen(j.Index & 1);
@@ -89,18 +91,18 @@ public sealed partial class TrafficSimulation
 
     public TrafficNetwork Network => _net;
 
-    /// <summary>The looks at what is near the coach go through every junction and zebra of the network (tests compare the two).</summary>
+    /// <summary>The looks at what is near the coach go through every junction, zebra and place to appear at of the network (tests compare the two).</summary>
     internal bool LooksEverywhere
     {
         get => _boxesAhead.Everywhere;
-        set => _boxesNearCoach.Everywhere = _boxesAhead.Everywhere = _lightsNearFront.Everywhere = _zebrasAhead.Everywhere = value;
+        set => _boxesNearCoach.Everywhere = _boxesAhead.Everywhere = _lightsNearFront.Everywhere = _zebrasAhead.Everywhere = _spawnsNear.Everywhere = value;
     }
 
     /// <summary>The looks near the coach gather only what lies within the reach each asks for, every time (tests).</summary>
     internal bool LooksTight
     {
         get => _boxesAhead.Tight;
-        set => _boxesNearCoach.Tight = _boxesAhead.Tight = _lightsNearFront.Tight = _zebrasAhead.Tight = value;
+        set => _boxesNearCoach.Tight = _boxesAhead.Tight = _lightsNearFront.Tight = _zebrasAhead.Tight = _spawnsNear.Tight = value;
     }
 
     /// <summary>The vehicle slots; only those with Alive set are on the road.</summary>

@@ -159,6 +159,34 @@ public class NearbyPlacesTests
         Assert.True(held > 100 && reachedFar > 0, $"held {held}, from far {reachedFar}");
     }
 
+    // Walkers appear only at places near the coach; looking at every place gives the same walkers
+    // in the same slots at the same spots, as the coach crosses every town and jumps between them.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Walkers_appear_the_same_looking_near_the_coach_as_looking_everywhere(bool tight)
+    {
+        var layout = WorldLayout.Create();
+        PedestrianSimulation Make() => new(new PedestrianPaths(layout, new TrafficNetwork(layout)), 20, seed: 5);
+        var near = Make();
+        near.LooksTight = tight;
+        var everywhere = Make();
+        everywhere.LooksEverywhere = true;
+        var towns = layout.Cities.Select(c => c.Centre).ToArray();
+        int step = 0;
+        foreach (var town in towns)
+            for (int k = 0; k < 1500; k++, step++)
+            {
+                var coach = new CoachProbe(true, town + new Vector3(-150f + k * 0.2f, 0f, 50f), Vector3.UnitX, 6f, 1.3f, 10f);
+                near.Step(0.02f, coach);
+                everywhere.Step(0.02f, coach);
+                for (int i = 0; i < near.Capacity; i++)
+                    Assert.True(near.Walkers[i].Equals(everywhere.Walkers[i]), $"step {step}: walker {i} differs");
+            }
+        Assert.Equal(everywhere.Spawned, near.Spawned);
+        Assert.True(near.Spawned > 60, $"{near.Spawned} appeared");
+    }
+
     // Whether a line of points ahead touches a junction's box: the autopilot looks only at the
     // junctions near the first point; lines that end just inside or just outside each box give the
     // answer a look at every junction gives (nothing is gathered beyond the look's reach, so a

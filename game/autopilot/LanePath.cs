@@ -142,8 +142,8 @@ public sealed class LanePath
             // (by more than a hair for rounding) cannot be nearer. The last one reaches past its end.
             if (i != last && best < float.MaxValue)
             {
-                float gap = MathF.Max(MathF.Max(MathF.Min(a.X, b.X) - p.X, p.X - MathF.Max(a.X, b.X)),
-                    MathF.Max(MathF.Min(a.Z, b.Z) - p.Z, p.Z - MathF.Max(a.Z, b.Z))) - 0.01f;
+                float gap = Larger(Larger(Smaller(a.X, b.X) - p.X, p.X - Larger(a.X, b.X)),
+                    Larger(Smaller(a.Z, b.Z) - p.Z, p.Z - Larger(a.Z, b.Z))) - 0.01f;
                 if (gap > 0f && gap * gap > best) continue;
             }
             var ab = b - a;
@@ -161,6 +161,14 @@ public sealed class LanePath
         }
         return bestS;
     }
+
+    // The smaller and the larger of two numbers as the processor's own instruction gives them. For
+    // the finite numbers of a path they give what MathF.Min and MathF.Max give, bar the sign of a
+    // zero, which the box test above takes away again; MathF's care for NaN and signed zeros costs
+    // more than the whole test. A point that is no number never has a nearest segment (the test is
+    // never asked for it), and a segment with an end that is no number is never the nearest.
+    private static float Smaller(float x, float y) => float.MinNative(x, y);
+    private static float Larger(float x, float y) => float.MaxNative(x, y);
 
     /// <summary>Signed distance of p from the path at s: positive to the right of the direction of travel.</summary>
     public float Offset(Vector3 p, float s)

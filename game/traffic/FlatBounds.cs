@@ -30,8 +30,10 @@ public readonly struct FlatBounds
     /// segment a..b (metres). Callers add a hair to their gap for rounding.
     /// </summary>
     public bool FarFrom(Vector3 a, Vector3 b, float gap) =>
-        MathF.Min(a.X, b.X) - High.X > gap || Low.X - MathF.Max(a.X, b.X) > gap ||
-        MathF.Min(a.Z, b.Z) - High.Y > gap || Low.Y - MathF.Max(a.Z, b.Z) > gap;
+        // Both ends beyond the gap on one side, which is the nearer end beyond it: the same answer,
+        // NaN included, without MathF.Min and MathF.Max, whose care for NaN costs more than the test.
+        (a.X - High.X > gap && b.X - High.X > gap) || (Low.X - a.X > gap && Low.X - b.X > gap) ||
+        (a.Z - High.Y > gap && b.Z - High.Y > gap) || (Low.Y - a.Z > gap && Low.Y - b.Z > gap);
 
     /// <summary>Whether every point inside lies `gap` or further along X or along Z from point p (metres).</summary>
     public bool FarFrom(Vector3 p, float gap) =>

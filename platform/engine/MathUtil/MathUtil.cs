@@ -66,6 +66,8 @@ public static class MathUtil
 
     /// <summary>Whether p lies more than <paramref name="margin"/> outside the flat (x, z) box of the segment a..b: a cheap no before a distance to the segment.</summary>
     public static bool BesideFlatBox(Vector3 p, Vector3 a, Vector3 b, float margin) =>
-        MathF.Min(a.X, b.X) - p.X > margin || p.X - MathF.Max(a.X, b.X) > margin ||
-        MathF.Min(a.Z, b.Z) - p.Z > margin || p.Z - MathF.Max(a.Z, b.Z) > margin;
+        // Both ends beyond the margin on one side, which is the nearer end beyond it: the same
+        // answer, NaN included, without MathF.Min and MathF.Max, whose care for NaN costs more here.
+        (a.X - p.X > margin && b.X - p.X > margin) || (p.X - a.X > margin && p.X - b.X > margin) ||
+        (a.Z - p.Z > margin && b.Z - p.Z > margin) || (p.Z - a.Z > margin && p.Z - b.Z > margin);
 }

@@ -40,6 +40,9 @@ public sealed partial class TrafficSimulation
     private readonly TrafficVehicle[] _v;
     private readonly int[] _laneHead;
     private readonly int[] _laneNext;
+    // The lanes that have a list now, and how many.
+    private readonly int[] _listed;
+    private int _listedCount;
     private readonly float[] _move;
     private readonly float[] _newSpeed;
     private readonly int[][] _feeders;
@@ -68,6 +71,8 @@ public sealed partial class TrafficSimulation
         _settled = new bool[capacity];
         _settledAt = new float[capacity];
         _laneHead = new int[network.Lanes.Count];
+        Array.Fill(_laneHead, -1);
+        _listed = new int[capacity];
         _laneNext = new int[capacity];
         _placeScratch = new int[network.SpawnPlaces.Count];
         _rng = new Random(seed);
@@ -227,14 +232,17 @@ public sealed partial class TrafficSimulation
         return lane.Next.Length == 1 ? lane.Next[0] : lane.Next[_rng.Next(lane.Next.Length)];
     }
 
-    // Per-lane lists of the vehicles on each lane (unsorted; each list is short).
+    // Per-lane lists of the vehicles on each lane (unsorted; each list is short). Only the lanes
+    // that had a list are emptied first: every other one is empty already.
     private void Sort()
     {
-        Array.Fill(_laneHead, -1);
+        for (int k = 0; k < _listedCount; k++) _laneHead[_listed[k]] = -1;
+        _listedCount = 0;
         for (int i = _v.Length - 1; i >= 0; i--)
         {
             if (!_v[i].Alive) continue;
             int lane = _v[i].Lane;
+            if (_laneHead[lane] < 0) _listed[_listedCount++] = lane;
             _laneNext[i] = _laneHead[lane];
             _laneHead[lane] = i;
         }
@@ -286,7 +294,9 @@ public sealed partial class TrafficSimulation
         // lane across the next one (a bus's tail would sweep metres wide laid along its front's heading).
         v.Heading = dir;
         var chord = front - RearPoint(ref v, lane);
-        v.Forward = chord.LengthSquared() > 1e-6f ? Vector3.Normalize(chord) : dir;
+        // Normalize's own sum of squares is this one: worked out once.
+        float chord2 = chord.LengthSquared();
+        v.Forward = chord2 > 1e-6f ? chord / MathF.Sqrt(chord2) : dir;
         v.Position = front - v.Forward * (v.Length / 2);
         if (snap)
         {

@@ -138,7 +138,8 @@ public sealed class PedestrianPaths
     {
         var cum = _cumulative[path];
         var c = _corners[path];
-        s %= cum[4];
+        // Most walkers are within the first round already: the remainder would give s back as it is.
+        if (!(s >= 0f && s < cum[4])) s %= cum[4];
         if (s < 0) s += cum[4];
         int k = 0;
         while (k < 3 && s >= cum[k + 1]) k++;

@@ -193,6 +193,31 @@ public class PedestrianTests
         Assert.True(sim.Walkers[slot].S > middle + 5f, $"still at {sim.Walkers[slot].S} m");
     }
 
+    // A distance round a path wraps: one round more or less, or exactly one round, is the same
+    // spot facing the same way as the distance within the first round.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3.7f)]
+    [InlineData(1f)]    // a whole round
+    [InlineData(-0.25f)]
+    [InlineData(2.6f)]
+    public void A_distance_round_a_path_wraps_to_the_same_spot(float rounds)
+    {
+        for (int path = 0; path < Paths.Count; path += 7)
+        {
+            float len = Paths.Length(path);
+            float s = rounds * len;
+            float within = s % len;
+            if (within < 0) within += len;
+            foreach (int square in new[] { -1, 0, 1 })
+            {
+                var p = Paths.PointAt(path, s, out var f, square);
+                var q = Paths.PointAt(path, within, out var g, square);
+                Assert.True(p.Equals(q) && f.Equals(g), $"path {path} at {s}: {p} {f} against {q} {g}");
+            }
+        }
+    }
+
     // A slow walker with two quicker ones coming up behind on the same pavement, in slots in
     // either order: they bunch up behind it and never come nearer than the spacing.
     [Theory]

@@ -13,6 +13,8 @@ public class BroadPhaseTests
 
         Assert.True(PairTable.Available);
         Assert.Equal(PairTable.SmallSlots, game.Scene.Physics.JitterWorld.DynamicTree.HashSetInfo.TotalSize);
+        // Smaller, the pruning (a 128th of the slots each step) would never look at any.
+        Assert.Throws<ArgumentOutOfRangeException>(() => PairTable.Fit(new Jitter2.Collision.DynamicTree((_, _) => true), Jitter2.Collision.DynamicTree.PruningFraction / 2));
     }
 
     [Fact]

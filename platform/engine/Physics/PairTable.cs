@@ -15,8 +15,13 @@ namespace Coachline.Engine;
 /// </summary>
 internal static class PairTable
 {
-    /// <summary>Slots of the small table: 64 KiB fewer to walk each step, room for 512 pairs.</summary>
-    public const int SmallSlots = 1024;
+    /// <summary>
+    /// Slots of the small table: 1 KiB to walk each step instead of 128 KiB, room for 64 pairs. A
+    /// drive through the cities holds two or three at once (the coach's body with what stands
+    /// close by); a scene with more grows the table as said above. No smaller: the pruning looks
+    /// at a 128th of the slots each step, and below 128 that is none at all.
+    /// </summary>
+    public const int SmallSlots = 128;
 
     private static readonly FieldInfo? TableField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? SlotsField = FindSlots();
@@ -29,10 +34,11 @@ internal static class PairTable
     /// <summary>Whether this build of Jitter2 has the members <see cref="Fit"/> needs.</summary>
     public static bool Available => SlotsField != null && SlotsField.FieldType.IsArray;
 
-    /// <summary>Gives an empty tree's pair table this many slots (a power of two); false when it could not.</summary>
+    /// <summary>Gives an empty tree's pair table this many slots (a power of two, at least the pruning fraction); false when it could not.</summary>
     public static bool Fit(DynamicTree tree, int slots)
     {
-        if (slots <= 0 || (slots & (slots - 1)) != 0) throw new ArgumentOutOfRangeException(nameof(slots), "a power of two");
+        if (slots < DynamicTree.PruningFraction || (slots & (slots - 1)) != 0)
+            throw new ArgumentOutOfRangeException(nameof(slots), "a power of two, no fewer than the slots pruned over in turn");
         if (!Available || tree.HashSetInfo.Count != 0)
         {
             if (!Available) Log.Line("Physics: this Jitter2 has no pair table to size; each step walks its default table");

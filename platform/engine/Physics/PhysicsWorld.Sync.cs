@@ -188,7 +188,7 @@ public sealed partial class PhysicsWorld
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         body.Friction = c.Friction;
-        var shape = new ColliderShape(c, c.CreateShape(scale), (c.Center * scale).ToJ(), JMatrix.Identity);
+        var shape = new ColliderShape(c, c.CreateShape(scale), (c.Center * scale).ToJ(), JMatrix.Identity, body);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         // Asleep from the start: a static never moves, and Jitter2 would otherwise put every one
         // made by a load to sleep in the same step a second later, growing its own lists by some
@@ -267,7 +267,7 @@ public sealed partial class PhysicsWorld
         foreach (var s in rb.Shapes)
         {
             _shapesById.Remove(s.ShapeId);
-            body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (s.InTree) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         }
         rb.Shapes.Clear();
 
@@ -283,8 +283,11 @@ public sealed partial class PhysicsWorld
             var scale = ct.LossyScale;
             var localRot = Quaternion.Normalize(inverseRot * ct.Rotation);
             var centre = Vector3.Transform(Vector3.Transform(c.Center * scale, ct.Rotation) + ct.Position - bodyOrigin, inverseRot);
-            var shape = new ColliderShape(c, c.CreateShape(scale), centre.ToJ(), localRot.ToJMatrix());
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            var shape = new ColliderShape(c, c.CreateShape(scale), centre.ToJ(), localRot.ToJMatrix(), body);
+            // A trigger on a moving body never makes a contact and no ray hits it; the trigger
+            // tracker places it from the body's pose. Kept out of Jitter2, it costs the tree no
+            // box to refresh and no leaf to move each step.
+            if (!c.IsTrigger) body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             _shapesById[shape.ShapeId] = shape;
             rb.Shapes.Add(shape);
             c.Shape = shape;

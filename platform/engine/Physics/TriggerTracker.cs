@@ -132,7 +132,7 @@ internal sealed class TriggerTracker
 
     private static void BoundsOf(ColliderShape shape, out JBoundingBox box)
     {
-        var body = shape.RigidBody;
+        var body = shape.Carrier;
         var orientation = body.Orientation;
         var position = body.Position;
         shape.CalculateBoundingBox(orientation, position, out box);
@@ -140,8 +140,8 @@ internal sealed class TriggerTracker
 
     private static bool Overlap(ColliderShape a, ColliderShape b)
     {
-        var ba = a.RigidBody;
-        var bb = b.RigidBody;
+        var ba = a.Carrier;
+        var bb = b.Carrier;
         var oa = ba.Orientation;
         var ob = bb.Orientation;
         var pa = ba.Position;

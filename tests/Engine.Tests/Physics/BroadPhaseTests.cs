@@ -13,6 +13,8 @@ public class BroadPhaseTests
 
         Assert.True(PairTable.Available);
         Assert.Equal(PairTable.SmallSlots, game.Scene.Physics.JitterWorld.DynamicTree.HashSetInfo.TotalSize);
+        // Smaller, the pruning (a 128th of the slots each step) would never look at any.
+        Assert.Throws<ArgumentOutOfRangeException>(() => PairTable.Fit(new Jitter2.Collision.DynamicTree((_, _) => true), Jitter2.Collision.DynamicTree.PruningFraction / 2));
     }
 
     [Fact]
@@ -31,6 +33,46 @@ public class BroadPhaseTests
         }
 
         Assert.Equal(0, game.Scene.Physics.JitterWorld.DynamicTree.HashSetInfo.Count);
+    }
+
+    // A moving body's triggers are worked out from its pose by the trigger tracker alone, so the
+    // tree never holds them; a collider switched between trigger and solid goes in and out of it.
+    [Fact]
+    public void A_bodys_triggers_stay_out_of_the_tree_and_still_report_where_the_body_goes()
+    {
+        SceneObject coach = null, zone = null;
+        using var game = new TestGame(s =>
+        {
+            s.Physics.Gravity = Vector3.Zero;
+            zone = Box(s, "Zone", new Vector3(0, 0, 1.5f), Vector3.One, trigger: true);
+            zone.Attach<ContactProbe>();
+            coach = Coach(s, Vector3.Zero, frozen: true);
+        });
+        Steps(game, 1);
+        var tree = game.Scene.Physics.JitterWorld.DynamicTree;
+        var marker = coach.Transform.Children.Single(t => t.Object.Name == "Marker").Object.Get<BoxVolume>();
+        var probe = zone.Get<ContactProbe>();
+        int Held(Collider c) => tree.Proxies.Count(p => p is ColliderShape s && s.Collider == c);
+        void StepAndCheck(int held)
+        {
+            probe.StayNames.Clear();
+            Steps(game, 1);
+            Assert.Equal(held, Held(marker));
+            Assert.Contains("Marker", probe.StayNames);
+        }
+
+        StepAndCheck(held: 0);
+        marker.IsTrigger = false;
+        StepAndCheck(held: 1);
+        marker.IsTrigger = true;
+        StepAndCheck(held: 0);
+
+        // Carried along by its body, out of the zone and back in.
+        coach.Transform.Position = new Vector3(0, 0, 20);
+        Steps(game, 1);
+        Assert.Contains("Marker", probe.ExitNames);
+        coach.Transform.Position = Vector3.Zero;
+        StepAndCheck(held: 0);
     }
 
     [Fact]

@@ -219,9 +219,7 @@ public sealed class Transform
             }
             else _localScale = ws;
         }
-        // Version is a sum along the parent chain, which a new parent could lower: move it past the old value.
-        _version += oldVersion + 1 - Version;
-        ForgetWorldMatrices();
+        MovePast(oldVersion);
         if (_watchedBelow > 0) NotifyWatchers();
         Object.RefreshActive();
     }
@@ -250,7 +248,13 @@ public sealed class Transform
         AddWatchedToAncestors(-_watchedBelow);
         Parent?._children.Remove(this);
         Parent = null;
-        // Losing the parent's share would take the version back to a value it had before.
+        MovePast(oldVersion);
+    }
+
+    // Version is a sum along the parent chain, which a new parent or losing one could take back to
+    // a value it had before: move it past the old value, and drop the branch's kept matrices.
+    private void MovePast(int oldVersion)
+    {
         _version += oldVersion + 1 - Version;
         ForgetWorldMatrices();
     }

@@ -14,12 +14,9 @@ public class CrossingInTheBoxTests
     [Fact]
     public void A_coach_in_the_box_lets_a_vehicle_driving_through_across_its_way_go_by()
     {
-        var layout = WorldLayout.Create();
-        var net = new TrafficNetwork(layout);
         // The crossroads nearest the middle of the track, the coach coming up one approach to go
         // straight on, and a straight way over the box from an approach of the other road.
-        var jn = net.Junctions.Where(j => j.Signalled && j.Approaches.Count == 4).OrderBy(j => j.Position.Length()).First();
-        var mine = net.Lanes[jn.Approaches[0]];
+        var (net, jn, mine) = TestTrack.MiddleCrossroads();
         var line = mine.Points[^1];
         var dir = mine.Directions[^1];
         var across = jn.Approaches.Select(a => net.Lanes[a]).Where(l => l.Axis != mine.Axis)

@@ -21,10 +21,7 @@ public class TailRoundTurnTests
     [InlineData(Turn.OncomingIntoTheSideRoad, VehicleKind.Bus, 4f)]
     public void A_long_vehicle_turning_in_front_of_a_coach_standing_in_the_box_never_touches_it(Turn turn, VehicleKind kind, float frontPastMiddle)
     {
-        var layout = WorldLayout.Create();
-        var net = new TrafficNetwork(layout);
-        var jn = net.Junctions.Where(j => j.Signalled && j.Approaches.Count == 4).OrderBy(j => j.Position.Length()).First();
-        var mine = net.Lanes[jn.Approaches[0]];
+        var (net, jn, mine) = TestTrack.MiddleCrossroads();
         var line = mine.Points[^1];
         var dir = mine.Directions[^1];
         // The coach's right, as the game measures it.

@@ -1,3 +1,5 @@
+using Coachline.Game.Traffic;
+
 namespace Coachline.App.Tests.Autopilot;
 
 /// <summary>
@@ -141,6 +143,17 @@ internal sealed class TestTrack : IDisposable
         var f = Zone.Transform.Forward;
         var r = Zone.Transform.Right;
         return (Vector3.Dot(p, f), Vector3.Dot(p, r));
+    }
+
+    /// <summary>
+    /// The world's signalled four-way crossroads nearest the middle of the map, in a network of
+    /// its own, and the first of its approaches: the coach comes up that one.
+    /// </summary>
+    public static (TrafficNetwork Net, TrafficJunction Junction, TrafficLane Approach) MiddleCrossroads()
+    {
+        var net = new TrafficNetwork(WorldLayout.Create());
+        var jn = net.Junctions.Where(j => j.Signalled && j.Approaches.Count == 4).OrderBy(j => j.Position.Length()).First();
+        return (net, jn, net.Lanes[jn.Approaches[0]]);
     }
 
     public void Dispose()
